@@ -1,0 +1,116 @@
+namespace AirtimeRush.Engine;
+
+/// <summary>
+/// Scenes registered by name with a builder. <see cref="Load"/> replaces the current scene at the end
+/// of the frame; <see cref="LoadInBackground"/> builds the next scene aside and holds its activation
+/// at progress 0.9 until <see cref="SceneLoad.Release"/>.
+/// Objects marked to be kept across scenes survive every switch.
+/// </summary>
+public sealed class Scenes
+{
+    private readonly World _world;
+    private readonly Dictionary<string, Action<World>> _builders = new();
+    private string? _pendingName;
+    private SceneLoad? _background;
+
+    internal Scenes(World world) => _world = world;
+
+    public string ActiveName { get; private set; } = "";
+
+    /// <summary>Raised after a scene has been built and woken.</summary>
+    public event Action<string>? Loaded;
+
+    public void Register(string name, Action<World> builder) => _builders[name] = builder;
+
+    public bool Has(string name) => _builders.ContainsKey(name);
+
+    public IEnumerable<string> Names => _builders.Keys;
+
+    /// <summary>Switches to the scene at the end of this frame (at once when no frame is running).</summary>
+    public void Load(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings");
+            return;
+        }
+        _pendingName = name;
+    }
+
+    /// <summary>Builds and activates a scene now.</summary>
+    public void LoadNow(string name)
+    {
+        if (!_builders.TryGetValue(name, out var builder))
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings");
+            return;
+        }
+        _pendingName = null;
+        _world.UnloadScene();
+        ActiveName = name;
+        var staged = _world.BuildStaged(builder);
+        _world.AdoptStaged(staged, name);
+        Loaded?.Invoke(name);
+    }
+
+    /// <summary>
+    /// Starts loading a scene aside. Its build runs at the end of the next frame; progress then stops
+    /// at 0.9 until activation is allowed, and the switch happens at the end of the frame after that.
+    /// </summary>
+    public SceneLoad? LoadInBackground(string name)
+    {
+        if (!_builders.ContainsKey(name))
+        {
+            Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings");
+            return null;
+        }
+        _background = new SceneLoad(name);
+        return _background;
+    }
+
+    internal void ActivatePending()
+    {
+        var bg = _background;
+        if (bg != null)
+        {
+            if (bg.Staged == null)
+            {
+                bg.Staged = _world.BuildStaged(_builders[bg.Name]);
+                bg.Progress = 0.9f;
+            }
+            else if (bg.AllowActivation)
+            {
+                _background = null;
+                _pendingName = null;
+                _world.UnloadScene();
+                ActiveName = bg.Name;
+                _world.AdoptStaged(bg.Staged, bg.Name);
+                bg.Progress = 1f;
+                bg.IsDone = true;
+                Loaded?.Invoke(bg.Name);
+                return;
+            }
+        }
+        if (_pendingName != null) LoadNow(_pendingName);
+    }
+}
+
+/// <summary>A scene being loaded aside.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name) => Name = name;
+
+    public string Name { get; }
+
+    /// <summary>0 until the scene is built, 0.9 while its activation is held back, 1 when active.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    /// <summary>False holds the built scene back; <see cref="Release"/> lets it in.</summary>
+    public bool AllowActivation { get; set; }
+
+    public void Release() => AllowActivation = true;
+
+    internal List<SceneObject>? Staged { get; set; }
+}

@@ -1,0 +1,111 @@
+namespace AirtimeRush.Engine;
+
+/// <summary>A source of frames: the window or nothing at all.</summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>Connects drawing, sound and input to the world.</summary>
+    void Attach(World world);
+
+    /// <summary>Polls input into the world and says how long the frame lasts; false asks to quit.</summary>
+    bool BeginFrame(World world, out float frameSeconds);
+
+    /// <summary>Presents what was drawn.</summary>
+    void EndFrame(World world);
+}
+
+/// <summary>No window, no sound: frames of a fixed length, as fast as the machine runs them.</summary>
+public sealed class HeadlessBackend : IBackend
+{
+    public HeadlessBackend(float frameSeconds = 1f / 60f) => FrameSeconds = frameSeconds;
+
+    public float FrameSeconds { get; set; }
+
+    /// <summary>Set to quit at the next frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    public void Attach(World world) { }
+
+    public bool BeginFrame(World world, out float frameSeconds)
+    {
+        frameSeconds = FrameSeconds;
+        return !QuitRequested;
+    }
+
+    public void EndFrame(World world) { }
+
+    public void Dispose() { }
+}
+
+/// <summary>Runs a world's frames on a backend.</summary>
+public sealed class EngineHost : IDisposable
+{
+    public EngineHost(IBackend? backend = null, World? world = null)
+    {
+        Backend = backend ?? new HeadlessBackend();
+        World = world ?? new World();
+        World.Current = World;
+        Backend.Attach(World);
+    }
+
+    public World World { get; }
+
+    public IBackend Backend { get; }
+
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame; false when the backend or the game asked to quit.</summary>
+    public bool Frame()
+    {
+        if (QuitRequested) return false;
+        World.Current = World;
+        if (!Backend.BeginFrame(World, out float dt))
+        {
+            QuitRequested = true;
+            return false;
+        }
+        World.RunFrame(dt);
+        Backend.EndFrame(World);
+        return !QuitRequested;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (!Frame()) return;
+    }
+
+    /// <summary>Runs until the condition holds (checked after each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (!Frame()) return condition();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs until this much scaled time has passed (bounded by a frame count).</summary>
+    public void RunSeconds(float seconds, int maxFrames = 1_000_000)
+    {
+        float end = World.Clock.Time + seconds;
+        RunUntil(() => World.Clock.Time >= end - 1e-5f, maxFrames);
+    }
+
+    /// <summary>Runs until this much real (unscaled) time has passed.</summary>
+    public void RunRealSeconds(float seconds, int maxFrames = 1_000_000)
+    {
+        float end = World.Clock.RealTime + seconds;
+        RunUntil(() => World.Clock.RealTime >= end - 1e-5f, maxFrames);
+    }
+
+    /// <summary>Runs until the backend quits.</summary>
+    public void Run()
+    {
+        while (Frame()) { }
+    }
+
+    public void Dispose() => Backend.Dispose();
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace AirtimeRush.Engine;
+
+/// <summary>Keys the game reads. Values match raylib's key codes so the window backend can map directly.</summary>
+public enum Key
+{
+    None = 0,
+    Space = 32, Apostrophe = 39, Comma = 44, Minus = 45, Period = 46, Slash = 47,
+    D0 = 48, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Escape = 256, Enter = 257, Tab = 258, Backspace = 259, Insert = 260, Delete = 261,
+    Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267, Home = 268, End = 269,
+    F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    LeftShift = 340, LeftControl = 341, LeftAlt = 342, RightShift = 344, RightControl = 345, RightAlt = 346,
+}
+
+public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>Gamepad buttons, numbered as raylib numbers them.</summary>
+public enum PadButton
+{
+    None = 0,
+    DpadUp = 1, DpadRight = 2, DpadDown = 3, DpadLeft = 4,
+    Y = 5, B = 6, A = 7, X = 8,
+    LeftBumper = 9, LeftTriggerButton = 10, RightBumper = 11, RightTriggerButton = 12,
+    Select = 13, Guide = 14, Start = 15, LeftThumb = 16, RightThumb = 17,
+}
+
+public enum PadAxis { LeftX = 0, LeftY = 1, RightX = 2, RightY = 3, LeftTrigger = 4, RightTrigger = 5 }
+
+/// <summary>
+/// Input state for one frame: keyboard, mouse and the first gamepad. The window backend fills it
+/// from the device before each frame; tests script it with the Set methods. "Pressed" and
+/// "released" are true only in the frame the state changed.
+/// </summary>
+public sealed class Input
+{
+    private const int KeyCount = 400;
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _prevDown = new bool[KeyCount];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _prevMouse = new bool[3];
+    private readonly bool[] _pad = new bool[18];
+    private readonly bool[] _prevPad = new bool[18];
+    private readonly float[] _axes = new float[6];
+    private readonly bool[] _nextDown = new bool[KeyCount];
+    private readonly bool[] _nextMouse = new bool[3];
+    private readonly bool[] _nextPad = new bool[18];
+    private readonly float[] _nextAxes = new float[6];
+    private Vector2 _nextMousePos;
+    private float _nextWheel;
+
+    /// <summary>Stick values below this size read as 0.</summary>
+    public float DeadZone { get; set; } = 0.15f;
+
+    /// <summary>Multiplies stick values (after the dead zone), clamped to [-1, 1].</summary>
+    public float Sensitivity { get; set; } = 1f;
+
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Mouse position in window pixels.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    public Vector2 MouseDelta { get; private set; }
+
+    public float MouseWheel { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    private string _nextTyped = "";
+
+    public bool IsDown(Key k) => Idx(k) is var i && i > 0 && _down[i];
+
+    public bool WasPressed(Key k) => Idx(k) is var i && i > 0 && _down[i] && !_prevDown[i];
+
+    public bool WasReleased(Key k) => Idx(k) is var i && i > 0 && !_down[i] && _prevDown[i];
+
+    public bool IsDown(MouseButton b) => _mouse[(int)b];
+
+    public bool WasPressed(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
+
+    public bool WasReleased(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
+
+    public bool IsDown(PadButton b) => _pad[(int)b];
+
+    public bool WasPressed(PadButton b) => _pad[(int)b] && !_prevPad[(int)b];
+
+    public bool WasReleased(PadButton b) => !_pad[(int)b] && _prevPad[(int)b];
+
+    /// <summary>Stick axes in [-1, 1] after dead zone and sensitivity; triggers in [0, 1].</summary>
+    public float Axis(PadAxis a)
+    {
+        float v = _axes[(int)a];
+        if (a is PadAxis.LeftTrigger or PadAxis.RightTrigger) return Math.Clamp(v, 0f, 1f);
+        if (MathF.Abs(v) < DeadZone) return 0f;
+        // Rescale so the stick starts from 0 just outside the dead zone.
+        float s = MathF.Sign(v) * (MathF.Abs(v) - DeadZone) / (1f - DeadZone);
+        return Math.Clamp(s * Sensitivity, -1f, 1f);
+    }
+
+    /// <summary>The raw axis value as the device reports it.</summary>
+    public float RawAxis(PadAxis a) => _axes[(int)a];
+
+    // ---- writers: the backend and tests set the state the next frame will see ----
+
+    public void SetKey(Key k, bool down)
+    {
+        int i = Idx(k);
+        if (i > 0) _nextDown[i] = down;
+    }
+
+    public void SetMouseButton(MouseButton b, bool down) => _nextMouse[(int)b] = down;
+
+    public void SetMousePosition(Vector2 p) => _nextMousePos = p;
+
+    public void AddMouseWheel(float delta) => _nextWheel += delta;
+
+    public void SetPadButton(PadButton b, bool down) => _nextPad[(int)b] = down;
+
+    public void SetAxis(PadAxis a, float value) => _nextAxes[(int)a] = value;
+
+    public void AddTypedText(string text) => _nextTyped += text;
+
+    /// <summary>Releases every key, button and axis (for example when the window loses focus).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_nextDown);
+        Array.Clear(_nextMouse);
+        Array.Clear(_nextPad);
+        Array.Clear(_nextAxes);
+    }
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_down, _prevDown, KeyCount);
+        Array.Copy(_nextDown, _down, KeyCount);
+        Array.Copy(_mouse, _prevMouse, 3);
+        Array.Copy(_nextMouse, _mouse, 3);
+        Array.Copy(_pad, _prevPad, _pad.Length);
+        Array.Copy(_nextPad, _pad, _pad.Length);
+        Array.Copy(_nextAxes, _axes, _axes.Length);
+        MouseDelta = _nextMousePos - MousePosition;
+        MousePosition = _nextMousePos;
+        MouseWheel = _nextWheel;
+        _nextWheel = 0;
+        TypedText = _nextTyped;
+        if (_nextTyped.Length > 0) _nextTyped = "";
+    }
+
+    private static int Idx(Key k) => (int)k is > 0 and < KeyCount ? (int)k : 0;
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace AirtimeRush.Engine;
+
+/// <summary>A texture in memory (RGBA8 pixels), uploaded by the renderer on first use.</summary>
+public sealed class Texture
+{
+    public Texture(string name, int width, int height, byte[] rgba)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = rgba;
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public byte[] Pixels { get; }
+
+    public bool Repeat { get; set; } = true;
+
+    public object? DeviceHandle { get; set; }
+}
+
+/// <summary>
+/// How a surface is drawn: a shader chosen by name, a colour, a main texture, named float
+/// parameters (for example "_DisintegrateAmount", "_Brightness", "_Rotation") and texture offsets
+/// per property name (for example "_MainTex").
+/// </summary>
+public sealed class Material
+{
+    /// <summary>The lit shader with sun, ambient light and fog.</summary>
+    public const string LitShader = "Standard";
+    public const string UnlitShader = "Unlit";
+    public const string GhostShader = "Character/Ghost Shader";
+    public const string DissolveShader = "Dissolve";
+    public const string SkyShader = "Skybox";
+
+    private readonly Dictionary<string, float> _floats = new();
+    private readonly Dictionary<string, Vector2> _offsets = new();
+    private readonly Dictionary<string, Color> _colors = new();
+
+    public Material(string name, Color color, string shader = LitShader)
+    {
+        Name = name;
+        Color = color;
+        Shader = shader;
+    }
+
+    public string Name { get; set; }
+
+    public string Shader { get; set; }
+
+    public Color Color { get; set; }
+
+    public Texture? MainTexture { get; set; }
+
+    /// <summary>Scales texture coordinates of the main texture.</summary>
+    public Vector2 MainTextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Light given off regardless of the sun (signs, lamps, fireworks).</summary>
+    public Color Emission { get; set; } = Color.Black;
+
+    /// <summary>Drawn after opaque surfaces, blended by alpha.</summary>
+    public bool Transparent { get; set; }
+
+    public IReadOnlyDictionary<string, float> Floats => _floats;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
+
+    public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public Vector2 GetTextureOffset(string property) => _offsets.TryGetValue(property, out var v) ? v : Vector2.Zero;
+
+    public void SetTextureOffset(string property, Vector2 offset) => _offsets[property] = offset;
+
+    /// <summary>A copy with its own parameters (the per-object instance an engine makes on first write).</summary>
+    public Material Clone(string? name = null)
+    {
+        var m = new Material(name ?? Name, Color, Shader)
+        {
+            MainTexture = MainTexture,
+            MainTextureScale = MainTextureScale,
+            Emission = Emission,
+            Transparent = Transparent,
+        };
+        foreach (var kv in _floats) m._floats[kv.Key] = kv.Value;
+        foreach (var kv in _offsets) m._offsets[kv.Key] = kv.Value;
+        foreach (var kv in _colors) m._colors[kv.Key] = kv.Value;
+        return m;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace AirtimeRush;
+
+/// <summary>The command line of the game.</summary>
+public sealed class GameOptions
+{
+    public const string Usage =
+        "usage: AirtimeRush [options]\n" +
+        "  --headless            run without a window or sound\n" +
+        "  --frames N            quit after N frames\n" +
+        "  --data-dir DIR        keep progress and the log in DIR instead of the user data folder\n" +
+        "  --scene NAME          start in the named scene\n" +
+        "  --level N             start the race at level N\n" +
+        "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
+        "  --help                show this text";
+
+    public bool Headless { get; set; }
+
+    public int? Frames { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public string? Scene { get; set; }
+
+    public int? Level { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public bool ShowHelp { get; set; }
+
+    public static GameOptions? Parse(string[] args, out string error)
+    {
+        var o = new GameOptions();
+        error = "";
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--help": case "-h": o.ShowHelp = true; break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0) { error = "--frames needs a whole number"; return null; }
+                    o.Frames = f; break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1) { error = "--level needs a level number of 1 or more"; return null; }
+                    o.Level = l; break;
+                case "--data-dir":
+                    o.DataDir = Next(); if (string.IsNullOrEmpty(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--scene":
+                    o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                default:
+                    error = "unknown option " + a; return null;
+            }
+        }
+        return o;
+    }
+}

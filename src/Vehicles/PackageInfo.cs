@@ -1,0 +1,2 @@
+namespace AirtimeRush.Vehicles;
+internal static class PackageInfo { }
