@@ -24,7 +24,7 @@ internal static class Messages
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.IsCreated) continue;
-            var d = (Action<Component>?)Cache.GetOrAdd(new Key(c.GetType(), name, null), BuildNoArg);
+            var d = (Action<Component>?)Cache.GetOrAdd(new Key(c.GetType(), name, null), NoArgBuilder);
             d?.Invoke(c);
             if (comps.Count <= i) break;
         }
@@ -38,7 +38,7 @@ internal static class Messages
         {
             var c = comps[i];
             if (c.IsDestroyed || !c.IsCreated) continue;
-            var d = Cache.GetOrAdd(new Key(c.GetType(), name, typeof(T)), BuildWithArg<T>);
+            var d = Cache.GetOrAdd(new Key(c.GetType(), name, typeof(T)), Builders<T>.WithArg);
             switch (d)
             {
                 case Action<Component, T> withArg:
@@ -51,6 +51,13 @@ internal static class Messages
             if (comps.Count <= i) break;
         }
     }
+
+    private static class Builders<T>
+    {
+        public static readonly Func<Key, Delegate?> WithArg = BuildWithArg<T>;
+    }
+
+    private static readonly Func<Key, Delegate?> NoArgBuilder = BuildNoArg;
 
     private static Delegate? BuildNoArg(Key key)
     {
