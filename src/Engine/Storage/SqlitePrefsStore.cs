@@ -319,16 +319,17 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             _connection = new SqliteConnection(builder.ToString());
             _connection.Open();
 
+            // Look before changing anything, so a file that is set aside keeps its bytes.
+            string check = Scalar("PRAGMA quick_check")?.ToString() ?? "";
+            if (check != "ok") return new OpenFailure("quick_check: " + check, true);
+            string? schemaProblem = CheckSchema(out bool create);
+            if (schemaProblem != null) return new OpenFailure(schemaProblem, true);
+
             string mode = Scalar("PRAGMA journal_mode=WAL")?.ToString() ?? "";
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Log.Error($"preferences: {FilePath} runs in journal mode '{mode}' instead of WAL");
             Run("PRAGMA synchronous=NORMAL");
-
-            string check = Scalar("PRAGMA quick_check")?.ToString() ?? "";
-            if (check != "ok") return new OpenFailure("quick_check: " + check, true);
-
-            string? schemaProblem = CheckSchema();
-            if (schemaProblem != null) return new OpenFailure(schemaProblem, true);
+            if (create) Run(Schema);
 
             LoadValues();
             PrepareCommands();
@@ -354,9 +355,10 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         _ => false,
     };
 
-    /// <summary>Creates the table in an empty file; returns what is wrong with a file that holds something else.</summary>
-    private string? CheckSchema()
+    /// <summary>Returns what is wrong with a file that holds something other than the prefs table.</summary>
+    private string? CheckSchema(out bool create)
     {
+        create = false;
         bool hasPrefs = false;
         int otherTables = 0;
         using (var list = Command("SELECT name, type, ncol, wr, strict FROM pragma_table_list WHERE schema = 'main' AND name NOT LIKE 'sqlite_%'"))
@@ -378,7 +380,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         if (!hasPrefs)
         {
             if (otherTables > 0) return "the file holds other tables and no prefs table";
-            Run(Schema);
+            create = true;
             return null;
         }
 
