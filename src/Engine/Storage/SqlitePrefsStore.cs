@@ -7,8 +7,9 @@ namespace AirtimeRush.Engine;
 /// The preference store in a SQLite file (WAL, synchronous=NORMAL). Every value is kept in an in-memory
 /// map, so reads never touch the disk; every write goes to the file at once in its own commit, which
 /// survives a crash of the game (a power cut may lose the last few). Nothing here throws at the caller:
-/// a file that cannot be read is moved aside and the store starts empty, and a write that fails is
-/// logged and kept in memory, to be written again with the next write that gets through.
+/// a file that cannot be read is moved aside and the store starts empty, and a write that fails (disk
+/// full, file locked) is logged once, until a write gets through again, and kept in memory; it is
+/// written again with the next write, and when the store is closed.
 /// </summary>
 /// <remarks>
 /// One table, <c>prefs(key TEXT PRIMARY KEY, value ANY) STRICT, WITHOUT ROWID</c>: the storage class of

@@ -108,28 +108,34 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     [Fact]
     public void A_key_that_changes_type_reads_as_the_new_type_only()
     {
-        using (var store = SqlitePrefsStore.Open(_path))
+        try
         {
-            Prefs.Store = store;
-            Prefs.SetInt("k", 5);
-            Prefs.SetString("k", "five");
-            Assert.Equal(0, Prefs.GetInt("k"));
-            Assert.Equal("five", Prefs.GetString("k"));
+            using (var store = SqlitePrefsStore.Open(_path))
+            {
+                Prefs.Store = store;
+                Prefs.SetInt("k", 5);
+                Prefs.SetString("k", "five");
+                Assert.Equal(0, Prefs.GetInt("k"));
+                Assert.Equal("five", Prefs.GetString("k"));
+            }
+            using (var store = SqlitePrefsStore.Open(_path))
+            {
+                Prefs.Store = store;
+                Assert.Equal(0, Prefs.GetInt("k"));
+                Assert.Equal("five", Prefs.GetString("k"));
+                Prefs.SetFloat("k", 0.5f);
+                Assert.Equal("", Prefs.GetString("k"));
+            }
+            using (var store = SqlitePrefsStore.Open(_path))
+            {
+                Prefs.Store = store;
+                Assert.Equal(0.5f, Prefs.GetFloat("k"));
+            }
         }
-        using (var store = SqlitePrefsStore.Open(_path))
+        finally
         {
-            Prefs.Store = store;
-            Assert.Equal(0, Prefs.GetInt("k"));
-            Assert.Equal("five", Prefs.GetString("k"));
-            Prefs.SetFloat("k", 0.5f);
-            Assert.Equal("", Prefs.GetString("k"));
+            Prefs.UseMemory();
         }
-        using (var store = SqlitePrefsStore.Open(_path))
-        {
-            Prefs.Store = store;
-            Assert.Equal(0.5f, Prefs.GetFloat("k"));
-        }
-        Prefs.UseMemory();
     }
 
     [Fact]
