@@ -106,6 +106,34 @@ public sealed class SqlitePrefsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Reads_through_the_facade_do_not_allocate()
+    {
+        using var store = SqlitePrefsStore.Open(_path);
+        Prefs.Store = store;
+        try
+        {
+            Prefs.SetInt("total_coins", 10);
+            Prefs.SetFloat("music_value", 0.5f);
+            Prefs.SetString("which_country", "Chile");
+            long sum = 0;
+            for (int i = 0; i < 10; i++) sum += Prefs.GetInt("total_coins") + (long)Prefs.GetFloat("music_value") + Prefs.GetString("which_country").Length;
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++)
+            {
+                sum += Prefs.GetInt("total_coins") + (long)Prefs.GetFloat("music_value") + Prefs.GetString("which_country").Length;
+                sum += Prefs.GetInt("absent") + (Prefs.Has("absent") ? 1 : 0);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(1010 * (10 + 0 + 5), sum);
+        }
+        finally
+        {
+            Prefs.UseMemory();
+        }
+    }
+
+    [Fact]
     public void A_key_that_changes_type_reads_as_the_new_type_only()
     {
         try
