@@ -17,7 +17,34 @@ public static class Prefs
     }
 
     /// <summary>Replaces the store with an empty in-memory one (tests).</summary>
-    public static void UseMemory() => Store = new MemoryPrefsStore();
+    public static void UseMemory()
+    {
+        Close();
+    }
+
+    /// <summary>
+    /// Opens (or creates) "prefs.db" in <paramref name="dataDir"/> and makes it the store. Never throws:
+    /// an unreadable file is set aside and the store starts empty; if the folder cannot be used at all
+    /// the values live in memory for this run.
+    /// </summary>
+    public static void Open(string dataDir)
+    {
+        var store = SqlitePrefsStore.Open(Path.Combine(dataDir, FileName));
+        var old = _store;
+        _store = store;
+        (old as IDisposable)?.Dispose();
+    }
+
+    /// <summary>Closes the store on disk, if one is open, and goes back to an empty in-memory store.</summary>
+    public static void Close()
+    {
+        var old = _store;
+        _store = new MemoryPrefsStore();
+        (old as IDisposable)?.Dispose();
+    }
+
+    /// <summary>The file name of the store inside the data folder.</summary>
+    public const string FileName = "prefs.db";
 
     public static bool Has(string key) => _store.Has(key);
 
@@ -37,7 +64,8 @@ public static class Prefs
 
     /// <summary>
     /// Runs <paramref name="body"/> so that all of its writes land together or, if it throws, not at all
-    /// (the exception is passed on after the writes are undone).
+    /// (the exception is passed on after the writes are undone). A transaction inside another one
+    /// commits with the outer one; if it throws, only its own writes are undone.
     /// </summary>
     public static void Transaction(Action body) => _store.Transaction(body);
 }
@@ -52,6 +80,8 @@ public abstract record PrefValue
 
 public interface IPrefsStore
 {
+    // Implementations are used from the main thread only and never throw from Has/TryGet/Set/Delete.
+
     bool Has(string key);
 
     bool TryGet(string key, out PrefValue? value);
@@ -67,48 +97,44 @@ public interface IPrefsStore
 public sealed class MemoryPrefsStore : IPrefsStore
 {
     private readonly Dictionary<string, PrefValue> _values = new();
-    private Dictionary<string, PrefValue?>? _undo;
+    private readonly UndoJournal _journal = new();
 
     public bool Has(string key) => _values.ContainsKey(key);
 
-    public bool TryGet(string key, out PrefValue? value) => _values.TryGetValue(key, out value);
+    public bool TryGet(string key, out PrefValue? value)
+    {
+        bool found = _values.TryGetValue(key, out var v);
+        value = v;
+        return found;
+    }
 
     public void Set(string key, PrefValue value)
     {
-        Remember(key);
+        _journal.Record(key, _values);
         _values[key] = value;
     }
 
     public void Delete(string key)
     {
-        Remember(key);
+        _journal.Record(key, _values);
         _values.Remove(key);
     }
 
     public void Transaction(Action body)
     {
-        if (_undo != null) { body(); return; }
-        _undo = new Dictionary<string, PrefValue?>();
+        int mark = _journal.Enter();
         try
         {
             body();
-            _undo = null;
         }
         catch
         {
-            foreach (var kv in _undo!)
-            {
-                if (kv.Value == null) _values.Remove(kv.Key);
-                else _values[kv.Key] = kv.Value;
-            }
-            _undo = null;
+            _journal.UndoTo(mark, _values);
             throw;
         }
-    }
-
-    private void Remember(string key)
-    {
-        if (_undo == null || _undo.ContainsKey(key)) return;
-        _undo[key] = _values.TryGetValue(key, out var old) ? old : null;
+        finally
+        {
+            _journal.Leave();
+        }
     }
 }
