@@ -10,6 +10,7 @@ public static class GameApp
         string dataDir = options.DataDir ?? DataFolder.Default("AirtimeRush");
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info("Airtime Rush starting; data in " + dataDir);
+        Prefs.Open(dataDir);
         using var host = new EngineHost(new HeadlessBackend());
         try
         {
@@ -18,6 +19,7 @@ public static class GameApp
         }
         finally
         {
+            Prefs.Close();
             Log.Info("Airtime Rush stopped");
             Log.CloseFile();
         }

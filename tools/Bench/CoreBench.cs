@@ -58,35 +58,18 @@ public sealed class CoreBench : IBench
         string dir = Path.Combine(Path.GetTempPath(), "airtime-bench-core-" + Environment.ProcessId);
         try
         {
-            var store = OpenStore(dir);
-            if (store != null)
-            {
-                int n = 0;
-                var write = Measure.Samples(2000, () => Prefs.SetInt("bench_key", n++), warmup: 50);
-                int sink = 0;
-                var read = Measure.Samples(2000, () => sink += Prefs.GetInt("bench_key"), warmup: 50);
-                Measure.Row("one Prefs write, durable (median)", $"{Measure.Median(write) * 1000:F1} us");
-                Measure.Row("one Prefs read (median)", $"{Measure.Median(read) * 1e6:F0} ns");
-                (store as IDisposable)?.Dispose();
-            }
+            Prefs.Open(dir);
+            int n = 0;
+            var write = Measure.Samples(2000, () => Prefs.SetInt("bench_key", n++), warmup: 50);
+            int sink = 0;
+            var read = Measure.Samples(2000, () => sink += Prefs.GetInt("bench_key"), warmup: 50);
+            Measure.Row("one Prefs write, durable (median)", $"{Measure.Median(write) * 1000:F1} us");
+            Measure.Row("one Prefs read (median)", $"{Measure.Median(read) * 1e6:F0} ns");
         }
         finally
         {
-            Prefs.UseMemory();
+            Prefs.Close();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    /// <summary>Opens the on-disk store when the engine has one; the in-memory store says nothing about disk cost.</summary>
-    private static IPrefsStore? OpenStore(string dir)
-    {
-        var open = typeof(Prefs).GetMethod("Open", new[] { typeof(string) });
-        if (open == null)
-        {
-            Measure.Row("Prefs write/read", "no on-disk store in this build");
-            return null;
-        }
-        open.Invoke(null, new object[] { dir });
-        return Prefs.Store;
     }
 }
