@@ -21,7 +21,13 @@ public static unsafe class AudioClipLoader
             }
             int channels = (int)wave.Channels;
             int count = checked((int)wave.SampleCount * channels);
-            // Whatever the file's bit depth, raylib hands the samples over as floats in [-1, 1].
+            if (wave.SampleSize == 16)
+            {
+                // Already what we keep: copy as is (the float route does not give back every value).
+                var exact = new ReadOnlySpan<short>(wave.Data, count).ToArray();
+                return new AudioClip(Path.GetFileNameWithoutExtension(path), exact, (int)wave.SampleRate, channels);
+            }
+            // Other depths (float MP3/FLAC decodes, 8-bit) come over as floats in [-1, 1].
             float* samples = Raylib_cs.Raylib.LoadWaveSamples(wave);
             if (samples == null)
             {
