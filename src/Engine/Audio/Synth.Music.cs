@@ -4,8 +4,9 @@ namespace AirtimeRush.Engine;
 
 public static partial class Synth
 {
-    // Major pentatonic on C (also A minor pentatonic): a melody drawn from it never clashes.
-    private static readonly int[] Pentatonic = { 0, 2, 4, 7, 9 };
+    // Pentatonic scales: a melody drawn from them never clashes with the chords.
+    private static readonly int[] MajorPentatonic = { 0, 2, 4, 7, 9 };
+    private static readonly int[] MinorPentatonic = { 0, 3, 5, 7, 10 };
 
     /// <summary>
     /// Calm menu loop, <see cref="MenuMusicSeconds"/>: soft pad, electric-piano arpeggio, round bass,
@@ -40,7 +41,7 @@ public static partial class Synth
                 song.Add(drums.Hat, at + song.BeatFrames / 2, 0.05f);
             }
         }
-        song.Melody(seed, 72, 0.6f, 2, 0.08f, 3f);
+        song.Melody(seed, 72, MajorPentatonic, 0.6f, 2, 0.08f, 3f); // on C
         return Clip("MenuMusic", song.Finish(9000f));
     }
 
@@ -78,7 +79,7 @@ public static partial class Synth
                 else song.Add(drums.Hat, at + eighth, 0.06f);
             }
         }
-        song.Melody(seed + 1, 69, 0.7f, 1, 0.07f, 4f);
+        song.Melody(seed + 1, 69, MinorPentatonic, 0.7f, 1, 0.07f, 4f); // on A
         return Clip("RaceMusic", song.Finish(8000f));
     }
 
@@ -146,11 +147,11 @@ public static partial class Synth
         }
 
         /// <summary>
-        /// A seeded melody on the pentatonic scale: a random walk over scale steps, one note per
+        /// A seeded melody on a pentatonic scale: a random walk over scale steps, one note per
         /// beat (or per half beat when <paramref name="perBeat"/> is 2), some beats left as rests.
         /// The last bar ends on the tonic so the loop resolves back into its start.
         /// </summary>
-        public void Melody(int seed, int tonic, float density, int perBeat, float gain, float decay)
+        public void Melody(int seed, int tonic, int[] scale, float density, int perBeat, float gain, float decay)
         {
             var rnd = new Noise(seed * 31 + 7);
             int slots = Bars * 4 * perBeat, slot = BeatFrames / perBeat;
@@ -160,7 +161,7 @@ public static partial class Synth
                 bool last = s == slots - perBeat * 2;
                 if (!last && (rnd.Unit() > density || s >= slots - perBeat * 2)) continue;
                 degree = last ? 5 : Math.Clamp(degree + (int)MathF.Round((rnd.Unit() - 0.5f) * 4f), 0, 9);
-                int note = tonic + Pentatonic[degree % 5] + 12 * (degree / 5) - 12;
+                int note = tonic + scale[degree % 5] + 12 * (degree / 5) - 12;
                 Tone(s * slot, slot * (last ? 2 : 1), MidiToHz(note), WarmTable, gain, 0.01f, decay, 0.25f);
             }
         }
