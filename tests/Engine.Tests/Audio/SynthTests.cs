@@ -124,6 +124,15 @@ public class SynthTests
     }
 
     [Fact]
+    public async Task Background_warm_up_makes_every_clip_without_errors()
+    {
+        using var log = Log.Capture();
+        await SoundBank.WarmUpInBackground().WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.All(Enum.GetValues<SynthSound>(), s => Assert.True(SoundBank.IsMade(s), s.ToString()));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Wav_file_has_a_pcm_header_and_the_samples()
     {
         var clip = SoundBank.UiClick;
