@@ -39,11 +39,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     }
 
     /// <summary>
-    /// Opens the sound device and makes it the device every source plays on. Never throws: when
-    /// the device cannot start the game runs silent.
+    /// Opens the sound device and makes it the device every source plays on (closing one opened
+    /// before). Never throws: when the device cannot start the game runs silent.
     /// </summary>
     public static RaylibAudioDevice Open()
     {
+        // Raylib has one sound device per process: a second open replaces the first.
+        if (AudioSource.Device is RaylibAudioDevice previous) previous.Dispose();
         IAudioOutput output;
         try
         {
