@@ -141,18 +141,22 @@ public sealed record RoadPiece(
     }
 }
 
+public enum WedgeKind { Ramp, Kicker, Landing }
+
 /// <summary>
 /// A wedge whose foot is at the pose (centre of the low edge) and which rises along the yaw to
-/// <see cref="Height"/> over <see cref="Length"/>. A ramp carries a "ramp" trigger over its slope;
-/// a kicker (<see cref="IsKicker"/>) is a short lip without one, so gravity stays on.
+/// <see cref="Height"/> over <see cref="Length"/>. A ramp carries a "ramp" trigger over its slope
+/// (gravity goes off while the car climbs it). A kicker is a short lip without one, so gravity
+/// stays on; a landing is a wedge without one, laid facing back up the track to catch a jump.
 /// </summary>
-public sealed record RampPiece(Pose Pose, float Length, float Width, float Height, bool IsKicker) : TrackPiece
+public sealed record RampPiece(Pose Pose, float Length, float Width, float Height, WedgeKind Kind) : TrackPiece
 {
     /// <summary>Height of the "ramp" trigger above the slope.</summary>
     public const float TriggerHeight = 4f;
 
-    public override string Type => IsKicker ? "kicker" : "ramp";
+    public override string Type => Kind switch { WedgeKind.Kicker => "kicker", WedgeKind.Landing => "landing", _ => "ramp" };
     public override bool Drivable => true;
+    public bool HasRampTrigger => Kind == WedgeKind.Ramp;
 
     /// <summary>Pitch of the slope in degrees (nose up).</summary>
     public float SlopeDegrees => MathF.Atan2(Height, Length) * MathUtil.Rad2Deg;
@@ -327,7 +331,7 @@ public sealed record LevelData
         foreach (var z in Zones) yield return z;
         foreach (var piece in Track)
         {
-            if (piece is RampPiece { IsKicker: false } ramp) yield return new Zone(ZoneTags.Ramp, ramp.RampTrigger);
+            if (piece is RampPiece { HasRampTrigger: true } ramp) yield return new Zone(ZoneTags.Ramp, ramp.RampTrigger);
             else if (piece is GapPiece gap) yield return new Zone(ZoneTags.Lose, gap.Box);
         }
         foreach (var c in Checkpoints) yield return new Zone(ZoneTags.CheckPoint, c.Trigger);

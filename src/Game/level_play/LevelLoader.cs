@@ -319,7 +319,7 @@ public static partial class LevelLoader
                 return new SwapTrigger(Box(s.Get("box"), s.Field("box")), s.NonNegativeInt("collider_id"), s.NonNegativeInt("waypoint"));
             }, required: false));
 
-        private static readonly string[] PieceTypes = ["road", "ramp", "kicker", "platform", "barrier", "gap", "loop", "halfpipe"];
+        private static readonly string[] PieceTypes = ["road", "ramp", "kicker", "landing", "platform", "barrier", "gap", "loop", "halfpipe"];
 
         private TrackPiece Piece(JsonElement e, string path)
         {
@@ -350,9 +350,11 @@ public static partial class LevelLoader
                 }
                 case "ramp":
                 case "kicker":
+                case "landing":
                 {
                     var o = new Obj(this, e, path, With(PoseKeys, "type", "length", "width", "height"));
-                    return new RampPiece(o.Pose(), o.Positive("length"), o.Positive("width"), o.Positive("height"), type == "kicker");
+                    return new RampPiece(o.Pose(), o.Positive("length"), o.Positive("width"), o.Positive("height"),
+                        type switch { "kicker" => WedgeKind.Kicker, "landing" => WedgeKind.Landing, _ => WedgeKind.Ramp });
                 }
                 case "platform":
                 {
