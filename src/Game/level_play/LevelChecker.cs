@@ -46,6 +46,10 @@ public static class LevelChecker
         if (level.Env is < 1 or > 4) Add("env", $"must be 1 to 4, not {level.Env}");
         if (!(level.TimeBudget > 0)) Add("time_budget", "must be a positive number of seconds");
         if (level.Checkpoints.Count == 0) Add("checkpoints", "a level needs at least one checkpoint");
+        // The loader already refuses unknown tags; levels put together in code get the same rule.
+        for (int i = 0; i < level.Zones.Count; i++)
+            if (!ZoneTags.All.Contains(level.Zones[i].Tag))
+                Add($"zones[{i}].tag", $"unknown tag '{level.Zones[i].Tag}'");
 
         CheckSurface(level, level.Start.Position, "start.pos", Add);
         CheckSurface(level, level.Finish.Pose.Position, "finish.pos", Add);
