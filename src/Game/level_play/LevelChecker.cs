@@ -181,8 +181,13 @@ public static class LevelChecker
             if (level.Zones[i].Tag == ZoneTags.Lose && level.Zones[i].Box.Contains(p, 1f))
                 add(field, $"inside the \"lose\" zone zones[{i}]");
         for (int i = 0; i < level.Track.Count; i++)
+        {
             if (level.Track[i] is GapPiece gap && gap.Box.Contains(p, 1f))
                 add(field, $"inside the gap track[{i}]");
+            // A revive on a slope would start the car inside the ramp trigger, gravity off, at a standstill.
+            else if (level.Track[i] is RampPiece { HasRampTrigger: true } ramp && ramp.RampTrigger.Contains(p))
+                add(field, $"on the ramp track[{i}]; a revive must not start on a slope");
+        }
     }
 
     private readonly record struct RoutePoint(float Distance, int Segment, float Along);

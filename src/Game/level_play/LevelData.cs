@@ -247,7 +247,7 @@ public sealed record BreakableHazard(Pose Pose, string Kind, Vector3 Size, float
     public override string Type => "breakable";
 }
 
-/// <summary>A pile of loose parts that fly apart when it appears (ScatterParts).</summary>
+/// <summary>A pile of loose pieces that fly apart when it appears (ScatterParts).</summary>
 public sealed record ScatterHazard(Pose Pose, int Count, bool X, bool Y, bool Z, float MinForce, float MaxForce) : Hazard
 {
     public override string Type => "scatter";

@@ -34,6 +34,7 @@ public class LevelRejectionTests
             list[1] = first;
         }),
         ["checkpoint over the gap"] = ("level_02.json", l => l["checkpoints"]![2]!["pos"] = new JsonArray(286, 0, 400)),
+        ["checkpoint on a ramp"] = ("level_01.json", l => l["checkpoints"]![0]!["pos"] = new JsonArray(0, 0, 157)),
         ["route stops short of the finish"] = ("level_01.json", l => l["waypoints"]!.AsArray().RemoveAt(13)),
         ["route waypoints too far apart"] = ("level_01.json", l =>
         {
@@ -65,6 +66,7 @@ public class LevelRejectionTests
         { "checkpoint facing back down the route", "level_01.json: checkpoints[0].yaw: faces 180° away from the route" },
         { "checkpoints out of route order", "level_02.json: checkpoints[1]: comes before checkpoints[0] along the route" },
         { "checkpoint over the gap", "level_02.json: checkpoints[2].pos: inside the gap track[3]" },
+        { "checkpoint on a ramp", "level_01.json: checkpoints[0].pos: on the ramp track[1]; a revive must not start on a slope" },
         { "route stops short of the finish", "level_01.json: waypoints[12]: 50 m from the finish (at most 15)" },
         { "route waypoints too far apart", "level_01.json: waypoints[8]: 250 m from the point before it (at most 120)" },
         { "route doubling back", "level_01.json: waypoints[9]: the route turns back by 180°" },
