@@ -25,8 +25,10 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
 
     private static readonly Color DefaultEdge = new(1f, 0.55f, 0.15f);
 
-    private readonly Program _lit, _unlit, _ghost;
+    // Surface programs by kind (lit, unlit, ghost) and dissolve, compiled on first use.
+    private readonly Program?[] _programs = new Program?[6];
     private readonly SkyProgram _sky;
+    private readonly Texture2D _clouds;
     private readonly RlMesh _quad;
     private readonly Texture2D _white;
     private readonly List<Camera> _cams = new();
@@ -47,18 +49,31 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     public Renderer()
     {
         _generation = ContextGeneration;
-        _lit = new Program(ShaderSources.Fragment(lit: true, ghost: false));
-        _unlit = new Program(ShaderSources.Fragment(lit: false, ghost: false));
-        _ghost = new Program(ShaderSources.Fragment(lit: true, ghost: true));
+        ProgramAt(0);
         _sky = new SkyProgram();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _quad = new RlMesh(4, 2);
+        _clouds = MakeCloudTexture();
+        _sky.Material.Maps[0].Texture = _clouds;
+        // A grid over the screen in clip space, wound counter-clockwise.
+        const int gx = 32, gy = 18;
+        _quad = new RlMesh((gx + 1) * (gy + 1), gx * gy * 2);
         _quad.AllocVertices();
         _quad.AllocIndices();
         var v = _quad.VerticesAs<Vector3>();
-        v[0] = new(-1, -1, 0); v[1] = new(1, -1, 0); v[2] = new(1, 1, 0); v[3] = new(-1, 1, 0);
+        for (int y = 0; y <= gy; y++)
+            for (int x = 0; x <= gx; x++)
+                v[y * (gx + 1) + x] = new Vector3(-1 + 2f * x / gx, -1 + 2f * y / gy, 0);
         var ix = _quad.IndicesAs<ushort>();
-        ix[0] = 0; ix[1] = 1; ix[2] = 2; ix[3] = 0; ix[4] = 2; ix[5] = 3;
+        int k = 0;
+        for (int y = 0; y < gy; y++)
+        {
+            for (int x = 0; x < gx; x++)
+            {
+                int a = y * (gx + 1) + x, b = a + 1, c = a + gx + 1, d = c + 1;
+                ix[k++] = (ushort)a; ix[k++] = (ushort)b; ix[k++] = (ushort)d;
+                ix[k++] = (ushort)a; ix[k++] = (ushort)d; ix[k++] = (ushort)c;
+            }
+        }
         Raylib.UploadMesh(ref _quad, false);
     }
 
@@ -166,7 +181,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         cam.RaisePreRender();
         var rs = world.RenderSettings;
 
-        if (target != null) Raylib.BeginTextureMode(target.Texture);
+        if (target != null) Raylib.BeginTextureMode(target.Back);
         Raylib.BeginMode3D(default(Camera3D) with { Up = Vector3.UnitY, Target = -Vector3.UnitZ, FovY = 60, Projection = CameraProjection.Perspective });
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -191,9 +206,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
                 break;
         }
 
-        SetFrameUniforms(_lit, rs, eye);
-        SetFrameUniforms(_unlit, rs, eye);
-        SetFrameUniforms(_ghost, rs, eye);
+        foreach (var p in _programs)
+            if (p != null) SetFrameUniforms(p, rs, eye);
 
         foreach (var item in _opaque) Draw(item);
         if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, sky, rs, aspect);
@@ -207,7 +221,11 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
 
         Raylib.EndMode3D();
         if (partial) Rlgl.DisableScissorTest();
-        if (target != null) Raylib.EndTextureMode();
+        if (target != null)
+        {
+            Raylib.EndTextureMode();
+            target.Swap();
+        }
         else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
         cam.RaisePostRender();
@@ -238,7 +256,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
                 if (mat == null) continue;
                 if (mat.HasFloat(DisintegrateProperty) && mat.GetFloat(DisintegrateProperty) >= 1f) continue;
                 int range = Math.Min(m, gpu.RangeCount - 1);
-                var prog = ProgramFor(mat.Shader);
+                var prog = ProgramFor(mat);
                 foreach (var chunk in gpu.Chunks)
                 {
                     if (chunk.Range != range) continue;
@@ -332,7 +350,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         Raylib.SetShaderValue(s, _sky.SunDir, SunTowards(rs), ShaderUniformDataType.Vec3);
         var sc = rs.SunColor * rs.SunIntensity;
         Raylib.SetShaderValue(s, _sky.SunColor, new Vector3(sc.R, sc.G, sc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _sky.Rotation, sky.GetFloat(RotationProperty), ShaderUniformDataType.Float);
+        float rot = sky.GetFloat(RotationProperty) * MathF.PI / 180f;
+        Raylib.SetShaderValue(s, _sky.Rotation, new Vector2(MathF.Cos(rot), MathF.Sin(rot)), ShaderUniformDataType.Vec2);
         Raylib.DrawMesh(_quad, _sky.Material, Matrix4x4.Identity);
         _stats.DrawCalls++;
     }
@@ -355,18 +374,88 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         var a = rs.AmbientLight;
         Raylib.SetShaderValue(s, p.Ambient, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.FogMode, rs.Fog ? (int)rs.FogMode : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(s, p.FogParams, new Vector3(rs.FogStart, rs.FogEnd, rs.FogDensity), ShaderUniformDataType.Vec3);
+        var mode = !rs.Fog ? Vector3.Zero : rs.FogMode switch
+        {
+            FogMode.Exponential => Vector3.UnitY,
+            FogMode.ExponentialSquared => Vector3.UnitZ,
+            _ => Vector3.UnitX,
+        };
+        Raylib.SetShaderValue(s, p.FogMode, mode, ShaderUniformDataType.Vec3);
+        // Linear fog as d * scale + offset = (end - d) / (end - start).
+        float span = MathF.Max(rs.FogEnd - rs.FogStart, 1e-4f);
+        Raylib.SetShaderValue(s, p.FogParams, new Vector3(-1f / span, rs.FogEnd / span, rs.FogDensity), ShaderUniformDataType.Vec3);
         var f = rs.FogColor;
         Raylib.SetShaderValue(s, p.FogColor, new Vector3(f.R, f.G, f.B), ShaderUniformDataType.Vec3);
     }
 
-    private Program ProgramFor(string shader) => shader switch
+    private Program ProgramFor(Material mat)
     {
-        Material.UnlitShader or Material.SkyShader => _unlit,
-        Material.GhostShader => _ghost,
-        _ => _lit,
-    };
+        int kind = mat.Shader switch
+        {
+            Material.UnlitShader or Material.SkyShader => 1,
+            Material.GhostShader => 2,
+            _ => 0,
+        };
+        bool dissolve = mat.GetFloat(DisintegrateProperty) > 0f;
+        return ProgramAt(kind * 2 + (dissolve ? 1 : 0));
+    }
+
+    private Program ProgramAt(int index)
+    {
+        var p = _programs[index];
+        if (p != null) return p;
+        int kind = index / 2;
+        p = new Program(ShaderSources.Fragment(lit: kind != 1, ghost: kind == 2, dissolve: (index & 1) != 0));
+        _programs[index] = p;
+        return p;
+    }
+
+    /// <summary>Tileable two-octave value noise for the clouds.</summary>
+    private static Texture2D MakeCloudTexture()
+    {
+        const int size = 256;
+        var px = new byte[size * size * 4];
+        float Lattice(int x, int y, int period)
+        {
+            x = ((x % period) + period) % period;
+            y = ((y % period) + period) % period;
+            uint h = (uint)(x * 374761393 + y * 668265263 + period * 2246822519u);
+            h = (h ^ (h >> 13)) * 1274126177u;
+            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+        }
+        float Noise(float x, float y, int period)
+        {
+            int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
+            float fx = x - ix, fy = y - iy;
+            fx = fx * fx * (3 - 2 * fx);
+            fy = fy * fy * (3 - 2 * fy);
+            float a = Lattice(ix, iy, period), b = Lattice(ix + 1, iy, period);
+            float c = Lattice(ix, iy + 1, period), d = Lattice(ix + 1, iy + 1, period);
+            return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+        }
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (float)x / size, v = (float)y / size;
+                float n = Noise(u * 8, v * 8, 8) * 0.55f + Noise(u * 20, v * 20, 20) * 0.3f + Noise(u * 48, v * 48, 48) * 0.15f;
+                byte b = (byte)Math.Clamp((int)(n * 255f), 0, 255);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = b;
+                px[i + 3] = 255;
+            }
+        }
+        Texture2D t;
+        fixed (byte* p = px)
+        {
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        return t;
+    }
 
     private static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
@@ -427,7 +516,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         if (tex.Filtered)
         {
             Raylib.GenTextureMipmaps(ref t2);
-            Raylib.SetTextureFilter(t2, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(t2, TextureFilter.Bilinear);
         }
         else Raylib.SetTextureFilter(t2, TextureFilter.Point);
         Raylib.SetTextureWrap(t2, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -440,9 +529,11 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     private GpuTarget TargetFor(RenderTarget rt)
     {
         if (rt.DeviceHandle is GpuTarget g && g.Generation == _generation) return g;
-        var t = Raylib.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        var gpu = new GpuTarget(t, rt.Width, rt.Height, _generation);
+        var a = Raylib.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
+        var b = Raylib.LoadRenderTexture(Math.Max(1, rt.Width), Math.Max(1, rt.Height));
+        Raylib.SetTextureFilter(a.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(b.Texture, TextureFilter.Bilinear);
+        var gpu = new GpuTarget(a, b, rt.Width, rt.Height, _generation);
         rt.DeviceHandle = gpu;
         _gpuTargets.Add((new WeakReference<RenderTarget>(rt), gpu));
         return gpu;
@@ -454,8 +545,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     /// </summary>
     public static void DrawTarget(RenderTarget target, float x, float y, float width, float height, Color tint)
     {
-        if (target.DeviceHandle is not GpuTarget g || g.Generation != ContextGeneration) return;
-        var tex = g.Texture.Texture;
+        if (target.DeviceHandle is not GpuTarget g || g.Generation != ContextGeneration || !g.HasFront) return;
+        var tex = g.Front.Texture;
         // Render textures are stored bottom row first: a negative source height turns them upright.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRl(tint));
     }
@@ -487,7 +578,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         for (int i = _gpuTargets.Count - 1; i >= 0; i--)
         {
             if (_gpuTargets[i].owner.TryGetTarget(out _)) continue;
-            Raylib.UnloadRenderTexture(_gpuTargets[i].gpu.Texture);
+            _gpuTargets[i].gpu.Unload();
             _gpuTargets.RemoveAt(i);
         }
     }
@@ -500,13 +591,12 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         _gpuMeshes.Clear();
         foreach (var (_, g) in _gpuTextures) Raylib.UnloadTexture(g.Texture);
         _gpuTextures.Clear();
-        foreach (var (_, g) in _gpuTargets) Raylib.UnloadRenderTexture(g.Texture);
+        foreach (var (_, g) in _gpuTargets) g.Unload();
         _gpuTargets.Clear();
         Raylib.UnloadMesh(_quad);
-        _lit.Unload();
-        _unlit.Unload();
-        _ghost.Unload();
+        foreach (var p in _programs) p?.Unload();
         _sky.Unload();
+        Raylib.UnloadTexture(_clouds);
     }
 
     // ---- device-side types ----
@@ -569,7 +659,31 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
 
     private sealed record GpuTexture(Texture2D Texture, int Version, int Generation);
 
-    private sealed record GpuTarget(RenderTexture2D Texture, int Width, int Height, int Generation);
+    /// <summary>
+    /// Two textures per target: a camera draws into one while the screen shows the other, drawn the
+    /// frame before. Sampling a texture the software rasteriser is still drawing stalls the whole frame.
+    /// </summary>
+    private sealed class GpuTarget(RenderTexture2D a, RenderTexture2D b, int width, int height, int generation)
+    {
+        public RenderTexture2D Back = a;
+        public RenderTexture2D Front = b;
+        public bool HasFront;
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public int Generation { get; } = generation;
+
+        public void Swap()
+        {
+            (Back, Front) = (Front, Back);
+            HasFront = true;
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadRenderTexture(Back);
+            Raylib.UnloadRenderTexture(Front);
+        }
+    }
 }
 
 /// <summary>Counts of the last rendered frame.</summary>

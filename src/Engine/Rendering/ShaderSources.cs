@@ -43,7 +43,7 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
-        uniform int fogMode;
+        uniform vec3 fogMode;
         uniform vec3 fogParams;
         uniform vec3 fogColor;
         uniform float dissolve;
@@ -72,14 +72,13 @@ internal static class ShaderSources
         void main()
         {
             vec3 glow = vec3(0.0);
-            if (dissolve > 0.0)
-            {
-                if (dissolve >= 1.0) discard;
-                float n = clamp(noise(objPos * 2.7) * 0.65 + noise(objPos * 7.3) * 0.35, 0.0, 0.999);
-                if (n < dissolve) discard;
-                float edge = 1.0 - smoothstep(0.0, 0.07, n - dissolve);
-                glow = edgeColor * edge * 2.5;
-            }
+        #ifdef DISSOLVE
+            // Software rasterisers run both sides of a branch, so the noise lives in its own variant.
+            float n = clamp(noise(objPos * 2.7) * 0.65 + noise(objPos * 7.3) * 0.35, 0.0, 0.999);
+            if (n < dissolve) discard;
+            float edge = 1.0 - smoothstep(0.0, 0.07, n - dissolve);
+            glow = edgeColor * edge * 2.5;
+        #endif
             vec4 tex = texture(texture0, fragUV);
             vec4 albedo = baseColor * tex * fragColor;
             vec3 color;
@@ -98,31 +97,56 @@ internal static class ShaderSources
             color += brightness * (0.35 + 0.9 * rim * rim) * vec3(0.65, 0.9, 1.0);
         #endif
             color += emission + glow;
-            if (fogMode > 0)
-            {
-                float d = length(fragPos - viewPos);
-                float f;
-                if (fogMode == 1) f = (fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4);
-                else if (fogMode == 2) f = exp(-fogParams.z * d);
-                else { float e = fogParams.z * d; f = exp(-e * e); }
-                color = mix(fogColor, color, clamp(f, 0.0, 1.0));
-            }
+            // Fog without branches: fogParams = (linear scale, linear offset, density), fogMode picks
+            // the curve by weights (x linear, y exponential, z exponential squared); all zero is no fog.
+            float d = length(fragPos - viewPos);
+            float e = fogParams.z * d;
+            float f = fogMode.x * clamp(fogParams.x * d + fogParams.y, 0.0, 1.0)
+                    + fogMode.y * exp(-e)
+                    + fogMode.z * exp(-e * e)
+                    + (1.0 - fogMode.x - fogMode.y - fogMode.z);
+            color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             finalColor = vec4(color, albedo.a);
         }
         """;
 
     // Drawn as one full-screen quad at the far plane after the opaque surfaces, so only the pixels
     // the scene left open pay for it.
+    // Drawn as a screen-filling grid at the far plane after the opaque surfaces, so only the pixels
+    // the scene left open pay for it. The gradient and the cloud coordinates are worked out per grid
+    // vertex; the pixels only add the cloud texture and the sun disc.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
+        uniform vec3 horizonColor;
+        uniform vec3 zenithColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec2 rotation;
         out vec3 viewDir;
+        out vec3 skyColor;
+        out vec2 cloudUV;
+        out float cloudMask;
         void main()
         {
             viewDir = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
+            vec3 d = normalize(viewDir);
+            float h = d.y;
+            vec3 col;
+            if (h >= 0.0) col = mix(horizonColor, zenithColor, pow(h, 0.55));
+            else col = mix(horizonColor, groundColor, pow(min(-h * 3.0, 1.0), 0.7));
+            float s = max(dot(d, sunDir), 0.0);
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            skyColor = col + sunColor * (s4 * s4 * s4 * 0.18);
+            // Clouds on a dome, turned by the sky rotation (cosine and sine of the angle about +Y).
+            float hc = max(h, 0.0);
+            cloudUV = vec2(d.x * rotation.x - d.z * rotation.y, d.x * rotation.y + d.z * rotation.x) / (hc + 0.18) * 0.12;
+            cloudMask = smoothstep(0.0, 0.25, h) * 0.55;
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
@@ -130,53 +154,28 @@ internal static class ShaderSources
     public const string SkyFragment = """
         #version 330
         in vec3 viewDir;
-        uniform vec3 horizonColor;
-        uniform vec3 zenithColor;
-        uniform vec3 groundColor;
+        in vec3 skyColor;
+        in vec2 cloudUV;
+        in float cloudMask;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float rotation;
+        uniform sampler2D texture0;
         out vec4 finalColor;
-
-        float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-
-        float noise2(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash2(i), hash2(i + vec2(1, 0)), f.x), mix(hash2(i + vec2(0, 1)), hash2(i + vec2(1, 1)), f.x), f.y);
-        }
-
         void main()
         {
-            vec3 d = normalize(viewDir);
-            float h = d.y;
-            vec3 col;
-            if (h >= 0.0)
-            {
-                col = mix(horizonColor, zenithColor, pow(h, 0.55));
-                // Soft clouds on a dome, turned by the sky rotation (degrees about +Y).
-                float a = radians(rotation);
-                vec2 p = vec2(d.x * cos(a) - d.z * sin(a), d.x * sin(a) + d.z * cos(a)) / (h + 0.18);
-                float c = noise2(p * 1.6) * 0.65 + noise2(p * 4.1) * 0.35;
-                c = smoothstep(0.52, 0.8, c) * smoothstep(0.0, 0.25, h);
-                col = mix(col, vec3(1.0), c * 0.55);
-            }
-            else
-            {
-                col = mix(horizonColor, groundColor, pow(min(-h * 3.0, 1.0), 0.7));
-            }
-            float s = max(dot(d, sunDir), 0.0);
-            col += sunColor * (pow(s, 800.0) * 4.0 + pow(s, 12.0) * 0.18);
+            float c = smoothstep(0.52, 0.8, texture(texture0, cloudUV).r) * cloudMask;
+            vec3 col = mix(skyColor, vec3(1.0), c);
+            float s = dot(normalize(viewDir), sunDir);
+            col += sunColor * smoothstep(0.9986, 0.9994, s) * 3.0;
             finalColor = vec4(col, 1.0);
         }
         """;
 
     /// <summary>The surface program's fragment source for a variant.</summary>
-    public static string Fragment(bool lit, bool ghost)
+    public static string Fragment(bool lit, bool ghost, bool dissolve)
     {
         var head = "#version 330\n";
+        if (dissolve) head += "#define DISSOLVE\n";
         if (lit || ghost) head += "#define LIT\n";
         if (ghost) head += "#define GHOST\n";
         return head + SurfaceFragment;
