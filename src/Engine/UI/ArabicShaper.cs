@@ -45,7 +45,7 @@ public static class ArabicShaper
         // Alef maksura joins on both sides; its initial and medial forms live in the FB block.
         t['\u0649'] = new Forms('\uFEEF', '\uFEF0', '\uFBE8', '\uFBE9');
         // Persian and Urdu letters.
-        R('\u0671', 0xFB50); D('\u067E', 0xFB56); D('\u0686', 0xFB7A); R('\u0698', 0xFB8A);
+        D('\u067E', 0xFB56); D('\u0686', 0xFB7A); R('\u0698', 0xFB8A);
         D('\u06A9', 0xFB8E); D('\u06AF', 0xFB92); D('\u06CC', 0xFBFC);
         return t;
     }
@@ -54,6 +54,8 @@ public static class ArabicShaper
     {
         if (IsMark(c)) return Joining.Transparent;
         if (c == '\u0640' || c == '\u200D') return Joining.Causing; // tatweel, zero-width joiner
+        // Alef wasla joins like alef, but common fonts lack its presentation forms: it is drawn as itself.
+        if (c == '\u0671') return Joining.Right;
         if (FormTable.TryGetValue(c, out var f))
         {
             if (f.Final == '\0') return Joining.None;
@@ -101,9 +103,14 @@ public static class ArabicShaper
         {
             char c = s[i];
             var j = JoiningOf(c);
-            if (j is Joining.Transparent or Joining.None or Joining.Causing || !FormTable.TryGetValue(c, out var forms))
+            if (j is Joining.Transparent or Joining.Causing || !FormTable.TryGetValue(c, out var forms))
             {
                 sb.Append(c);
+                continue;
+            }
+            if (j == Joining.None)
+            {
+                sb.Append(forms.Isolated);
                 continue;
             }
 

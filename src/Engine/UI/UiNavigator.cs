@@ -5,7 +5,7 @@ namespace AirtimeRush.Engine;
 /// <summary>
 /// Keyboard and gamepad control of a canvas (put it on the canvas's object). It keeps a focus on one
 /// interactable widget of the frontmost panel — the last active child of the canvas, in draw order,
-/// that holds one — and moves it with the arrow keys or the d-pad to the nearest widget in that
+/// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
 /// direction; Enter, Space or the gamepad's A press it. A focused slider takes left and right
 /// itself. Nothing is focused until the first navigation key, so mouse players see no focus.
 /// </summary>
@@ -72,11 +72,12 @@ public sealed class UiNavigator : Behaviour
                 _candidates.Add(list[i]);
     }
 
-    /// <summary>The child of the canvas that holds the object.</summary>
-    private static SceneObject PanelOf(Canvas canvas, SceneObject o)
+    /// <summary>The child of the canvas that holds the widget; widgets placed right on the canvas share the canvas.</summary>
+    private static SceneObject PanelOf(Canvas canvas, SceneObject widget)
     {
+        var o = widget;
         while (o.Parent != null && o.Parent != canvas.Object) o = o.Parent;
-        return o;
+        return o == widget ? canvas.Object : o;
     }
 
     private UiSelectable? Nearest(Vector2 from, Vector2 dir, UiSelectable current)
