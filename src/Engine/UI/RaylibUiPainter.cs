@@ -30,8 +30,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter
     private readonly Stack<Rect> _clips = new();
     private int _screenW, _screenH;
 
-    /// <summary>Changes whenever a new GL context is made; device data from an older one is stale.</summary>
-    public static Func<int> ContextGeneration { get; set; } = static () => 0;
+    // Changes whenever a window (GL context) is made; device data from an older one is stale.
+    private static int ContextGeneration() => Renderer.ContextGeneration;
 
     public void Begin(int screenWidth, int screenHeight)
     {
@@ -57,10 +57,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0f, ToRl(color));
     }
 
-    /// <summary>Set by the renderer: draws a render target upright into a rect.</summary>
-    public static Action<RenderTarget, Rect, Color>? RenderTargetDrawer { get; set; }
-
-    public void DrawRenderTarget(RenderTarget target, Rect dest, Color color) => RenderTargetDrawer?.Invoke(target, dest, color);
+    public void DrawRenderTarget(RenderTarget target, Rect dest, Color color) =>
+        Renderer.DrawTarget(target, dest.X, dest.Y, dest.Width, dest.Height, color);
 
     public void DrawFan(ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, Texture? texture, Color color)
     {

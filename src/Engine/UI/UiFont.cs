@@ -57,13 +57,15 @@ public sealed class UiFont
     /// <summary>One device font per atlas size, filled in by the painter.</summary>
     public object?[] DeviceFonts { get; internal set; } = Array.Empty<object?>();
 
-    /// <summary>Latin-1, Arabic, and the Arabic presentation forms the shaper produces.</summary>
+    /// <summary>Latin-1, Arabic U+0600–06FF, presentation forms U+FE70–FEFF (with the lam-alef ligatures) and the FB forms the shaper produces.</summary>
     public static IEnumerable<int> DefaultCodepoints()
     {
         for (int c = 0x20; c <= 0x7E; c++) yield return c;
         for (int c = 0xA0; c <= 0xFF; c++) yield return c;
         for (int c = 0x600; c <= 0x6FF; c++) yield return c;
-        for (int c = 0xFB50; c <= 0xFBFF; c++) yield return c;
+        // Only the FB block's letters the shaper uses (Persian and Urdu forms, alef maksura): the block is large.
+        foreach (var (from, to) in new[] { (0xFB56, 0xFB59), (0xFB7A, 0xFB7D), (0xFB8A, 0xFB95), (0xFBE8, 0xFBE9), (0xFBFC, 0xFBFF) })
+            for (int c = from; c <= to; c++) yield return c;
         for (int c = 0xFE70; c <= 0xFEFF; c++) yield return c;
         yield return 0x2026; // ellipsis
         yield return 0x2013; // en dash
