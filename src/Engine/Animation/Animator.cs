@@ -105,6 +105,9 @@ public sealed class AnimatorController
         return s;
     }
 
+    /// <summary>A state named after its clip.</summary>
+    public AnimatorState AddState(AnimationClip clip) => AddState(clip.Name, clip);
+
     public AnimatorState? GetState(string name) => _states.TryGetValue(name, out var s) ? s : null;
 
     public AnimatorTransition FromAnyState(AnimatorState target)

@@ -27,12 +27,12 @@ internal sealed class ClipPlayback
 
     public bool Finished => Clip != null && !Clip.Loops && Time >= Clip.Length;
 
-    /// <summary>Passes plus the fraction of the current one (1 at the end of a clip played once).</summary>
+    /// <summary>Passes plus the fraction of the current one (1 at the end of a clip played once, and for no clip).</summary>
     public float NormalizedTime
     {
         get
         {
-            if (Clip == null) return 0;
+            if (Clip == null) return 1;
             float len = Clip.Length;
             if (len <= 0) return 1;
             return Passes + Time / len;

@@ -137,6 +137,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter
                 entry.Texture = Raylib.LoadTextureFromImage(img);
             }
             Raylib.SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+            // Clamped, so a scaled picture's edges do not blend with the opposite edge.
+            Raylib.SetTextureWrap(entry.Texture, TextureWrap.Clamp);
         }
         else Log.Error("UI texture " + tex.Name + " has too few pixels");
         _textures.AddOrUpdate(tex, entry);

@@ -5,6 +5,13 @@ namespace AirtimeRush.Engine;
 /// <summary>
 /// Short-hands for scene builders that make UI hierarchies in code. Each makes a child object with a
 /// <see cref="UiRect"/> and the widget's components, fields set before the engine wakes them.
+/// <code>
+/// var canvas = UiBuilder.Canvas(world, "HUD");
+/// var pause = UiBuilder.Panel(canvas.Object, "pause_panel", new Color(0, 0, 0, 0.6f)).Object;
+/// var resume = UiBuilder.Button(pause, "resume", "RESUME", gui.resume_pressed);
+/// resume.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260, 70));
+/// pause.SetActive(false);
+/// </code>
 /// </summary>
 public static class UiBuilder
 {

@@ -126,6 +126,27 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void Toggle_flips_on_click_and_shows_its_tick_only_while_on()
+    {
+        using var f = new UiFixture();
+        var r = UiBuilder.Element(f.Root, "music");
+        r.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(60, 60));
+        r.Object.AddComponent(new UiImage());
+        var tick = UiBuilder.Image(r.Object, "tick", Color.Green);
+        var toggle = r.Object.AddComponent(new UiToggle { Graphic = tick });
+        var states = new List<bool>();
+        toggle.OnValueChanged.AddListener(states.Add);
+        f.Frame();
+        Assert.False(tick.Enabled);
+        f.Click(new Vector2(130, 130)); // on the tick: it belongs to the toggle
+        Assert.True(toggle.IsOn);
+        Assert.True(tick.Enabled);
+        f.Click(new Vector2(110, 150));
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.Equal(new[] { true, false }, states);
+    }
+
+    [Fact]
     public void Listeners_can_be_added_removed_and_cleared()
     {
         var e = new UiEvent();

@@ -73,6 +73,29 @@ public class UiWindowTests
     }
 
     [UiWindowFact]
+    public void Sprite_images_draw_their_texture_and_source_rect()
+    {
+        using var w = new UiWindowFixture();
+        // Eight texels: four red on the left, four blue on the right.
+        var px = new byte[8 * 4];
+        for (int i = 0; i < 8; i++) { px[i * 4] = (byte)(i < 4 ? 255 : 0); px[i * 4 + 2] = (byte)(i < 4 ? 0 : 255); px[i * 4 + 3] = 255; }
+        var tex = new Texture("halves", 8, 1, px);
+        var whole = UiBuilder.Image(w.Canvas.Object, "whole", Color.White, new Sprite(tex));
+        whole.Rect!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100));
+        var right = UiBuilder.Image(w.Canvas.Object, "right", Color.White, new Sprite(tex, new Rect(4, 0, 4, 1)));
+        right.Rect!.Place(Vector2.Zero, new Vector2(400, 100), new Vector2(200, 100));
+        w.Frame(3);
+
+        // Edges stay their own colour (no wrap-around blending); the middle of a half is pure.
+        var left = w.Pixel(101, 150);
+        var farRight = w.Pixel(298, 150);
+        Assert.True(left.R > 0.8f && left.B < 0.3f, "left edge should be red: " + left);
+        Assert.True(farRight.B > 0.8f && farRight.R < 0.3f, "right edge should be blue: " + farRight);
+        var part = w.Pixel(500, 150);
+        Assert.True(part.B > 0.8f && part.R < 0.3f, "the right texel alone is blue: " + part);
+    }
+
+    [UiWindowFact]
     public void Mouse_press_and_release_in_the_window_clicks_the_button()
     {
         using var w = new UiWindowFixture();
