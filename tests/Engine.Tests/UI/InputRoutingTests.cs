@@ -126,6 +126,23 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void A_mask_clips_hits_to_its_rect()
+    {
+        using var f = new UiFixture();
+        var view = UiBuilder.Element(f.Root, "scroll view");
+        view.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 200));
+        view.Object.AddComponent<UiMask>();
+        int clicks = 0;
+        // A button that sticks out of the view on the right.
+        f.Button(view.Object, "long", new Vector2(50, 50), new Vector2(300, 50), () => clicks++);
+        f.Frame();
+        f.Click(new Vector2(350, 170)); // on the button, outside the view
+        Assert.Equal(0, clicks);
+        f.Click(new Vector2(250, 170));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Toggle_flips_on_click_and_shows_its_tick_only_while_on()
     {
         using var f = new UiFixture();

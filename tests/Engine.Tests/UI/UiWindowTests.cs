@@ -96,6 +96,22 @@ public class UiWindowTests
     }
 
     [UiWindowFact]
+    public void Raw_image_shows_what_a_camera_drew_into_its_render_target()
+    {
+        using var w = new UiWindowFixture();
+        var target = new RenderTarget("minimap", 128, 128);
+        var cam = new SceneObject(w.World, "map camera");
+        cam.AddComponent(new Camera { Target = target, ClearMode = CameraClear.SolidColor, BackgroundColor = new Color(1, 0, 0) });
+        var img = UiBuilder.Element(w.Canvas.Object, "map");
+        img.Place(Vector2.One, new Vector2(-20, -20), new Vector2(200, 200)); // bottom-right corner
+        img.Object.AddComponent(new UiRawImage { RenderTarget = target });
+        w.Frame(4);
+        var c = w.Pixel(1160, 600);
+        Assert.True(c.R > 0.9f && c.G < 0.1f, "expected the camera's red: " + c);
+        Assert.True(IsBlack(w.Pixel(1000, 600)));
+    }
+
+    [UiWindowFact]
     public void Mouse_press_and_release_in_the_window_clicks_the_button()
     {
         using var w = new UiWindowFixture();
