@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+
+namespace AirtimeRush.Engine.Tests.UI;
+
+/// <summary>A window test: skipped (not passed) when there is no display to open a window on.</summary>
+public sealed class UiWindowFactAttribute : FactAttribute
+{
+    public UiWindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "No display (DISPLAY is not set); run under xvfb-run.";
+    }
+}
+
+/// <summary>
+/// A real 1280×720 window with one canvas. The mouse goes through the X server with xdotool when it
+/// is installed (the window then reads the device like the game does); otherwise the input is
+/// scripted into <see cref="World.Input"/> and <see cref="RealMouse"/> is false.
+/// </summary>
+internal sealed class UiWindowFixture : IDisposable
+{
+    public const string Title = "ui window test";
+
+    public UiWindowFixture()
+    {
+        RealMouse = HasXdotool();
+        Backend = new RaylibBackend(new WindowOptions
+        {
+            Title = Title,
+            Width = 1280,
+            Height = 720,
+            Resizable = false,
+            FixedFrameSeconds = 1f / 60f,
+            KeepLastFrame = true,
+            ReadDeviceInput = RealMouse,
+        });
+        Host = new EngineHost(Backend);
+        Canvas = UiBuilder.Canvas(World);
+        UiFonts.Default ??= UiFixture.Font;
+        // A black backdrop so drawn pixels stand out.
+        UiBuilder.Panel(Canvas.Object, "backdrop", Color.Black).RaycastTarget = false;
+    }
+
+    public RaylibBackend Backend { get; }
+
+    public EngineHost Host { get; }
+
+    public World World => Host.World;
+
+    public Canvas Canvas { get; }
+
+    public bool RealMouse { get; }
+
+    public void Frame(int n = 1) => Host.RunFrames(n);
+
+    public Color Pixel(int x, int y) => Backend.ReadPixel(x, y);
+
+    /// <summary>Moves the mouse and holds or releases the left button, then runs a few frames so the window sees it.</summary>
+    public void Mouse(Vector2 p, bool? down = null)
+    {
+        if (RealMouse)
+        {
+            Xdotool("mousemove", "--sync", ((int)p.X).ToString(), ((int)p.Y).ToString());
+            if (down == true) Xdotool("mousedown", "1");
+            if (down == false) Xdotool("mouseup", "1");
+            // Events reach Raylib at its next poll; give it a few.
+            Frame(3);
+        }
+        else
+        {
+            World.Input.SetMousePosition(p);
+            if (down is bool d) World.Input.SetMouseButton(MouseButton.Left, d);
+            Frame(1);
+        }
+    }
+
+    /// <summary>Puts the window at the screen's top-left so window and screen coordinates agree.</summary>
+    public void PlaceWindow()
+    {
+        if (!RealMouse) return;
+        Raylib_cs.Raylib.SetWindowPosition(0, 0);
+        Frame(3);
+    }
+
+    private static bool HasXdotool()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true });
+            if (p == null) return false;
+            p.WaitForExit(5000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.WaitForExit(5000);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+    }
+}
