@@ -76,7 +76,6 @@ public sealed partial class PhysicsWorld
             if (!JitterMath.IsFinite(value)) return;
             _gravity = value;
             if (_jw == null) return;
-            _jw.Gravity = value.ToJ();
             // Sleeping bodies would not notice a new gravity.
             foreach (var rb in _bodies) rb.Body?.SetActivationState(true);
         }
@@ -139,7 +138,7 @@ public sealed partial class PhysicsWorld
         if (_jw != null) return _jw;
         var jw = new JWorld();
         jw.SubstepCount = _substeps;
-        jw.Gravity = _gravity.ToJ();
+        jw.Gravity = JVector.Zero; // applied per substep, see OnPreSubStep
         jw.AllowDeactivation = true;
         jw.NarrowPhaseFilter = new ContactFilter(this, jw.NarrowPhaseFilter);
         jw.BroadPhaseFilter = new LayerFilter(jw.BroadPhaseFilter);
@@ -190,6 +189,23 @@ public sealed partial class PhysicsWorld
     private void OnPreSubStep(TimeStep ts)
     {
         float h = ts.SubstepDt;
+        // Gravity is applied here rather than by Jitter, whose force integration lags one step
+        // (a body would fall one step late and keep falling one step after gravity is switched off).
+        if (_gravity != Vector3.Zero)
+        {
+            var g = _gravity * h;
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var rb = _bodies[i];
+                var b = rb.Body;
+                if (b == null || !rb.UseGravity || !b.IsActive || b.MotionType != MotionType.Dynamic) continue;
+                // Straight into the velocity (ApplyImpulse would keep the body from ever sleeping);
+                // the per-axis inverse mass is zero along frozen axes.
+                ref var d = ref b.Data;
+                var dv = (g * b.Mass).ToJ();
+                d.Velocity += JVector.Multiply(dv, d.InverseMassVector);
+            }
+        }
         for (int i = 0; i < _forced.Count; i++)
         {
             var rb = _forced[i];

@@ -93,11 +93,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             _useGravity = value;
-            if (Body != null)
-            {
-                Body.AffectedByGravity = value;
-                Body.SetActivationState(true);
-            }
+            if (Body != null && value) Body.SetActivationState(true);
         }
     }
 
@@ -424,7 +420,7 @@ public sealed class Rigidbody : Behaviour
         b.Restitution = Math.Clamp(_restitution, 0f, 1f);
         b.EnableCcd = _continuous;
         ApplyMotionType();
-        b.AffectedByGravity = _useGravity;
+        b.AffectedByGravity = false; // the physics world applies gravity itself
         b.AllowedMotion = ToMotionAxes(_constraints);
         ApplySleep();
         if (b.MotionType != MotionType.Static)
