@@ -252,6 +252,7 @@ public sealed partial class PhysicsWorld
     private static void PushPose(Rigidbody rb, float dt)
     {
         var b = rb.Body!;
+        rb.SleptBeforeStep = !b.IsActive;
         var t = rb.Transform;
         var p = t.Position;
         var q = t.Rotation;
@@ -689,10 +690,18 @@ public sealed partial class PhysicsWorld
         return b.Velocity.ToV() + Vector3.Cross(b.AngularVelocity.ToV(), point - b.Position.ToV());
     }
 
-    /// <summary>A pair that was not tested this step because nothing in it is awake still touches.</summary>
-    private static bool StillTouching(in Pair p) =>
-        p.A.Registered && p.B.Registered && p.A.Body != null && p.B.Body != null
-        && !p.A.Body.IsActive && !p.B.Body.IsActive;
+    /// <summary>
+    /// A pair that was not tested this step because nothing in it was awake (Jitter skips sleeping
+    /// bodies, and a body that has just woken is tested from the step after) still touches.
+    /// </summary>
+    private static bool StillTouching(in Pair p) => Resting(p.A) && Resting(p.B);
+
+    private static bool Resting(Collider c)
+    {
+        if (!c.Registered || c.Body == null) return false;
+        var rb = c.Owner;
+        return rb == null || rb.SleptBeforeStep || !c.Body.IsActive;
+    }
 
     private void DeliverTriggers()
     {

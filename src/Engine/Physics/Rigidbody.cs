@@ -74,6 +74,7 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
     internal bool KinematicMoved;
+    internal bool SleptBeforeStep;
 
     public float Mass
     {
