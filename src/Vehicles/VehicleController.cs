@@ -466,7 +466,7 @@ public sealed class VehicleController : Behaviour
                 // Net push falls off as 1 - x², plus what the resistances take, so the car settles at the top speed.
                 driveAccel = gas * (accel * (1f - x * x) + RollingResistance + AirDrag * vFwd * vFwd);
                 // Never push past the top speed within one substep.
-                driveAccel = MathF.Min(driveAccel, (top - vFwd) / h + RollingResistance + AirDrag * vFwd * vFwd);
+                driveAccel = MathF.Min(driveAccel, 0.5f * (top - vFwd) / h + 0.98f * (RollingResistance + AirDrag * vFwd * vFwd));
             }
         }
         driveAccel *= 1f - handbrake;
@@ -567,16 +567,7 @@ public sealed class VehicleController : Behaviour
             float lockShare = w.IsFront ? handbrake * 0.6f : handbrake;
             if (handbrake >= 0.999f) lockShare = 1f;
             hold += lockShare * longMax;
-            if (hold > 0f)
-            {
-                float b = Math.Clamp(stopImpulse, -hold, hold);
-                jLong += b;
-            }
-            else if (jLong == 0f)
-            {
-                float roll = RollingResistance * weightShare * h;
-                jLong += Math.Clamp(-vLong * weightShare, -roll, roll);
-            }
+            if (hold > 0f) jLong += Math.Clamp(stopImpulse, -hold, hold);
             jLong = Math.Clamp(jLong, -longMax, longMax);
 
             w.LateralSlip = MathF.Abs(vLat);
@@ -598,6 +589,11 @@ public sealed class VehicleController : Behaviour
         // Air drag on the whole body; downforce while on the wheels.
         float speed = vel.Length();
         if (speed > 0.01f) rb.ApplyImpulseNow(-vel / speed * (AirDrag * speed * speed * mass * h));
+        if (grounded > 0 && RollingResistance > 0)
+        {
+            float roll = RollingResistance * mass * h * grounded / MathF.Max(1, _wheels.Length);
+            rb.ApplyImpulseNow(fwd * Math.Clamp(-vFwd * mass, -roll, roll));
+        }
         if (grounded > 0 && Downforce > 0)
             rb.ApplyImpulseNow(-up * (Downforce * vFwd * vFwd * h * grounded / MathF.Max(1, _wheels.Length)));
 
