@@ -16,6 +16,8 @@ public sealed class AiDriver : Behaviour
     private int _current;
     private float _stuckTime;
     private float _reverseTime;
+    private float _avoidHold;
+    private float _avoidSide = 1f;
 
     public WaypointRoute? Route { get; set; }
 
@@ -62,6 +64,12 @@ public sealed class AiDriver : Behaviour
 
     /// <summary>Looks this far ahead for a car, plus 0.6 s of travel.</summary>
     public float AvoidDistance { get; set; } = 10f;
+
+    /// <summary>Sideways offset of the aim point while passing a car, metres.</summary>
+    public float PassingOffset { get; set; } = 5f;
+
+    /// <summary>Keeps to the passing side this long after the car ahead was last seen, seconds.</summary>
+    public float AvoidHoldTime { get; set; } = 1.5f;
 
     /// <summary>What the AI asks for now, km/h (for tests and debugging).</summary>
     public float TargetSpeed { get; private set; }
@@ -117,7 +125,9 @@ public sealed class AiDriver : Behaviour
             return;
         }
 
-        var target = points[_current].Transform.Position;
+        float target_kmh = PlanSpeed(points, pos, speedMs);
+        float offset = Avoid(car, speedMs, dt, ref target_kmh);
+        var target = points[_current].Transform.Position + Transform.Right * offset;
         // Pure pursuit: the steering angle that puts the car on an arc through the target.
         var local = Transform.InverseTransformDirection(target - pos);
         float lookDist = MathF.Max(new Vector2(local.X, local.Z).Length(), 1f);
@@ -127,9 +137,6 @@ public sealed class AiDriver : Behaviour
         float maxDeg = MathF.Max(car.MaxSteerAngleAt(speedMs), 0.5f);
         float steer = Math.Clamp(wantDeg / maxDeg, -1f, 1f);
 
-        float target_kmh = PlanSpeed(points, pos, speedMs);
-        float avoidSteer = Avoid(car, speedMs, ref target_kmh);
-        steer = Math.Clamp(steer + avoidSteer, -1f, 1f);
         TargetSpeed = target_kmh;
 
         float speed = car.Speed;
@@ -210,9 +217,9 @@ public sealed class AiDriver : Behaviour
         var car = _car!;
         float cap = MaxSpeed > 0 ? MaxSpeed : car.TopSpeed;
         int n = points.Count;
+        float best = points[_current].SpeedLimit > 0 ? MathF.Min(cap, points[_current].SpeedLimit) : cap;
         float dist = Vector3.Distance(pos, points[_current].Transform.Position);
         var prevPos = pos;
-        float best = cap;
         for (int k = 0; k < n && dist < LookAheadDistance; k++)
         {
             int i = (_current + k) % n;
@@ -246,29 +253,37 @@ public sealed class AiDriver : Behaviour
             float limitMs = limit / VehicleController.MsToKmh;
             float allowed = MathF.Sqrt(limitMs * limitMs + 2f * PlannedBraking * MathF.Max(0f, dist - 2f)) * VehicleController.MsToKmh;
             best = MathF.Min(best, allowed);
-            if (k == 0 && points[i].SpeedLimit > 0 && dist < ReachRadius * 2) best = MathF.Min(best, points[i].SpeedLimit);
             prevPos = p;
         }
         // Keep a little speed up so the car never crawls between close waypoints.
-        return MathF.Max(best, MathF.Min(cap, 25f));
+        return MathF.Max(best, MathF.Min(cap, 20f));
     }
 
-    private float Avoid(VehicleController car, float speedMs, ref float targetKmh)
+    private float Avoid(VehicleController car, float speedMs, float dt, ref float targetKmh)
     {
+        _avoidHold = MathF.Max(0f, _avoidHold - dt);
         if (car.Body == null) return 0f;
         var fwd = Transform.Forward;
+        var right = Transform.Right;
         float half = car.Wheels.Count >= 4 ? MathF.Abs(car.Wheels[0].LocalAnchor.Z) + 1f : 2.5f;
         var origin = Transform.Position + fwd * half + Transform.Up * 0.3f;
         float reach = AvoidDistance + speedMs * 0.6f;
-        if (!World.Physics.Raycast(origin, fwd, out var hit, reach, ObstacleMask, false, car.Body)) return 0f;
-        var other = hit.Object?.GetComponentInParent<VehicleController>();
-        if (other == null || other == car) return 0f;
-        float theirs = MathF.Max(0f, Vector3.Dot(other.Body?.Velocity ?? Vector3.Zero, fwd)) * VehicleController.MsToKmh;
-        float closeness = 1f - hit.Distance / reach;
-        targetKmh = MathF.Min(targetKmh, theirs + (1f - closeness) * 30f);
-        // Pass on the side with more room.
-        var right = Transform.Right;
-        bool rightFree = !World.Physics.Raycast(origin, Vector3.Normalize(fwd + right * 0.35f), reach, ObstacleMask);
-        return (rightFree ? 0.35f : -0.35f) * closeness;
+        if (World.Physics.Raycast(origin, fwd, out var hit, reach, ObstacleMask, false, car.Body)
+            && hit.Object?.GetComponentInParent<VehicleController>() is { } other && other != car)
+        {
+            float theirs = MathF.Max(0f, Vector3.Dot(other.Body?.Velocity ?? Vector3.Zero, fwd)) * VehicleController.MsToKmh;
+            float closeness = 1f - hit.Distance / reach;
+            // Pass on the side with room; with none, fall in behind.
+            bool rightFree = !World.Physics.Raycast(origin + right * 1.2f, Vector3.Normalize(fwd + right * 0.3f), reach, ObstacleMask);
+            bool leftFree = !World.Physics.Raycast(origin - right * 1.2f, Vector3.Normalize(fwd - right * 0.3f), reach, ObstacleMask);
+            if (rightFree || leftFree)
+            {
+                if (_avoidHold <= 0f || (_avoidSide > 0 ? !rightFree : !leftFree)) _avoidSide = rightFree ? 1f : -1f;
+                _avoidHold = AvoidHoldTime;
+                targetKmh = MathF.Min(targetKmh, theirs + 25f + (1f - closeness) * 40f);
+            }
+            else targetKmh = MathF.Min(targetKmh, MathF.Max(0f, theirs - 5f) + (1f - closeness) * 20f);
+        }
+        return _avoidHold > 0f ? _avoidSide * PassingOffset : 0f;
     }
 }

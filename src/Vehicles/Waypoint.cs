@@ -5,7 +5,7 @@ namespace AirtimeRush.Vehicles;
 /// <summary>A point of an AI route; the route is the order of the waypoints under a <see cref="WaypointRoute"/>.</summary>
 public sealed class Waypoint : Behaviour
 {
-    /// <summary>Speed limit from this point on in km/h; 0 or less means none.</summary>
+    /// <summary>Speed limit in km/h on the way to this point (the driver brakes for it in time); 0 or less means none.</summary>
     public float SpeedLimit { get; set; }
 }
 
