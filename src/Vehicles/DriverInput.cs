@@ -12,7 +12,7 @@ public struct DriverInput
     /// <summary>Brake pedal, 0..1 (also reverses once the car has stopped).</summary>
     public float Brake;
 
-    /// <summary>Hand-brake, 0..1.</summary>
+    /// <summary>The hand-brake is pulled.</summary>
     public bool Handbrake;
 
     public bool Nitrous;
