@@ -5,15 +5,39 @@ namespace AirtimeRush;
 /// <summary>Starts the engine with the game's scenes.</summary>
 public static class GameApp
 {
+    /// <summary>The scene started when the command line names none.</summary>
+    public const string DefaultScene = ShowcaseScene.Name;
+
     public static int Run(GameOptions options)
     {
         string dataDir = options.DataDir ?? DataFolder.Default("AirtimeRush");
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info("Airtime Rush starting; data in " + dataDir);
-        using var host = new EngineHost(new HeadlessBackend());
+        var backend = CreateBackend(options);
+        using var host = new EngineHost(backend);
         try
         {
-            if (options.Frames is int n) host.RunFrames(n);
+            RegisterScenes(host.World.Scenes);
+            string scene = options.Scene ?? DefaultScene;
+            if (!host.World.Scenes.Has(scene))
+            {
+                Log.Error("Unknown scene " + scene + "; starting " + DefaultScene);
+                scene = DefaultScene;
+            }
+            host.World.Scenes.LoadNow(scene);
+
+            var window = backend as RaylibBackend;
+            if (options.Screenshot != null && window == null) Log.Error("--screenshot needs a window; no picture written");
+            if (options.Frames is int n)
+            {
+                if (options.Screenshot != null && window != null)
+                {
+                    host.RunFrames(Math.Max(0, n - 1));
+                    window.SaveScreenshot(Path.GetFullPath(options.Screenshot));
+                    host.RunFrames(1);
+                }
+                else host.RunFrames(n);
+            }
             else host.Run();
         }
         finally
@@ -22,5 +46,29 @@ public static class GameApp
             Log.CloseFile();
         }
         return 0;
+    }
+
+    public static void RegisterScenes(Scenes scenes)
+    {
+        ShowcaseScene.Register(scenes);
+    }
+
+    private static IBackend CreateBackend(GameOptions options)
+    {
+        if (options.Headless) return new HeadlessBackend();
+        try
+        {
+            return new RaylibBackend(new WindowOptions
+            {
+                Uncapped = options.Uncapped,
+                VSync = !options.Uncapped,
+                KeepLastFrame = false,
+            });
+        }
+        catch (Exception e)
+        {
+            Log.Error("No window could be opened (" + e.Message + "); running without one");
+            return new HeadlessBackend();
+        }
     }
 }

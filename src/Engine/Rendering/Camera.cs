@@ -64,6 +64,88 @@ public sealed class Camera : Behaviour
     public void RaisePreRender() => PreRender?.Invoke(this);
 
     public void RaisePostRender() => PostRender?.Invoke(this);
+
+    /// <summary>The tag that marks the player's view.</summary>
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>
+    /// The main camera of the current world: the first enabled camera on an object tagged
+    /// "MainCamera", else the enabled camera with the lowest depth that draws to the window.
+    /// </summary>
+    public static Camera? Main => World.HasCurrent ? MainOf(World.Current) : null;
+
+    public static Camera? MainOf(World world)
+    {
+        var cams = RenderRegistry.Of(world).Cameras;
+        Camera? best = null;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.CompareTag(MainCameraTag) && (best == null || !best.CompareTag(MainCameraTag) || c.Serial < best.Serial)) best = c;
+        }
+        if (best != null) return best;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.IsActiveAndEnabled || c.Target != null) continue;
+            if (best == null || c.Depth < best.Depth) best = c;
+        }
+        return best;
+    }
+
+    /// <summary>Where the camera draws from this frame, shake included.</summary>
+    public System.Numerics.Vector3 EyePosition => Transform.Position + System.Numerics.Vector3.Transform(ShakeOffset, Transform.Rotation);
+
+    /// <summary>World to view (right-handed, looking down -Z as GL expects), row-vector convention.</summary>
+    public System.Numerics.Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var eye = EyePosition;
+            return System.Numerics.Matrix4x4.CreateLookAt(eye, eye + Transform.Forward, Transform.Up);
+        }
+    }
+
+    /// <summary>View to clip space with GL depth (-1..1), row-vector convention.</summary>
+    public System.Numerics.Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        float n = MathF.Max(Near, 1e-4f), f = MathF.Max(Far, n + 1e-3f);
+        if (aspect <= 0 || float.IsNaN(aspect)) aspect = 1;
+        var m = new System.Numerics.Matrix4x4();
+        if (Orthographic)
+        {
+            float t = MathF.Max(OrthographicSize, 1e-4f), r = t * aspect;
+            m.M11 = 1 / r;
+            m.M22 = 1 / t;
+            m.M33 = -2 / (f - n);
+            m.M43 = -(f + n) / (f - n);
+            m.M44 = 1;
+        }
+        else
+        {
+            float y = 1 / MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * MathF.PI / 360f);
+            m.M11 = y / aspect;
+            m.M22 = y;
+            m.M33 = (f + n) / (n - f);
+            m.M34 = -1;
+            m.M43 = 2 * f * n / (n - f);
+        }
+        return m;
+    }
+
+    /// <summary>Projects a world point to viewport pixels (x right, y down) of a <paramref name="width"/> × <paramref name="height"/> view; z &lt;= 0 when behind.</summary>
+    public System.Numerics.Vector3 WorldToScreen(System.Numerics.Vector3 world, int width, int height)
+    {
+        var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(world, 1), ViewMatrix * ProjectionMatrix((float)width / Math.Max(1, height)));
+        if (MathF.Abs(clip.W) < 1e-9f) return new(0, 0, 0);
+        float x = clip.X / clip.W, y = clip.Y / clip.W;
+        return new((x * 0.5f + 0.5f) * width, (0.5f - y * 0.5f) * height, clip.W);
+    }
+
+    protected internal override void OnActivate() => RenderRegistry.Add(RenderRegistry.Of(World).Cameras, this);
+
+    protected internal override void OnDeactivate() => RenderRegistry.Of(World).Cameras.Remove(this);
 }
 
 public enum CameraClear { Sky, SolidColor, DepthOnly }

@@ -23,6 +23,14 @@ public sealed class Texture
 
     public bool Repeat { get; set; } = true;
 
+    /// <summary>Smooth sampling with mipmaps (off: nearest pixel, for pixel art and lookup tables).</summary>
+    public bool Filtered { get; set; } = true;
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so the renderer uploads the pixels again.</summary>
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
     public object? DeviceHandle { get; set; }
 }
 
@@ -79,6 +87,8 @@ public sealed class Material
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
 
     public void SetColor(string name, Color value) => _colors[name] = value;
+
+    public bool HasColor(string name) => _colors.ContainsKey(name);
 
     public Vector2 GetTextureOffset(string property) => _offsets.TryGetValue(property, out var v) ? v : Vector2.Zero;
 

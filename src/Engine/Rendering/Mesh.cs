@@ -39,6 +39,12 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// Index ranges drawn with one material each (material i draws range i; extra materials draw the
+    /// last range). Null means one range over all indices.
+    /// </summary>
+    public IReadOnlyList<(int Start, int Count)>? SubMeshes { get; set; }
+
     /// <summary>Bumped on every change so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
 

@@ -17,4 +17,8 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Bit mask of the render layers this renderer is on (cameras draw the layers in their culling mask).</summary>
     public int Layer => Object.Layer;
+
+    protected internal override void OnActivate() => RenderRegistry.Add(RenderRegistry.Of(World).Renderers, this);
+
+    protected internal override void OnDeactivate() => RenderRegistry.Of(World).Renderers.Remove(this);
 }

@@ -1,0 +1,278 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace AirtimeRush.Engine;
+
+/// <summary>How the window opens and paces its frames.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Airtime Rush";
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Waits for the display's refresh; off for benchmarks.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Ignores the clock's target frame rate and vsync and runs as fast as it can (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>When set, every frame lasts exactly this long for the game, whatever the wall clock says (window tests).</summary>
+    public float? FixedFrameSeconds { get; set; }
+
+    /// <summary>The longest frame the game is told about, so a stall does not become a jump.</summary>
+    public float MaxFrameSeconds { get; set; } = 0.1f;
+
+    /// <summary>Keeps a copy of every finished frame for <see cref="RaylibBackend.ReadPixel"/> (tests).</summary>
+    public bool KeepLastFrame { get; set; }
+
+    /// <summary>Hides the window (it still renders; for benchmarks and tests on a real desktop).</summary>
+    public bool Hidden { get; set; }
+
+    /// <summary>Reads keyboard, mouse and gamepad into the world's input each frame; off when a test scripts the input.</summary>
+    public bool ReadDeviceInput { get; set; } = true;
+
+    /// <summary>Raylib's own log lines below warnings are dropped unless this is set.</summary>
+    public bool VerboseRaylibLog { get; set; }
+}
+
+/// <summary>
+/// The window: opens it, feeds keyboard, mouse and the first gamepad into <see cref="World.Input"/>,
+/// draws through a <see cref="Renderer"/>, and takes screenshots. Raylib allows one window per
+/// process; dispose one backend before opening the next.
+/// </summary>
+public sealed unsafe class RaylibBackend : IBackend
+{
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
+    private static bool _windowOpen;
+
+    private readonly char[] _typed = new char[32];
+    private World? _world;
+    private bool _inFrame;
+    private bool _disposed;
+    private int _appliedFps = int.MinValue;
+    private byte[]? _lastFrame;
+    private string? _pendingScreenshot;
+
+    public RaylibBackend(WindowOptions? options = null)
+    {
+        Options = options ?? new WindowOptions();
+        if (_windowOpen) throw new InvalidOperationException("A window is already open in this process.");
+        if (!Options.VerboseRaylibLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        _windowOpen = true;
+        // Escape belongs to the game (pause), not to Raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Renderer.ContextGeneration++;
+        Renderer = new Renderer();
+    }
+
+    public WindowOptions Options { get; }
+
+    public Renderer Renderer { get; }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Set to quit at the next frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Wall-clock seconds the last frame took (before clamping or fixing).</summary>
+    public float LastRealFrameSeconds { get; private set; }
+
+    public void Attach(World world)
+    {
+        _world = world;
+        world.Presentation = Renderer;
+    }
+
+    public bool BeginFrame(World world, out float frameSeconds)
+    {
+        frameSeconds = 0;
+        if (_disposed || QuitRequested || Raylib.WindowShouldClose()) return false;
+        if (!ReferenceEquals(world.Presentation, Renderer)) Attach(world);
+        ApplyFrameRate(world);
+
+        float real = Raylib.GetFrameTime();
+        LastRealFrameSeconds = real;
+        frameSeconds = Options.FixedFrameSeconds ?? Math.Clamp(real, 0f, Options.MaxFrameSeconds);
+
+        if (Options.ReadDeviceInput) ReadInput(world.Input);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            ToggleFullScreen();
+
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        return true;
+    }
+
+    public void EndFrame(World world)
+    {
+        if (!_inFrame) return;
+        if (Options.KeepLastFrame || _pendingScreenshot != null) CaptureFrame();
+        if (_pendingScreenshot != null)
+        {
+            WritePng(_pendingScreenshot);
+            _pendingScreenshot = null;
+        }
+        Raylib.EndDrawing();
+        _inFrame = false;
+    }
+
+    /// <summary>
+    /// Writes the window's picture to a PNG. Inside a frame it is the picture drawn so far; between
+    /// frames, the last finished frame if one was kept, else the end of the next frame.
+    /// </summary>
+    public void SaveScreenshot(string fullPath)
+    {
+        if (_inFrame)
+        {
+            CaptureFrame();
+            WritePng(fullPath);
+        }
+        else if (_lastFrame != null) WritePng(fullPath);
+        else _pendingScreenshot = fullPath;
+    }
+
+    /// <summary>Width and height of the kept frame.</summary>
+    public int FrameWidth { get; private set; }
+
+    public int FrameHeight { get; private set; }
+
+    /// <summary>A pixel of the last kept frame (x right, y down from the top-left); needs <see cref="WindowOptions.KeepLastFrame"/>.</summary>
+    public Color ReadPixel(int x, int y)
+    {
+        if (_lastFrame == null) throw new InvalidOperationException("No frame has been kept; set KeepLastFrame.");
+        x = Math.Clamp(x, 0, FrameWidth - 1);
+        y = Math.Clamp(y, 0, FrameHeight - 1);
+        int i = (y * FrameWidth + x) * 4;
+        return Color.FromBytes(_lastFrame[i], _lastFrame[i + 1], _lastFrame[i + 2], _lastFrame[i + 3]);
+    }
+
+    /// <summary>The last kept frame as RGBA rows, top row first.</summary>
+    public byte[]? LastFrame => _lastFrame;
+
+    public void ToggleFullScreen()
+    {
+        // Video mode changes are unreliable on Linux desktops; a borderless window over the screen is not.
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    private void ApplyFrameRate(World world)
+    {
+        int fps = Options.Uncapped ? 0 : Math.Max(0, world.Clock.TargetFrameRate);
+        if (fps == _appliedFps) return;
+        Raylib.SetTargetFPS(fps);
+        _appliedFps = fps;
+    }
+
+    private void CaptureFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int n = img.Width * img.Height * 4;
+            if (_lastFrame == null || _lastFrame.Length != n) _lastFrame = new byte[n];
+            new ReadOnlySpan<byte>(img.Data, n).CopyTo(_lastFrame);
+            FrameWidth = img.Width;
+            FrameHeight = img.Height;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private void WritePng(string fullPath)
+    {
+        if (_lastFrame == null) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(fullPath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            fixed (byte* p = _lastFrame)
+            {
+                var img = new Image { Data = p, Width = FrameWidth, Height = FrameHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                if (!Raylib.ExportImage(img, Path.GetFullPath(fullPath))) Log.Error("Screenshot could not be written to " + fullPath);
+                else Log.Info("Screenshot written to " + fullPath);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Screenshot could not be written to " + fullPath + ": " + e.Message);
+        }
+    }
+
+    private void ReadInput(Input input)
+    {
+        foreach (var k in AllKeys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+
+        var mp = Raylib.GetMousePosition();
+        input.SetMousePosition(new Vector2(mp.X, mp.Y));
+        input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddMouseWheel(wheel);
+
+        bool pad = Raylib.IsGamepadAvailable(0);
+        input.GamepadConnected = pad;
+        if (pad)
+        {
+            foreach (var b in AllPadButtons) input.SetPadButton(b, Raylib.IsGamepadButtonDown(0, (GamepadButton)(int)b));
+            int axes = Raylib.GetGamepadAxisCount(0);
+            for (int a = 0; a < 6; a++)
+            {
+                float v = a < axes ? Raylib.GetGamepadAxisMovement(0, (GamepadAxis)a) : (a >= 4 ? -1f : 0f);
+                // Raylib reports triggers from -1 (released) to 1 (pressed).
+                if (a >= 4) v = (v + 1f) * 0.5f;
+                input.SetAxis((PadAxis)a, v);
+            }
+        }
+        else
+        {
+            foreach (var b in AllPadButtons) input.SetPadButton(b, false);
+            for (int a = 0; a < 6; a++) input.SetAxis((PadAxis)a, 0f);
+        }
+
+        int count = 0;
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (count + 2 > _typed.Length) continue;
+            count += new Rune(c).EncodeToUtf16(_typed.AsSpan(count));
+        }
+        if (count > 0) input.AddTypedText(new string(_typed, 0, count));
+
+        if (!Raylib.IsWindowFocused()) input.ReleaseAll();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_inFrame)
+        {
+            Raylib.EndDrawing();
+            _inFrame = false;
+        }
+        if (_world != null && ReferenceEquals(_world.Presentation, Renderer)) _world.Presentation = null;
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

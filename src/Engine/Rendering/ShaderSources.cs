@@ -1,0 +1,184 @@
+namespace AirtimeRush.Engine;
+
+/// <summary>GLSL 330 sources of the built-in shaders. One surface program, compiled in variants by #define.</summary>
+internal static class ShaderSources
+{
+    public const string SurfaceVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        out vec3 fragPos;
+        out vec3 objPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            objPos = vertexPosition;
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Variants: LIT (sun and ambient), GHOST (rim flash on top of LIT). Every variant has fog and dissolve.
+    public const string SurfaceFragment = """
+        in vec3 fragPos;
+        in vec3 objPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform int fogMode;
+        uniform vec3 fogParams;
+        uniform vec3 fogColor;
+        uniform float dissolve;
+        uniform vec3 edgeColor;
+        uniform float brightness;
+        out vec4 finalColor;
+
+        float hash(vec3 p)
+        {
+            p = fract(p * 0.3183099 + vec3(0.71, 0.113, 0.419));
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1, 0, 0)), f.x),
+                           mix(hash(i + vec3(0, 1, 0)), hash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0, 0, 1)), hash(i + vec3(1, 0, 1)), f.x),
+                           mix(hash(i + vec3(0, 1, 1)), hash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+
+        void main()
+        {
+            vec3 glow = vec3(0.0);
+            if (dissolve > 0.0)
+            {
+                if (dissolve >= 1.0) discard;
+                float n = clamp(noise(objPos * 2.7) * 0.65 + noise(objPos * 7.3) * 0.35, 0.0, 0.999);
+                if (n < dissolve) discard;
+                float edge = 1.0 - smoothstep(0.0, 0.07, n - dissolve);
+                glow = edgeColor * edge * 2.5;
+            }
+            vec4 tex = texture(texture0, fragUV);
+            vec4 albedo = baseColor * tex * fragColor;
+            vec3 color;
+        #ifdef LIT
+            vec3 n3 = normalize(fragNormal);
+            float diff = max(dot(n3, sunDir), 0.0);
+            // Sky light from above, a little less from below, so faces away from the sun stay apart.
+            vec3 amb = ambient * (0.8 + 0.2 * n3.y);
+            color = albedo.rgb * (amb + sunColor * diff);
+        #else
+            color = albedo.rgb;
+        #endif
+        #ifdef GHOST
+            vec3 v = normalize(viewPos - fragPos);
+            float rim = 1.0 - max(dot(n3, v), 0.0);
+            color += brightness * (0.35 + 0.9 * rim * rim) * vec3(0.65, 0.9, 1.0);
+        #endif
+            color += emission + glow;
+            if (fogMode > 0)
+            {
+                float d = length(fragPos - viewPos);
+                float f;
+                if (fogMode == 1) f = (fogParams.y - d) / max(fogParams.y - fogParams.x, 1e-4);
+                else if (fogMode == 2) f = exp(-fogParams.z * d);
+                else { float e = fogParams.z * d; f = exp(-e * e); }
+                color = mix(fogColor, color, clamp(f, 0.0, 1.0));
+            }
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    // Drawn as one full-screen quad at the far plane after the opaque surfaces, so only the pixels
+    // the scene left open pay for it.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        out vec3 viewDir;
+        void main()
+        {
+            viewDir = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 viewDir;
+        uniform vec3 horizonColor;
+        uniform vec3 zenithColor;
+        uniform vec3 groundColor;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float rotation;
+        out vec4 finalColor;
+
+        float hash2(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+
+        float noise2(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash2(i), hash2(i + vec2(1, 0)), f.x), mix(hash2(i + vec2(0, 1)), hash2(i + vec2(1, 1)), f.x), f.y);
+        }
+
+        void main()
+        {
+            vec3 d = normalize(viewDir);
+            float h = d.y;
+            vec3 col;
+            if (h >= 0.0)
+            {
+                col = mix(horizonColor, zenithColor, pow(h, 0.55));
+                // Soft clouds on a dome, turned by the sky rotation (degrees about +Y).
+                float a = radians(rotation);
+                vec2 p = vec2(d.x * cos(a) - d.z * sin(a), d.x * sin(a) + d.z * cos(a)) / (h + 0.18);
+                float c = noise2(p * 1.6) * 0.65 + noise2(p * 4.1) * 0.35;
+                c = smoothstep(0.52, 0.8, c) * smoothstep(0.0, 0.25, h);
+                col = mix(col, vec3(1.0), c * 0.55);
+            }
+            else
+            {
+                col = mix(horizonColor, groundColor, pow(min(-h * 3.0, 1.0), 0.7));
+            }
+            float s = max(dot(d, sunDir), 0.0);
+            col += sunColor * (pow(s, 800.0) * 4.0 + pow(s, 12.0) * 0.18);
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    /// <summary>The surface program's fragment source for a variant.</summary>
+    public static string Fragment(bool lit, bool ghost)
+    {
+        var head = "#version 330\n";
+        if (lit || ghost) head += "#define LIT\n";
+        if (ghost) head += "#define GHOST\n";
+        return head + SurfaceFragment;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace AirtimeRush.Engine;
+
+/// <summary>
+/// Merges many pieces of static geometry into a few large meshes, one group per material, each
+/// under the 16-bit index limit. Draw calls are the expensive part of a frame on a software
+/// renderer, so a level should be one batch per material rather than hundreds of objects.
+/// </summary>
+public sealed class StaticBatch
+{
+    /// <summary>The most vertices one merged mesh may hold (16-bit indices).</summary>
+    public const int MaxVertices = 65535;
+
+    private readonly List<(Material material, List<(Mesh mesh, Matrix4x4 world, Color? tint)> pieces)> _groups = new();
+
+    public StaticBatch(string name = "Batch", int maxVertices = MaxVertices)
+    {
+        Name = name;
+        VertexLimit = Math.Clamp(maxVertices, 3, MaxVertices);
+    }
+
+    public string Name { get; }
+
+    public int VertexLimit { get; }
+
+    public int PieceCount { get; private set; }
+
+    /// <summary>Adds a piece; <paramref name="tint"/> becomes its vertex colour (white when null).</summary>
+    public void Add(Mesh mesh, Matrix4x4 world, Material material, Color? tint = null)
+    {
+        foreach (var g in _groups)
+        {
+            if (!ReferenceEquals(g.material, material)) continue;
+            g.pieces.Add((mesh, world, tint));
+            PieceCount++;
+            return;
+        }
+        _groups.Add((material, new List<(Mesh, Matrix4x4, Color?)> { (mesh, world, tint) }));
+        PieceCount++;
+    }
+
+    /// <summary>The merged meshes, each with the material its pieces share.</summary>
+    public List<(Material material, Mesh mesh)> Build()
+    {
+        var result = new List<(Material, Mesh)>();
+        foreach (var (material, pieces) in _groups)
+            foreach (var m in Combine(pieces, Name + "/" + material.Name, VertexLimit))
+                result.Add((material, m));
+        return result;
+    }
+
+    /// <summary>Builds the merged meshes as child objects of <paramref name="parent"/> (or roots), each with a renderer.</summary>
+    public List<SceneObject> Spawn(World world, SceneObject? parent = null, int layer = 0)
+    {
+        var list = new List<SceneObject>();
+        foreach (var (material, mesh) in Build())
+        {
+            var o = new SceneObject(world, mesh.Name, parent) { Layer = layer };
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Material = material;
+            list.Add(o);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// Merges pieces into meshes of at most <paramref name="maxVertices"/> vertices. Positions are taken
+    /// to world space, normals by the inverse transpose; a mirroring matrix flips the winding back outward.
+    /// A single piece larger than the limit is split by triangles.
+    /// </summary>
+    public static List<Mesh> Combine(IEnumerable<(Mesh mesh, Matrix4x4 world)> pieces, string name = "Batch", int maxVertices = MaxVertices)
+    {
+        var list = new List<(Mesh, Matrix4x4, Color?)>();
+        foreach (var (m, w) in pieces) list.Add((m, w, null));
+        return Combine(list, name, maxVertices);
+    }
+
+    private static List<Mesh> Combine(List<(Mesh mesh, Matrix4x4 world, Color? tint)> pieces, string name, int maxVertices)
+    {
+        maxVertices = Math.Clamp(maxVertices, 3, MaxVertices);
+        bool anyColour = false;
+        foreach (var p in pieces)
+            if (p.tint != null || p.mesh.Colors != null) { anyColour = true; break; }
+
+        var result = new List<Mesh>();
+        var acc = new Accumulator(anyColour);
+        foreach (var (mesh, world, tint) in pieces)
+        {
+            int vc = mesh.Vertices.Length;
+            if (vc == 0) continue;
+            if (vc <= maxVertices)
+            {
+                if (acc.Count + vc > maxVertices) Flush();
+                acc.AddWhole(mesh, world, tint);
+            }
+            else
+            {
+                // Too big for one mesh: copy triangle by triangle, remapping vertices per output mesh.
+                var map = new Dictionary<int, int>();
+                var idx = mesh.Indices;
+                for (int t = 0; t + 2 < idx.Length; t += 3)
+                {
+                    int need = 0;
+                    for (int k = 0; k < 3; k++) if (!map.ContainsKey(idx[t + k])) need++;
+                    if (acc.Count + need > maxVertices)
+                    {
+                        Flush();
+                        map.Clear();
+                    }
+                    acc.AddTriangle(mesh, world, tint, idx[t], idx[t + 1], idx[t + 2], map);
+                }
+            }
+        }
+        Flush();
+        return result;
+
+        void Flush()
+        {
+            if (acc.Count == 0) return;
+            result.Add(acc.ToMesh(result.Count == 0 ? name : name + "#" + result.Count));
+            acc = new Accumulator(anyColour);
+        }
+    }
+
+    private sealed class Accumulator(bool colours)
+    {
+        private readonly List<Vector3> _pos = new();
+        private readonly List<Vector3> _nrm = new();
+        private readonly List<Vector2> _uv = new();
+        private readonly List<Color> _col = new();
+        private readonly List<int> _idx = new();
+
+        public int Count => _pos.Count;
+
+        public void AddWhole(Mesh mesh, Matrix4x4 world, Color? tint)
+        {
+            int b = _pos.Count;
+            var nm = NormalMatrix(world, out bool mirrored);
+            for (int i = 0; i < mesh.Vertices.Length; i++) AddVertex(mesh, i, world, nm, tint);
+            var idx = mesh.Indices;
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                _idx.Add(b + idx[t]);
+                if (mirrored) { _idx.Add(b + idx[t + 2]); _idx.Add(b + idx[t + 1]); }
+                else { _idx.Add(b + idx[t + 1]); _idx.Add(b + idx[t + 2]); }
+            }
+        }
+
+        public void AddTriangle(Mesh mesh, Matrix4x4 world, Color? tint, int a, int b, int c, Dictionary<int, int> map)
+        {
+            var nm = NormalMatrix(world, out bool mirrored);
+            int ia = Map(a), ib = Map(b), ic = Map(c);
+            _idx.Add(ia);
+            if (mirrored) { _idx.Add(ic); _idx.Add(ib); }
+            else { _idx.Add(ib); _idx.Add(ic); }
+
+            int Map(int v)
+            {
+                if (map.TryGetValue(v, out int o)) return o;
+                o = _pos.Count;
+                AddVertex(mesh, v, world, nm, tint);
+                map[v] = o;
+                return o;
+            }
+        }
+
+        private void AddVertex(Mesh mesh, int i, Matrix4x4 world, Matrix4x4 nm, Color? tint)
+        {
+            _pos.Add(Vector3.Transform(mesh.Vertices[i], world));
+            var n = Vector3.TransformNormal(mesh.Normals[i], nm);
+            _nrm.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+            _uv.Add(i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero);
+            if (colours)
+            {
+                var c = mesh.Colors != null && i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
+                if (tint is Color t) c = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+                _col.Add(c);
+            }
+        }
+
+        private static Matrix4x4 NormalMatrix(Matrix4x4 world, out bool mirrored)
+        {
+            mirrored = world.GetDeterminant() < 0;
+            if (!Matrix4x4.Invert(world, out var inv)) return world;
+            return Matrix4x4.Transpose(inv);
+        }
+
+        public Mesh ToMesh(string name) =>
+            new(name, _pos.ToArray(), _idx.ToArray(), _nrm.ToArray(), _uv.ToArray(), colours ? _col.ToArray() : null);
+    }
+}
