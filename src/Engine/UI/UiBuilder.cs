@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace AirtimeRush.Engine;
+
+/// <summary>
+/// Short-hands for scene builders that make UI hierarchies in code. Each makes a child object with a
+/// <see cref="UiRect"/> and the widget's components, fields set before the engine wakes them.
+/// </summary>
+public static class UiBuilder
+{
+    /// <summary>A canvas root with a navigator for keyboard and gamepad.</summary>
+    public static Canvas Canvas(World world, string name = "Canvas", int sortOrder = 0)
+    {
+        var o = new SceneObject(world, name);
+        var c = o.AddComponent(new Canvas { SortOrder = sortOrder });
+        o.AddComponent<UiNavigator>();
+        return c;
+    }
+
+    /// <summary>An empty element; with <paramref name="stretch"/> it fills its parent.</summary>
+    public static UiRect Element(SceneObject parent, string name, bool stretch = false)
+    {
+        var o = new SceneObject(parent.World, name, parent);
+        var r = o.AddComponent<UiRect>();
+        if (stretch) r.Stretch();
+        return r;
+    }
+
+    /// <summary>A full-size panel with a background colour (use <see cref="Color.Clear"/> for none).</summary>
+    public static UiImage Panel(SceneObject parent, string name, Color background)
+    {
+        var r = Element(parent, name, stretch: true);
+        return r.Object.AddComponent(new UiImage { Color = background, RaycastTarget = background.A > 0 });
+    }
+
+    public static UiImage Image(SceneObject parent, string name, Color color, Sprite? sprite = null)
+    {
+        var r = Element(parent, name);
+        return r.Object.AddComponent(new UiImage { Color = color, Sprite = sprite });
+    }
+
+    public static UiText Text(SceneObject parent, string name, string text, float fontSize = 28, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var r = Element(parent, name);
+        return r.Object.AddComponent(new UiText { Text = text, FontSize = fontSize, Alignment = alignment });
+    }
+
+    /// <summary>A button with a background image, a centred label and an optional click listener.</summary>
+    public static UiButton Button(SceneObject parent, string name, string label, Action? onClick = null, Color? background = null)
+    {
+        var r = Element(parent, name);
+        r.SizeDelta = new Vector2(240, 64);
+        var img = r.Object.AddComponent(new UiImage { Color = background ?? new Color(0.2f, 0.45f, 0.85f) });
+        var button = r.Object.AddComponent(new UiButton { TargetGraphic = img });
+        if (onClick != null) button.OnClick.AddListener(onClick);
+        var t = Text(r.Object, "Label", label);
+        t.Rect!.Stretch();
+        t.Color = Color.White;
+        return button;
+    }
+
+    /// <summary>A horizontal slider: a track, a fill from the left and a square handle.</summary>
+    public static UiSlider Slider(SceneObject parent, string name, float value = 0.5f, Action<float>? onChange = null)
+    {
+        var r = Element(parent, name);
+        r.SizeDelta = new Vector2(320, 32);
+        r.Object.AddComponent(new UiImage { Color = new Color(0.15f, 0.15f, 0.15f) });
+        var fill = Element(r.Object, "Fill");
+        fill.Object.AddComponent(new UiImage { Color = new Color(0.3f, 0.75f, 0.35f), RaycastTarget = false });
+        var handle = Element(r.Object, "Handle");
+        handle.SizeDelta = new Vector2(24, 8);
+        var handleImage = handle.Object.AddComponent(new UiImage { Color = Color.White });
+        var slider = r.Object.AddComponent(new UiSlider { FillRect = fill, HandleRect = handle, TargetGraphic = handleImage });
+        slider.SetValueWithoutNotify(value);
+        if (onChange != null) slider.OnValueChanged.AddListener(onChange);
+        return slider;
+    }
+}

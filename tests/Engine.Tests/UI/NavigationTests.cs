@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace AirtimeRush.Engine.Tests.UI;
+
+public class NavigationTests
+{
+    [Fact]
+    public void Arrows_move_the_focus_to_the_nearest_button_and_enter_presses_it()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        // A 2×2 grid plus one far to the right on the top row.
+        var a = f.Button(f.Root, "a", new Vector2(100, 100), new Vector2(100, 50), () => clicks.Add("a"));
+        var b = f.Button(f.Root, "b", new Vector2(300, 100), new Vector2(100, 50), () => clicks.Add("b"));
+        var c = f.Button(f.Root, "c", new Vector2(100, 300), new Vector2(100, 50), () => clicks.Add("c"));
+        var d = f.Button(f.Root, "d", new Vector2(300, 300), new Vector2(100, 50), () => clicks.Add("d"));
+        f.Button(f.Root, "far", new Vector2(900, 100), new Vector2(100, 50), () => clicks.Add("far"));
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+        Assert.Null(nav.Focused);
+
+        f.Tap(Key.Down); // the first key only shows the focus
+        Assert.Same(a, nav.Focused);
+        Assert.Equal(SelectableState.Highlighted, a.State);
+        f.Tap(Key.Right);
+        Assert.Same(b, nav.Focused);
+        Assert.Equal(SelectableState.Normal, a.State);
+        f.Tap(PadButton.DpadDown);
+        Assert.Same(d, nav.Focused);
+        f.Tap(Key.Left);
+        Assert.Same(c, nav.Focused);
+        f.Tap(Key.Left); // nothing further left: the focus stays
+        Assert.Same(c, nav.Focused);
+        f.Tap(Key.Enter);
+        f.Tap(Key.Up);
+        f.Tap(PadButton.A);
+        f.Tap(Key.Space);
+        Assert.Equal(new[] { "c", "a", "a" }, clicks);
+    }
+
+    [Fact]
+    public void Only_the_frontmost_panel_is_navigated_and_hidden_panels_give_the_focus_back()
+    {
+        using var f = new UiFixture();
+        var menu = UiBuilder.Element(f.Root, "menu", stretch: true).Object;
+        var play = f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        f.Button(menu, "quit", new Vector2(100, 200), new Vector2(100, 50), () => { });
+        var popup = UiBuilder.Element(f.Root, "popup", stretch: true).Object;
+        var yes = f.Button(popup, "yes", new Vector2(500, 300), new Vector2(100, 50), () => { });
+        var no = f.Button(popup, "no", new Vector2(700, 300), new Vector2(100, 50), () => { });
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+
+        f.Tap(Key.Down);
+        Assert.Same(yes, nav.Focused);
+        f.Tap(Key.Left); // play is to the left, but on the panel behind
+        Assert.Same(yes, nav.Focused);
+        f.Tap(Key.Right);
+        Assert.Same(no, nav.Focused);
+
+        popup.SetActive(false);
+        f.Frame();
+        Assert.Null(nav.Focused);
+        f.Tap(Key.Down);
+        Assert.Same(play, nav.Focused);
+    }
+
+    [Fact]
+    public void A_focused_slider_takes_left_and_right()
+    {
+        using var f = new UiFixture();
+        var s = UiBuilder.Slider(f.Root, "s", 0.5f);
+        s.Rect!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(300, 30));
+        f.MoveMouse(new Vector2(1270, 710));
+        f.Tap(Key.Down);
+        Assert.Same(s, f.Canvas.Navigator!.Focused);
+        f.Tap(Key.Right);
+        f.Tap(Key.Right);
+        Assert.Equal(0.7f, s.Value, 4);
+        f.Tap(PadButton.DpadLeft);
+        Assert.Equal(0.6f, s.Value, 4);
+    }
+}
