@@ -141,3 +141,40 @@ public class ResetTests
         Assert.True(f.CarObject.Transform.Up.Y > 0.99f);
     }
 }
+
+public class SteeringTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public SteeringTests(ITestOutputHelper output) => _out = output;
+
+    [Theory]
+    [InlineData(60f, 1f)]
+    [InlineData(60f, -1f)]
+    [InlineData(400f, 1f)]
+    [InlineData(550f, -1f)]
+    public void Full_lock_turns_the_way_asked_and_holds_the_road(float speedKmh, float steer)
+    {
+        using var f = new DriveFixture(roadLength: 40000f, configure: c => c.TopSpeed = 580f);
+        var ground = new SceneObject(f.World, "Wide ground");
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20000, 2, 40000), Center = new Vector3(0, -1.001f, 19000) });
+        f.Host.RunUntil(() => { f.Car.GasInput = 1f; return f.Car.Speed >= speedKmh; }, 10000);
+        f.Car.GasInput = 0.5f;
+        f.Car.SteerInput = steer;
+        float worstSlip = 0, minUp = 1;
+        for (int i = 0; i < 100; i++)
+        {
+            f.Host.Frame();
+            var v = f.Body.Velocity;
+            if (v.Length() > 5f) worstSlip = MathF.Max(worstSlip, MathUtil.Angle(v, f.CarObject.Transform.Forward));
+            minUp = MathF.Min(minUp, f.CarObject.Transform.Up.Y);
+        }
+        var fwd = f.CarObject.Transform.Forward;
+        _out.WriteLine($"{speedKmh} km/h steer {steer}: forward {fwd}, worst slip {worstSlip:0.0} deg, min up {minUp:0.000}, speed now {f.Car.Speed:0}");
+        // Right is -X: steering right turns the nose toward -X.
+        Assert.True(MathF.Sign(-fwd.X) == MathF.Sign(steer) && MathF.Abs(fwd.X) > 0.05f, $"forward {fwd}");
+        Assert.True(worstSlip < 25f, $"slid {worstSlip} degrees");
+        Assert.True(minUp > 0.9f, "nearly rolled");
+        Assert.Equal(4, f.Car.GroundedWheelCount);
+    }
+}
