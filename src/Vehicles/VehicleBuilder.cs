@@ -81,4 +81,43 @@ public static class VehicleBuilder
         root.AddComponent(controller);
         return root;
     }
+
+    /// <summary>
+    /// Gives a built car simple models: a painted body, a cabin and four tyres on the wheel objects
+    /// (the tyres turn with the wheel objects, which the controller steers and spins).
+    /// </summary>
+    public static void AddModels(SceneObject car, Color paint, VehicleBlueprint? blueprint = null)
+    {
+        var bp = blueprint ?? new VehicleBlueprint();
+        var controller = car.GetComponent<VehicleController>();
+        var body = new SceneObject(car.World, "Body Model", car) { Layer = bp.Layer };
+        // Narrower and higher than the collider box, so the tyres show beside and below it.
+        var bodySize = new Vector3(bp.HalfTrack * 2f - 0.2f, bp.BodySize.Y - 0.2f, bp.BodySize.Z);
+        var bodyCentre = bp.BodyCenter + new Vector3(0, 0.1f, 0);
+        body.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(bodySize, bodyCentre), Material = new Material("Car Paint", paint) });
+        var cabin = new SceneObject(car.World, "Cabin Model", body) { Layer = bp.Layer };
+        var cabinSize = new Vector3(bodySize.X * 0.85f, 0.42f, bp.BodySize.Z * 0.45f);
+        cabin.AddComponent(new MeshRenderer
+        {
+            Mesh = MeshBuilder.Box(cabinSize, new Vector3(0, bodyCentre.Y + bodySize.Y / 2 + cabinSize.Y / 2 - 0.02f, -bp.BodySize.Z * 0.08f)),
+            Material = new Material("Car Glass", new Color(0.16f, 0.2f, 0.26f)),
+        });
+        if (controller != null) controller.BodyVisual = body;
+
+        float radius = controller?.WheelRadius ?? 0.36f;
+        var tyreMesh = MeshBuilder.Cylinder(radius, 0.32f, 18);
+        var tyreMat = new Material("Tyre", Color.White)
+        {
+            MainTexture = TextureBuilder.Checker("tyre", 32, 4, new Color(0.08f, 0.08f, 0.09f), new Color(0.32f, 0.32f, 0.34f), 0f),
+        };
+        foreach (var name in WheelNames)
+        {
+            var wheel = car.Transform.Find(name)?.Object;
+            if (wheel == null) continue;
+            var tyre = new SceneObject(car.World, "Tyre", wheel) { Layer = bp.Layer };
+            // The cylinder stands on Y; lay it on its side so the axle runs along X.
+            tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            tyre.AddComponent(new MeshRenderer { Mesh = tyreMesh, Material = tyreMat });
+        }
+    }
 }
