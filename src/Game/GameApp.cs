@@ -57,6 +57,7 @@ public static class GameApp
     public static void RegisterScenes(Scenes scenes)
     {
         ShowcaseScene.Register(scenes);
+        TestDriveScene.Register(scenes);
     }
 
     private static IBackend CreateBackend(GameOptions options)

@@ -1,2 +1,0 @@
-namespace AirtimeRush.Vehicles;
-internal static class PackageInfo { }

@@ -1,0 +1,741 @@
+using System.Numerics;
+using AirtimeRush.Engine;
+
+namespace AirtimeRush.Vehicles;
+
+/// <summary>
+/// An arcade car on a <see cref="Rigidbody"/>: four ray-cast wheels with springs, dampers and anti-roll
+/// bars, tyre grip from a slip curve, all-wheel drive toward a top speed that is approached and never
+/// passed on the flat, brakes, a hand-brake that parks the car, speed-sensitive steering, downforce and
+/// a little air control so that jumps land cleanly.
+///
+/// Wheel, drive and grip forces are applied as impulses at the start of every physics substep (they act
+/// at once; queued forces would act one step late and make the suspension bounce). Inputs are read there
+/// too, so anything that sets them during a frame is seen by the next physics step.
+///
+/// A disabled controller ignores its inputs and keeps its wheels braked (a parked car).
+/// </summary>
+public sealed class VehicleController : Behaviour
+{
+    private static VehicleController? _mostRecent;
+    private static readonly List<VehicleController> LiveControllers = new();
+
+    public const float MsToKmh = 3.6f;
+
+    /// <summary>Name and tag of the child that holds the car's audio-source objects.</summary>
+    public const string AudioHolderName = "All Audio Sources";
+    public const string AudioHolderTag = "All_Audio_Sources";
+    public const string CollectorTag = "Objects_Collector";
+    public const string CollectorMessage = "Add_Object";
+
+    private Rigidbody? _body;
+    private Action<Rigidbody, float>? _onSubStep;
+    private float _smoothedSteer;
+    private bool _reversing;
+    private float _upsideDownTime;
+    private float _maxSlip;
+    private Vector3[] _impulses = Array.Empty<Vector3>(), _impulsePoints = Array.Empty<Vector3>();
+    private Vector3[] _tyreImpulses = Array.Empty<Vector3>(), _tyrePoints = Array.Empty<Vector3>();
+
+    // ---- inputs ----
+
+    /// <summary>Throttle, 0..1.</summary>
+    public float GasInput { get; set; }
+
+    /// <summary>Brake, 0..1; held when stopped it drives backwards.</summary>
+    public float BrakeInput { get; set; }
+
+    /// <summary>Hand-brake, 0..1; at 1 the car is held still and the throttle is cut.</summary>
+    public float HandbrakeInput { get; set; }
+
+    /// <summary>-1 full left .. +1 full right.</summary>
+    public float SteerInput { get; set; }
+
+    public bool NitrousInput { get; set; }
+
+    // ---- tuning (the builder or the game sets these) ----
+
+    /// <summary>Top speed in km/h on flat ground under full throttle, without the boost.</summary>
+    public float TopSpeed { get; set; } = 200f;
+
+    /// <summary>Brake strength; each unit gives <see cref="BrakeForcePerTorque"/> newtons at the wheels.</summary>
+    public float BrakeTorque { get; set; } = 4000f;
+
+    public float BrakeForcePerTorque { get; set; } = 2.5f;
+
+    /// <summary>Acceleration from rest under full throttle, m/s²; it falls off toward the top speed.</summary>
+    public float Acceleration { get; set; } = 9f;
+
+    public float ReverseAcceleration { get; set; } = 4f;
+
+    /// <summary>Top speed backwards, km/h.</summary>
+    public float ReverseTopSpeed { get; set; } = 40f;
+
+    /// <summary>Nitrous gauge, 0..100 (see <see cref="NitrousRules"/>).</summary>
+    public float NitrousReserve { get; set; } = 100f;
+
+    /// <summary>Taken from the reserve per second of boost; 0 keeps the reserve as a gauge only.</summary>
+    public float NitrousConsumption { get; set; }
+
+    public float BoostAcceleration { get; set; } = 6f;
+
+    /// <summary>Extra top speed while boosting, km/h.</summary>
+    public float BoostTopSpeedBonus { get; set; } = 40f;
+
+    /// <summary>Rolling resistance, m/s², while on the wheels.</summary>
+    public float RollingResistance { get; set; } = 0.25f;
+
+    /// <summary>Air drag: deceleration in m/s² per (m/s)².</summary>
+    public float AirDrag { get; set; } = 0.00012f;
+
+    /// <summary>Downforce in newtons per (m/s)², while any wheel is on the ground.</summary>
+    public float Downforce { get; set; } = 0.35f;
+
+    public float SpringStiffness { get; set; } = 38000f;
+
+    public float DamperStiffness { get; set; } = 4200f;
+
+    /// <summary>Suspension travel from full compression to full extension.</summary>
+    public float RestLength { get; set; } = 0.45f;
+
+    public float WheelRadius { get; set; } = 0.36f;
+
+    /// <summary>Anti-roll bar stiffness per axle, newtons per metre of difference.</summary>
+    public float AntiRoll { get; set; } = 22000f;
+
+    public GripCurve LateralGrip { get; set; } = new();
+
+    /// <summary>Friction coefficient for drive and braking.</summary>
+    public float LongitudinalGrip { get; set; } = 1.6f;
+
+    /// <summary>Share of rear grip kept with the hand-brake fully on at speed (drifts).</summary>
+    public float HandbrakeRearGrip { get; set; } = 0.45f;
+
+    /// <summary>Tyre forces act this share of the way from the contact up to the centre of mass (less roll).</summary>
+    public float TyreForceLift { get; set; } = 0.6f;
+
+    /// <summary>Steering angle of the front wheels at low speed, degrees.</summary>
+    public float MaxSteerAngle { get; set; } = 34f;
+
+    /// <summary>Above walking pace the steering angle is limited so that it asks for at most this sideways acceleration, m/s².</summary>
+    public float SteerLateralAcceleration { get; set; } = 24f;
+
+    /// <summary>How fast the steering follows its input, full locks per second.</summary>
+    public float SteerSpeed { get; set; } = 4.5f;
+
+    /// <summary>Turns toward upright while airborne, rad/s per radian of tilt (0 switches air control off).</summary>
+    public float AirLeveling { get; set; } = 1.2f;
+
+    /// <summary>How quickly air control reaches its target, per second.</summary>
+    public float AirControlResponse { get; set; } = 2.5f;
+
+    /// <summary>Yaw rate from steering while airborne, rad/s at full lock.</summary>
+    public float AirSteer { get; set; } = 0.8f;
+
+    /// <summary>Keeps the body awake (the player's car must never sleep).</summary>
+    public bool KeepAwake { get; set; } = true;
+
+    /// <summary>The engine runs from creation.</summary>
+    public bool EngineOnAtStart { get; set; } = true;
+
+    /// <summary>Rights the car by itself after it has lain on its roof or side for <see cref="UpsideDownResetDelay"/> seconds.</summary>
+    public bool AutoResetWhenUpsideDown { get; set; }
+
+    public float UpsideDownResetDelay { get; set; } = 3f;
+
+    /// <summary>Layers the wheel rays stand on.</summary>
+    public int GroundMask { get; set; } = -1;
+
+    // ---- collision hook ----
+
+    /// <summary>Smallest relative speed (m/s) of a collision that counts as a crash.</summary>
+    public float MinCollisionForce { get; set; } = 6f;
+
+    public bool UseDamage { get; set; } = true;
+
+    /// <summary>Layers of the objects whose collisions count as crashes.</summary>
+    public int DamageLayerMask { get; set; } = -1;
+
+    /// <summary>Raised for a collision with contacts, fast enough, with damage on and the other object on a damage layer.</summary>
+    public event Action<VehicleController, Collision>? Crashed;
+
+    // ---- audio ----
+
+    public float EngineMinPitch { get; set; } = 0.55f;
+
+    public float EngineMaxPitch { get; set; } = 1.9f;
+
+    public float EngineVolume { get; set; } = 0.7f;
+
+    public float SkidVolume { get; set; } = 0.8f;
+
+    /// <summary>Made for the engine loop and the skid loop at creation (null when the car has no audio).</summary>
+    public AudioSource? EngineSound { get; private set; }
+
+    public AudioSource? SkidSound { get; private set; }
+
+    /// <summary>Raised for every audio-source object a car creates, after it is filed and registered (the game adds its volume applier here).</summary>
+    public static event Action<SceneObject>? AudioObjectCreated;
+
+    /// <summary>Make the engine and skid audio sources (off for cars that are only scenery).</summary>
+    public bool CreateAudio { get; set; } = true;
+
+    // ---- wheels and visuals ----
+
+    /// <summary>Front left, front right, rear left, rear right (the builder fills them; see <see cref="SetWheels"/>).</summary>
+    public IReadOnlyList<Wheel> Wheels => _wheels;
+
+    private Wheel[] _wheels = Array.Empty<Wheel>();
+
+    /// <summary>Optional body model, leaned a little with the suspension by nothing but the physics; kept for the builder.</summary>
+    public SceneObject? BodyVisual { get; set; }
+
+    // ---- state ----
+
+    public bool EngineRunning { get; private set; }
+
+    /// <summary>Set by <see cref="KillEngine"/> until the next <see cref="StartEngine"/>.</summary>
+    public bool EngineKilled { get; private set; }
+
+    public bool BoostActive { get; private set; }
+
+    public bool IsResetting { get; set; }
+
+    /// <summary>Seconds of game time since the last reset.</summary>
+    public float ResetTimer { get; set; }
+
+    /// <summary>Forward speed in km/h, without sign.</summary>
+    public float Speed => MathF.Abs(ForwardSpeed) * MsToKmh;
+
+    /// <summary>Speed along the car's nose in m/s, negative when rolling backwards.</summary>
+    public float ForwardSpeed => _body == null ? 0f : Vector3.Dot(_body.Velocity, Transform.Forward);
+
+    /// <summary>Engine revs as a share of the red line, 0..1 (for the sound and a rev counter).</summary>
+    public float Revs { get; private set; }
+
+    public int Gear { get; private set; } = 1;
+
+    public int GearCount { get; set; } = 6;
+
+    public int GroundedWheelCount { get; private set; }
+
+    public bool IsGrounded => GroundedWheelCount > 0;
+
+    /// <summary>Front wheels' steering angle now, degrees, positive to the right.</summary>
+    public float SteerAngle { get; private set; }
+
+    public Rigidbody? Body => _body;
+
+    /// <summary>True while an enabled <see cref="AiDriver"/> on the car owns the inputs.</summary>
+    public bool IsAiControlled => GetComponent<AiDriver>() is { } ai && ai.IsActiveAndEnabled;
+
+    /// <summary>The car carries an AI driver (enabled or not): it is an opponent, not the player's car.</summary>
+    public bool HasAiDriver => GetComponent<AiDriver>() != null;
+
+    /// <summary>The most recently created controller of the running world (null once it is destroyed).</summary>
+    public static VehicleController? MostRecent
+    {
+        get
+        {
+            var c = _mostRecent;
+            if (c == null || c.IsDestroyed || !World.HasCurrent || c.World != World.Current) return null;
+            return c;
+        }
+    }
+
+    /// <summary>Raised when a controller is created, after <see cref="MostRecent"/> points at it.</summary>
+    public static event Action<VehicleController>? Created;
+
+    /// <summary>Live controllers of the running world, oldest first.</summary>
+    public static IEnumerable<VehicleController> All
+    {
+        get
+        {
+            if (!World.HasCurrent) yield break;
+            var w = World.Current;
+            foreach (var c in LiveControllers)
+                if (c.World == w && !c.IsDestroyed) yield return c;
+        }
+    }
+
+    /// <summary>The newest live, enabled controller of the running world that has no AI driver.</summary>
+    public static VehicleController? FindPlayer()
+    {
+        if (!World.HasCurrent) return null;
+        var w = World.Current;
+        for (int i = LiveControllers.Count - 1; i >= 0; i--)
+        {
+            var c = LiveControllers[i];
+            if (c.World == w && !c.IsDestroyed && c.Object.ActiveInHierarchy && c.Enabled && !c.HasAiDriver) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Sets the four wheels: front left, front right, rear left, rear right.</summary>
+    public void SetWheels(params Wheel[] wheels) => _wheels = wheels;
+
+    // ---- engine ----
+
+    public void StartEngine()
+    {
+        EngineRunning = true;
+        EngineKilled = false;
+    }
+
+    public void StopEngine() => EngineRunning = false;
+
+    /// <summary>Stops the engine at once (sound cut, boost off) until it is started again.</summary>
+    public void KillEngine()
+    {
+        EngineRunning = false;
+        EngineKilled = true;
+        BoostActive = false;
+        EngineSound?.Stop();
+    }
+
+    /// <summary>
+    /// Rights the car where it stands: heading from <paramref name="startOrientation"/> with pitch and roll 0,
+    /// raised 3 units, still. Marks the car as resetting until the game clears <see cref="IsResetting"/>.
+    /// </summary>
+    public void ResetCar(Quaternion startOrientation)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, startOrientation);
+        fwd.Y = 0;
+        if (fwd.LengthSquared() < 1e-6f)
+        {
+            // Looking straight up or down: take the heading from the roof direction instead.
+            fwd = Vector3.Transform(-Vector3.UnitY, startOrientation);
+            fwd.Y = 0;
+            if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.UnitZ;
+        }
+        float yaw = MathF.Atan2(fwd.X, fwd.Z);
+        Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        Transform.Position += new Vector3(0, 3f, 0);
+        if (_body != null)
+        {
+            _body.Velocity = Vector3.Zero;
+            _body.AngularVelocity = Vector3.Zero;
+        }
+        foreach (var w in _wheels)
+        {
+            w.IsGrounded = false;
+            w.PreviousCompressionLength = 0;
+        }
+        _upsideDownTime = 0;
+        IsResetting = true;
+        ResetTimer = 0;
+    }
+
+    // ---- lifecycle ----
+
+    protected override void OnCreate()
+    {
+        _body = GetComponent<Rigidbody>();
+        if (_body == null) Log.Error("Vehicle controller has no rigid body on " + Name);
+        else
+        {
+            if (KeepAwake) _body.NeverSleep = true;
+            _onSubStep = OnSubStep;
+            _body.PreSubStep += _onSubStep;
+        }
+        if (_wheels.Length == 0) Log.Error("Vehicle controller has no wheels on " + Name);
+        EngineRunning = EngineOnAtStart;
+        if (CreateAudio) MakeAudio();
+
+        LiveControllers.Add(this);
+        _mostRecent = this;
+        try
+        {
+            Created?.Invoke(this);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Vehicle created hook failed on " + Name + ": " + e);
+        }
+    }
+
+    protected override void OnDeactivate()
+    {
+        BoostActive = false;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_body != null && _onSubStep != null) _body.PreSubStep -= _onSubStep;
+        LiveControllers.Remove(this);
+        if (_mostRecent == this) _mostRecent = null;
+    }
+
+    protected override void OnFrame()
+    {
+        float dt = Clock.DeltaTime;
+        ResetTimer += dt;
+
+        float reserve = NitrousReserve;
+        BoostActive = NitrousRules.Update(ref reserve, GasInput, NitrousInput, EngineRunning, NitrousConsumption, dt);
+        NitrousReserve = reserve;
+
+        UpdateRevs();
+        UpdateAudio();
+
+        if (AutoResetWhenUpsideDown && _body != null)
+        {
+            bool stuck = Transform.Up.Y < 0.2f && _body.Velocity.Length() < 3f;
+            _upsideDownTime = stuck ? _upsideDownTime + dt : 0f;
+            if (_upsideDownTime >= UpsideDownResetDelay) ResetCar(Transform.Rotation);
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        float dt = Clock.DeltaTime;
+        foreach (var w in _wheels)
+        {
+            if (w.Visual == null || w.Visual.IsDestroyed) continue;
+            float rolling = Vector3.Dot(_body?.PointVelocity(Transform.TransformPoint(w.LocalAnchor)) ?? Vector3.Zero, Transform.Forward);
+            if (w.IsGrounded && HandbrakeInput < 0.5f || !w.IsGrounded) w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + rolling / WheelRadius * MathUtil.Rad2Deg * dt);
+            var vt = w.Visual.Transform;
+            vt.LocalPosition = w.LocalAnchor - new Vector3(0, w.IsGrounded ? w.SpringLength : RestLength, 0);
+            // Steering right is a negative turn about +Y; the spin is about the axle (X).
+            vt.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -w.SteerAngle * MathUtil.Deg2Rad)
+                               * Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!UseDamage || collision.ContactCount == 0) return;
+        if (collision.RelativeSpeed < MinCollisionForce) return;
+        if ((DamageLayerMask & (1 << (collision.Object.Layer & 31))) == 0) return;
+        Crashed?.Invoke(this, collision);
+    }
+
+    // ---- the physics ----
+
+    private void OnSubStep(Rigidbody rb, float h)
+    {
+        if (IsDestroyed || !Object.ActiveInHierarchy || rb.IsKinematic || h <= 0) return;
+        bool live = Enabled;
+
+        float mass = rb.Mass;
+        var rot = Transform.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var com = rb.WorldCenterOfMass;
+        var gravity = rb.UseGravity ? World.Physics.Gravity : Vector3.Zero;
+        var vel = rb.Velocity;
+        float vFwd = Vector3.Dot(vel, fwd);
+
+        // Inputs: a disabled controller is a parked car.
+        float gas = live ? Math.Clamp(GasInput, 0f, 1f) : 0f;
+        float brake = live ? Math.Clamp(BrakeInput, 0f, 1f) : 0f;
+        float handbrake = live ? Math.Clamp(HandbrakeInput, 0f, 1f) : 1f;
+        float steerIn = live ? Math.Clamp(SteerInput, -1f, 1f) : 0f;
+        if (!EngineRunning) gas = 0f;
+        _smoothedSteer = MathUtil.MoveTowards(_smoothedSteer, steerIn, SteerSpeed * h);
+
+        // Speed-sensitive steering: never ask for more sideways pull than the tyres can give.
+        SteerAngle = _smoothedSteer * MaxSteerAngleAt(MathF.Abs(vFwd));
+
+        // Drive and reverse.
+        float top = TopSpeed / MsToKmh;
+        float accel = Acceleration;
+        bool boost = live && BoostActive;
+        if (boost)
+        {
+            top += BoostTopSpeedBonus / MsToKmh;
+            accel += BoostAcceleration;
+        }
+        if (!live || gas > 0.05f || brake < 0.05f) _reversing = false;
+        else if (vFwd < 0.8f && brake > 0.1f) _reversing = true;
+
+        float driveAccel = 0f;
+        if (_reversing && EngineRunning)
+        {
+            float vr = ReverseTopSpeed / MsToKmh;
+            float back = -vFwd;
+            if (back < vr) driveAccel = -brake * ReverseAcceleration * (1f - back * back / (vr * vr));
+            brake = 0f;
+        }
+        else if (gas > 0f)
+        {
+            if (vFwd < 0f) driveAccel = gas * accel;
+            else if (vFwd < top)
+            {
+                float x = vFwd / top;
+                // Net push falls off as 1 - x², plus what the resistances take, so the car settles at the top speed.
+                driveAccel = gas * (accel * (1f - x * x) + RollingResistance + AirDrag * vFwd * vFwd);
+                // Never push past the top speed within one substep.
+                driveAccel = MathF.Min(driveAccel, 0.5f * (top - vFwd) / h + 0.98f * (RollingResistance + AirDrag * vFwd * vFwd));
+            }
+        }
+        driveAccel *= 1f - handbrake;
+
+        // Wheels.
+        int driven = 0, grounded = 0;
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            CastWheel(_wheels[i], rb, rot, up, com);
+            if (_wheels[i].IsGrounded)
+            {
+                grounded++;
+                if (_wheels[i].Driven) driven++;
+            }
+        }
+        GroundedWheelCount = grounded;
+
+        float weightShare = mass / MathF.Max(1, _wheels.Length);
+        float driveForcePerWheel = driven > 0 ? driveAccel * mass / driven : 0f;
+        float brakeForcePerWheel = brake * BrakeTorque * BrakeForcePerTorque / MathF.Max(1, _wheels.Length);
+        float maxSlip = 0f;
+        if (_impulses.Length != _wheels.Length)
+        {
+            _impulses = new Vector3[_wheels.Length];
+            _impulsePoints = new Vector3[_wheels.Length];
+            _tyreImpulses = new Vector3[_wheels.Length];
+            _tyrePoints = new Vector3[_wheels.Length];
+        }
+        Array.Clear(_impulses);
+        Array.Clear(_tyreImpulses);
+
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            var w = _wheels[i];
+            w.SteerAngle = w.Steers ? SteerAngle : 0f;
+            if (!w.IsGrounded)
+            {
+                w.Load = 0;
+                w.LateralSlip = 0;
+                w.LongitudinalSlip = 0;
+                continue;
+            }
+
+            var anchor = WheelAnchorWorld(w, rot, com, rb);
+            var n = w.ContactNormal;
+
+            // Spring, damper and anti-roll bar along the car's up axis.
+            float compressionLen = RestLength - w.SpringLength;
+            var pv = rb.PointVelocity(w.ContactPoint);
+            float compressionSpeed = -Vector3.Dot(pv, up);
+            float f = SpringStiffness * compressionLen + DamperStiffness * compressionSpeed;
+            f += AntiRollForce(i);
+            if (w.SpringLength <= 0.001f)
+            {
+                // Bottomed out: a stiff bump stop takes the rest of the blow.
+                f += MathF.Max(0f, compressionSpeed) * mass * 0.25f / h;
+            }
+            f = MathF.Max(0f, f);
+            w.Load = f;
+            _impulses[i] = up * (f * h);
+            _impulsePoints[i] = anchor;
+
+            // Tyre directions on the ground plane.
+            var wheelFwd = fwd;
+            if (w.SteerAngle != 0f)
+                wheelFwd = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, -w.SteerAngle * MathUtil.Deg2Rad));
+            wheelFwd -= n * Vector3.Dot(wheelFwd, n);
+            if (wheelFwd.LengthSquared() < 1e-8f) continue;
+            wheelFwd = Vector3.Normalize(wheelFwd);
+            var wheelRight = Vector3.Normalize(Vector3.Cross(wheelFwd, n));
+
+            float vLong = Vector3.Dot(pv, wheelFwd);
+            float vLat = Vector3.Dot(pv, wheelRight);
+            // What gravity will add during this substep, so a parked car does not creep down a slope.
+            float gLong = Vector3.Dot(gravity, wheelFwd) * h;
+            float gLat = Vector3.Dot(gravity, wheelRight) * h;
+
+            float load = MathF.Max(f, 0f);
+            var forcePoint = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * TyreForceLift);
+
+            // Sideways grip.
+            float slipAngle = MathF.Atan2(MathF.Abs(vLat), MathF.Max(MathF.Abs(vLong), 3f)) * MathUtil.Rad2Deg;
+            float mu = LateralGrip.Evaluate(slipAngle);
+            if (!w.IsFront && handbrake > 0f)
+            {
+                float atSpeed = MathUtil.Clamp01(MathF.Abs(vLong) / 8f);
+                mu *= 1f - (1f - HandbrakeRearGrip) * handbrake * atSpeed;
+            }
+            float latCancel = -(vLat + gLat) * weightShare * 0.9f;
+            float latMax = mu * load * h;
+            float jLat = Math.Clamp(latCancel, -latMax, latMax);
+
+            // Along the wheel: drive, brakes, hand-brake, rolling resistance.
+            float longMax = LongitudinalGrip * load * h;
+            float jLong = w.Driven ? driveForcePerWheel * h : 0f;
+            float stopImpulse = -(vLong + gLong) * weightShare; // brings the contact to rest along the wheel
+            float hold = brakeForcePerWheel * h;
+            float lockShare = w.IsFront ? handbrake * 0.6f : handbrake;
+            if (handbrake >= 0.999f) lockShare = 1f;
+            hold += lockShare * longMax;
+            if (hold > 0f) jLong += Math.Clamp(stopImpulse, -hold, hold);
+            jLong = Math.Clamp(jLong, -longMax, longMax);
+
+            w.LateralSlip = MathF.Abs(vLat);
+            w.LongitudinalSlip = hold > 0f && MathF.Abs(jLong) >= longMax * 0.99f ? MathF.Abs(vLong) : 0f;
+            maxSlip = MathF.Max(maxSlip, MathF.Max(slipAngle > LateralGrip.PeakSlip * 1.5f ? w.LateralSlip : 0f, w.LongitudinalSlip));
+
+            _tyreImpulses[i] = wheelRight * jLat + wheelFwd * jLong;
+            _tyrePoints[i] = forcePoint;
+        }
+        _maxSlip = maxSlip;
+
+        // Every wheel worked from the same velocities; apply them together so none sees another's push.
+        for (int i = 0; i < _wheels.Length; i++)
+        {
+            if (_impulses[i] != Vector3.Zero) rb.ApplyImpulseNow(_impulses[i], _impulsePoints[i]);
+            if (_tyreImpulses[i] != Vector3.Zero) rb.ApplyImpulseNow(_tyreImpulses[i], _tyrePoints[i]);
+        }
+
+        // Air drag on the whole body; downforce while on the wheels.
+        float speed = vel.Length();
+        if (speed > 0.01f) rb.ApplyImpulseNow(-vel / speed * (AirDrag * speed * speed * mass * h));
+        if (grounded > 0 && RollingResistance > 0)
+        {
+            float roll = RollingResistance * mass * h * grounded / MathF.Max(1, _wheels.Length);
+            rb.ApplyImpulseNow(fwd * Math.Clamp(-vFwd * mass, -roll, roll));
+        }
+        if (grounded > 0 && Downforce > 0)
+            rb.ApplyImpulseNow(-up * (Downforce * vFwd * vFwd * h * grounded / MathF.Max(1, _wheels.Length)));
+
+        if (grounded == 0 && live && AirLeveling > 0) AirControl(rb, up, h);
+    }
+
+    private void CastWheel(Wheel w, Rigidbody rb, Quaternion rot, Vector3 up, Vector3 com)
+    {
+        var origin = WheelAnchorWorld(w, rot, com, rb);
+        float reach = RestLength + WheelRadius;
+        if (World.Physics.Raycast(origin, -up, out var hit, reach, GroundMask, false, rb) && Vector3.Dot(hit.Normal, up) > 0.2f)
+        {
+            w.IsGrounded = true;
+            w.SpringLength = Math.Clamp(hit.Distance - WheelRadius, 0f, RestLength);
+            w.Compression = 1f - w.SpringLength / RestLength;
+            w.ContactPoint = hit.Point;
+            w.ContactNormal = hit.Normal;
+            w.Ground = hit.Collider;
+        }
+        else
+        {
+            w.IsGrounded = false;
+            w.SpringLength = RestLength;
+            w.Compression = 0;
+            w.Ground = null;
+        }
+    }
+
+    private Vector3 WheelAnchorWorld(Wheel w, Quaternion rot, Vector3 com, Rigidbody rb) =>
+        com + Vector3.Transform(w.LocalAnchor - rb.CenterOfMass, rot);
+
+    private float AntiRollForce(int index)
+    {
+        if (_wheels.Length != 4 || AntiRoll <= 0) return 0f;
+        // Pairs: 0-1 front, 2-3 rear.
+        int other = index ^ 1;
+        var a = _wheels[index];
+        var b = _wheels[other];
+        if (!a.IsGrounded || !b.IsGrounded) return 0f;
+        return (b.SpringLength - a.SpringLength) * AntiRoll;
+    }
+
+    /// <summary>Full-lock steering angle in degrees at a speed in m/s.</summary>
+    public float MaxSteerAngleAt(float speedMs)
+    {
+        float wheelBase = WheelBase();
+        float v = MathF.Abs(speedMs);
+        if (v <= 1f || wheelBase <= 0) return MaxSteerAngle;
+        return MathF.Min(MaxSteerAngle, MathF.Atan(SteerLateralAcceleration * wheelBase / (v * v)) * MathUtil.Rad2Deg);
+    }
+
+    private float WheelBase()
+    {
+        if (_wheels.Length < 4) return 2.6f;
+        return MathF.Abs(_wheels[0].LocalAnchor.Z - _wheels[2].LocalAnchor.Z);
+    }
+
+    private void AirControl(Rigidbody rb, Vector3 up, float h)
+    {
+        // Turn toward upright about the horizontal axis, keep the yaw (plus a little steering).
+        var w = rb.AngularVelocity;
+        var tilt = Vector3.Cross(up, Vector3.UnitY);
+        float s = tilt.Length();
+        float angle = MathF.Asin(Math.Clamp(s, 0f, 1f));
+        if (up.Y < 0) angle = MathF.PI - angle;
+        var target = s > 1e-4f ? tilt / s * (angle * AirLeveling) : Vector3.Zero;
+        var yaw = Vector3.UnitY * w.Y;
+        if ((rb.Constraints & RigidbodyConstraints.FreezeRotationY) == 0)
+            yaw = Vector3.UnitY * MathUtil.Lerp(w.Y, -SteerInput * AirSteer, AirControlResponse * h);
+        var horizontal = new Vector3(w.X, 0, w.Z);
+        var newHorizontal = horizontal + (new Vector3(target.X, 0, target.Z) - horizontal) * MathUtil.Clamp01(AirControlResponse * h);
+        rb.AngularVelocity = newHorizontal + yaw;
+    }
+
+    // ---- revs and sound ----
+
+    private void UpdateRevs()
+    {
+        float top = MathF.Max(TopSpeed + (BoostActive ? BoostTopSpeedBonus : 0f), 1f);
+        float share = Math.Clamp(Speed / top, 0f, 1f);
+        int gears = Math.Max(1, GearCount);
+        // Gears spread evenly over the speed range; revs climb within each gear.
+        float g = share * gears;
+        Gear = Math.Min(gears, (int)g + 1);
+        float within = g - (Gear - 1);
+        float idle = 0.12f;
+        float target = EngineRunning ? idle + (1f - idle) * (Gear == 1 ? within : 0.35f + 0.65f * within) : 0f;
+        if (EngineRunning && !IsGrounded && GasInput > 0.1f) target = MathF.Max(target, 0.9f * GasInput);
+        Revs = MathUtil.MoveTowards(Revs, Math.Clamp(target, 0f, 1f), Clock.DeltaTime * 3f);
+    }
+
+    private void MakeAudio()
+    {
+        EngineSound = MakeSource("Engine Sound", VehicleSounds.EngineLoop);
+        SkidSound = MakeSource("Skid Sound", VehicleSounds.Skid);
+    }
+
+    private AudioSource MakeSource(string name, AudioClip? clip)
+    {
+        var holder = Transform.Find(AudioHolderName)?.Object;
+        if (holder == null)
+        {
+            holder = new SceneObject(World, AudioHolderName, Object);
+            holder.Tag = AudioHolderTag;
+        }
+        var obj = new SceneObject(World, name, holder);
+        var src = obj.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0f });
+        World.Find(CollectorTag)?.Send(CollectorMessage, obj);
+        try
+        {
+            AudioObjectCreated?.Invoke(obj);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Audio source hook failed on " + Name + ": " + e);
+        }
+        return src;
+    }
+
+    private void UpdateAudio()
+    {
+        var engine = EngineSound;
+        if (engine != null && !engine.IsDestroyed && engine.Clip != null)
+        {
+            if (EngineRunning)
+            {
+                if (!engine.IsPlaying) engine.Play();
+                engine.Pitch = EngineMinPitch + (EngineMaxPitch - EngineMinPitch) * Revs;
+                engine.Volume = EngineVolume * (0.55f + 0.45f * Math.Clamp(GasInput, 0f, 1f));
+            }
+            else if (engine.IsPlaying) engine.Stop();
+        }
+        var skid = SkidSound;
+        if (skid != null && !skid.IsDestroyed && skid.Clip != null)
+        {
+            float level = IsGrounded ? MathUtil.Clamp01((_maxSlip - 2f) / 8f) : 0f;
+            if (level > 0.01f)
+            {
+                if (!skid.IsPlaying) skid.Play();
+                skid.Volume = SkidVolume * level;
+            }
+            else if (skid.IsPlaying) skid.Stop();
+        }
+    }
+}

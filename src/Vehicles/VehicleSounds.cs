@@ -1,0 +1,13 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush.Vehicles;
+
+/// <summary>Clips every car plays; the game fills these before cars are made. Empty slots stay silent.</summary>
+public static class VehicleSounds
+{
+    /// <summary>A seamless engine loop at low revs; the car raises its pitch with the revs.</summary>
+    public static AudioClip? EngineLoop { get; set; }
+
+    /// <summary>A seamless tyre squeal loop, faded in with tyre slip.</summary>
+    public static AudioClip? Skid { get; set; }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using AirtimeRush.Engine;
+using Xunit.Abstractions;
+
+namespace AirtimeRush.Vehicles.Tests;
+
+public class JumpTests
+{
+    private readonly ITestOutputHelper _out;
+
+    public JumpTests(ITestOutputHelper output) => _out = output;
+
+    [Theory]
+    [InlineData(120f)]
+    [InlineData(250f)]
+    public void A_car_leaves_a_ramp_flies_and_lands_on_its_wheels_without_bouncing_away(float approachKmh)
+    {
+        using var f = new DriveFixture(configure: c => c.TopSpeed = 300);
+        var ramp = new SceneObject(f.World, "Ramp");
+        ramp.Transform.Position = new Vector3(0, 0, 400);
+        ramp.AddComponent(new MeshCollider { Mesh = MeshBuilder.Wedge(8, 2.2f, 11) });
+        f.Host.RunFrames(1);
+        float restHeight = f.Position.Y;
+
+        // Hold the approach speed up to the ramp.
+        f.Host.RunUntil(() =>
+        {
+            f.Car.GasInput = f.Car.Speed < approachKmh ? 1f : 0f;
+            return f.Position.Z > 390f;
+        }, 5000);
+        f.Car.GasInput = 0.5f;
+
+        float airborne = 0, peak = 0;
+        bool landed = false;
+        f.Host.RunUntil(() =>
+        {
+            if (f.Car.GroundedWheelCount == 0) airborne += DriveFixture.Step;
+            peak = MathF.Max(peak, f.Position.Y);
+            landed = airborne > 0.3f && f.Car.GroundedWheelCount >= 2;
+            return landed;
+        }, 1000);
+        Assert.True(landed, "never landed");
+
+        // After touching down: stays on the ground, upright, and settles.
+        float rebound = 0, minUp = 1;
+        int lostWheelsFrames = 0;
+        for (int i = 0; i < 75; i++)
+        {
+            f.Host.Frame();
+            rebound = MathF.Max(rebound, f.Position.Y - restHeight);
+            minUp = MathF.Min(minUp, f.CarObject.Transform.Up.Y);
+            if (f.Car.GroundedWheelCount == 0) lostWheelsFrames++;
+        }
+        _out.WriteLine($"{approachKmh} km/h: {airborne:0.00} s in the air, peak {peak:0.0} m, rebound {rebound:0.00} m, min up {minUp:0.000}, frames off the ground after landing {lostWheelsFrames}");
+        Assert.True(airborne > 0.5f);
+        Assert.True(rebound < 0.5f, $"bounced {rebound} m");
+        Assert.True(lostWheelsFrames <= 3);
+        Assert.True(minUp > 0.95f);
+        Assert.Equal(4, f.Car.GroundedWheelCount);
+        Assert.True(MathF.Abs(f.Body.Velocity.Y) < 0.3f);
+        Assert.InRange(f.Position.X, -3f, 3f);
+    }
+}
