@@ -13,13 +13,9 @@ public static class GameApp
         string dataDir = options.DataDir ?? DataFolder.Default("AirtimeRush");
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info("Airtime Rush starting; data in " + dataDir);
-<<<<<<< HEAD
         Prefs.Open(dataDir);
-        using var host = new EngineHost(new HeadlessBackend());
-=======
         var backend = CreateBackend(options);
         using var host = new EngineHost(backend);
->>>>>>> render
         try
         {
             RegisterScenes(host.World.Scenes);
