@@ -1,0 +1,260 @@
+using System.Collections;
+using System.Numerics;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// On the player's car: the air-time referee and the reaction to the level's trigger zones.
+/// On an opponent: its health, hit flash and explosion, and whether it is ahead of the player.
+/// </summary>
+public sealed class CarStatus : Behaviour
+{
+    public const float AirSpeed = 50f;
+    public const float EffectSpeed = 100f;
+    public const int LandingBonusPoints = 550;
+    /// <summary>Seconds of level flight between two air-time bonuses.</summary>
+    public const float BonusInterval = 0.25f;
+
+    // Scene references
+    public bool Is_AiCar;
+    public int Ai_CarHealth = 100;
+    public Template? Explosion;
+    public Template? Destroyed_Car;
+    public SceneObject? Hit_Effect;
+    public SceneObject?[] animation_Cameras = Array.Empty<SceneObject?>();
+    public SceneObject? lights;
+    public SceneObject? colliders;
+    public SceneObject? checkRampCollider;
+    public SceneObject? AirSpeedEffect;
+    public SceneObject? boost1;
+
+    // State
+    public bool in_FrontOfPlayer;
+    public float _timer;
+    public bool _once;
+    public bool check;
+    public bool _Once;
+    public MeshRenderer? SKR;
+    public InGameGUI? gui_script;
+    public GameManager? game_manager;
+    public VehicleController? MyPlayer;
+
+    private checkRamp? _probe;
+    private Rigidbody? _body;
+    private int _groundMask;
+
+    protected override void OnCreate()
+    {
+        PhysicsLayers.IgnoreLayerCollision(8, 16, true);
+        var gui = World.Find(Tags.ingamegui);
+        gui_script = gui?.GetComponent<InGameGUI>();
+        game_manager = gui?.GetComponent<GameManager>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        MyPlayer = Object.GetComponentInParent<VehicleController>() ?? Object.GetComponentInChildren<VehicleController>();
+        _body = Object.GetComponentInParent<Rigidbody>();
+        _probe = checkRampCollider?.GetComponent<checkRamp>() ?? Object.GetComponentInChildren<checkRamp>(includeInactive: true);
+        _groundMask = PhysicsLayers.GetMask(Tags.Ground);
+        if (!Is_AiCar) StartRoutine(EnableColliders());
+    }
+
+    private IEnumerator EnableColliders()
+    {
+        yield return Wait.Seconds(3f);
+        colliders?.SetActive(true);
+    }
+
+    protected override void OnFrame()
+    {
+        var recent = VehicleController.MostRecent;
+        bool boosting = recent != null && !recent.IsDestroyed && recent.BoostActive;
+        if (boost1 != null)
+        {
+            if (boosting && !boost1.ActiveSelf) boost1.SetActive(true);
+            else if (!boosting && boost1.ActiveSelf) boost1.SetActive(false);
+        }
+        float speed = MyPlayer?.Speed ?? 0f;
+        if (AirSpeedEffect != null)
+        {
+            if (speed > EffectSpeed) AirSpeedEffect.SetActive(true);
+            else if (speed < EffectSpeed) AirSpeedEffect.SetActive(false);
+        }
+        if (Is_AiCar) return;
+        AirTime(speed);
+    }
+
+    /// <summary>Pitch and roll, each read from 0 to 360, both below 15.</summary>
+    private bool AnglesLevel()
+    {
+        var e = Transform.EulerAngles;
+        return e.X < 15f && e.Z < 15f;
+    }
+
+    private void AirTime(float speed)
+    {
+        bool onGround = _probe != null && _probe._isOnGround;
+        bool onRamp = _probe != null && _probe.onRamp;
+        var gui = gui_script;
+
+        bool rayHit = World.Physics.Raycast(Transform.Position, -Vector3.UnitY, out _, 1f, _groundMask);
+
+        if (onGround && gui != null && gui.airTimePoints >= LandingBonusPoints)
+        {
+            _timer = 0;
+            gui.Show_XP();
+        }
+
+        if (rayHit)
+        {
+            if (!check && onGround)
+            {
+                if (MyPlayer != null) MyPlayer.IsResetting = false;
+                _timer = 0;
+                _once = false;
+                check = true;
+                gui?.Disable_AirTime();
+                if (_body != null) _body.Constraints = RigidbodyConstraints.None;
+            }
+        }
+        else if (!onGround && speed > AirSpeed && AnglesLevel())
+        {
+            check = false;
+            bool racing = game_starter.is_Race_Begin && !onRamp;
+            if (!_once && racing)
+            {
+                if (MyPlayer != null && MyPlayer.IsResetting) return;
+                _timer = 0;
+                gui?.Show_AirTime();
+                _once = true;
+            }
+            if (racing)
+            {
+                // Level flight earns a bonus every quarter second of game time (nothing while paused).
+                _timer += Clock.DeltaTime;
+                if (_timer >= BonusInterval)
+                {
+                    _timer = 0;
+                    gui?.Update_AirTime(Rng.Range(90, 170));
+                    World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_update);
+                }
+            }
+            if (_body != null) _body.Constraints = RigidbodyConstraints.FreezeRotationY;
+        }
+
+        if (onGround) gui?.Disable_AirTime();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        string tag = other.Object.Tag;
+        if (Is_AiCar)
+        {
+            if (tag == Tags.playerFront) in_FrontOfPlayer = true;
+            else if (tag == Tags.playerBack) in_FrontOfPlayer = false;
+            return;
+        }
+        switch (tag)
+        {
+            case Tags.win:
+                if (!_Once) { End_Game(); _Once = true; }
+                break;
+            case Tags.lose:
+                if (!_Once) { End_Game_Fail(); _Once = true; }
+                break;
+            case Tags.XP:
+                gui_script?.Show_XP();
+                break;
+            case Tags.checkPoint:
+                other.Object.GetComponentInChildren<point_Checked>()?._checked();
+                var starter = World.Find(Tags.gamestarter)?.GetComponent<game_starter>();
+                if (starter != null) starter.recentCheckPoint = Placement.Of(other.Object.Transform);
+                break;
+        }
+    }
+
+    public void make_damage(int damage)
+    {
+        if (!Is_AiCar) return;
+        Ai_CarHealth -= damage;
+        if (Hit_Effect != null)
+        {
+            SKR = Hit_Effect.GetComponentInChildren<MeshRenderer>();
+            var mat = SKR?.Material;
+            if (SKR != null && mat != null)
+            {
+                if (mat.Shader != Material.GhostShader)
+                {
+                    mat = mat.Clone();
+                    mat.Shader = Material.GhostShader;
+                    SKR.Material = mat;
+                }
+                mat.SetFloat("_Brightness", 1.5f);
+                StartRoutine(EndFlash(mat));
+            }
+        }
+        if (Ai_CarHealth <= 0)
+        {
+            var car = CarRoot();
+            if (Explosion != null) World.Spawn(Explosion, car.Transform.Position, Quaternion.Identity);
+            if (Destroyed_Car != null) World.Spawn(Destroyed_Car, car.Transform.Position, car.Transform.Rotation);
+            World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_explode);
+            car.Destroy();
+        }
+    }
+
+    private IEnumerator EndFlash(Material mat)
+    {
+        yield return Wait.Seconds(0.5f);
+        mat.SetFloat("_Brightness", 0f);
+    }
+
+    /// <summary>The car this status belongs to: the object with the vehicle controller.</summary>
+    private SceneObject CarRoot() => MyPlayer?.Object ?? Object.GetComponentInParent<VehicleController>()?.Object ?? Object;
+
+    public void Enable_Animation_Camera(int cam_Index)
+    {
+        if (Is_AiCar) return;
+        foreach (var c in animation_Cameras) c?.SetActive(false);
+        if (cam_Index >= 0 && cam_Index < animation_Cameras.Length) animation_Cameras[cam_Index]?.SetActive(true);
+    }
+
+    public void off_Animation_Cam()
+    {
+        foreach (var c in animation_Cameras) c?.SetActive(false);
+        DestroyLights();
+    }
+
+    private void DestroyLights()
+    {
+        if (lights != null) lights.Destroy();
+    }
+
+    public void End_Game()
+    {
+        Clock.TimeScale = 0.1f;
+        if (game_manager != null) game_manager.is_game_status = true;
+        StartRoutine(FinishDelay());
+    }
+
+    private IEnumerator FinishDelay()
+    {
+        var cam = World.FindComponent<RaceCamera>();
+        if (cam != null) cam.Cinematic = true;
+        yield return Wait.Seconds(0.5f);
+        game_manager?.call_game_end();
+    }
+
+    public void End_Game_Fail()
+    {
+        Clock.TimeScale = 1f;
+        gui_script?.get_Paid_Life();
+    }
+
+    protected override void OnDeactivate() => StopAllRoutines();
+
+    protected override void OnDestroyed() => StopAllRoutines();
+}

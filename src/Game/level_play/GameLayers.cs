@@ -1,0 +1,30 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>The physics layers of the game's scenes.</summary>
+public static class GameLayers
+{
+    public const int Default = 0;
+    /// <summary>Cars' bodies.</summary>
+    public const int Car = 8;
+    /// <summary>Everything a car drives on; the air-time ray looks for it.</summary>
+    public const int Ground = 9;
+    /// <summary>Trigger zones.</summary>
+    public const int Zones = 10;
+    /// <summary>Wrecks, debris and scattered parts: they never block a car.</summary>
+    public const int Debris = 16;
+
+    public const string GroundName = "Ground";
+
+    /// <summary>Names the layers and keeps debris out of the cars' way.</summary>
+    public static void Setup()
+    {
+        PhysicsLayers.SetName(Default, "Default");
+        PhysicsLayers.SetName(Car, "Car");
+        PhysicsLayers.SetName(Ground, GroundName);
+        PhysicsLayers.SetName(Zones, "Zones");
+        PhysicsLayers.SetName(Debris, "Debris");
+        PhysicsLayers.IgnoreLayerCollision(Car, Debris, true);
+    }
+}

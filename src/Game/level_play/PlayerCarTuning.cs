@@ -1,0 +1,54 @@
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// Tunes the player's car when its vehicle controller is created: base values by the selected
+/// vehicle, then the upgrade levels bought in the garage.
+/// </summary>
+public static class PlayerCarTuning
+{
+    private static bool _installed;
+
+    /// <summary>Top speed, brake torque and nitrous reserve of vehicles 1 to 4.</summary>
+    public static readonly (float topSpeed, float brakeTorque, float nitrous)[] BaseValues =
+    {
+        (0, 0, 0),
+        (300, 4000, 50),
+        (400, 6000, 50),
+        (500, 8000, 60),
+        (580, 1000, 70),
+    };
+
+    /// <summary>Hooks the tuning into controller creation (once per process).</summary>
+    public static void Install()
+    {
+        if (_installed) return;
+        _installed = true;
+        VehicleController.Created += OnCreated;
+    }
+
+    private static void OnCreated(VehicleController controller)
+    {
+        var status = controller.Object.GetComponentInChildren<CarStatus>(includeInactive: true);
+        if (status != null && status.Is_AiCar) return;
+        Apply(controller);
+    }
+
+    public static void Apply(VehicleController controller)
+    {
+        var data = game_data.Instance;
+        int n = data.get_ist_weapon_no();
+        if (n >= 1 && n < BaseValues.Length)
+        {
+            var b = BaseValues[n];
+            controller.TopSpeed = b.topSpeed;
+            controller.BrakeTorque = b.brakeTorque;
+            controller.NitrousReserve = b.nitrous;
+        }
+        controller.TopSpeed += 5 * data.get_ist_clipsize();
+        controller.BrakeTorque += 600 * data.get_ist_damage();
+        controller.NitrousReserve += 10 * data.get_ist_Nos();
+    }
+}

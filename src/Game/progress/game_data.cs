@@ -1,0 +1,75 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// The process-wide holder of the selected vehicle and its upgrade levels. Reads and writes go
+/// straight to the preference store.
+/// </summary>
+public sealed class game_data : Behaviour
+{
+    private static game_data? _instance;
+
+    public int ist_clip_size = 1;
+    public int ist_damage = 1;
+    public int zoom = 1;
+
+    /// <summary>Set when a race ends; cleared by the main menu and the race's leaving buttons.</summary>
+    public static bool is_game_end;
+
+    /// <summary>The one instance: adopted from the loaded scenes, or made and kept across scene loads.</summary>
+    public static game_data Instance
+    {
+        get
+        {
+            if (_instance != null && !_instance.IsDestroyed) return _instance;
+            _instance = null;
+            var world = World.Current;
+            var found = world.FindAllComponents<game_data>(includeInactive: true);
+            if (found.Count == 1)
+            {
+                _instance = found[0];
+                _instance.Object.Name = "game_data";
+                return _instance;
+            }
+            if (found.Count > 1)
+            {
+                Log.Error("You have more than one " + nameof(game_data) + " in the scene. You only need 1, it's a singleton!");
+                foreach (var g in found) world.Destroy(g.Object);
+            }
+            var obj = new SceneObject(world, "game_data");
+            _instance = obj.AddComponent<game_data>();
+            obj.DontDestroyOnLoad();
+            world.Wake(obj);
+            return _instance;
+        }
+    }
+
+    /// <summary>Forgets the held instance (a new world in tests).</summary>
+    internal static void ResetForTests() => _instance = null;
+
+    public int get_ist_weapon_no()
+    {
+        if (!Prefs.Has(PrefKeys.weapon_sel_1)) Prefs.SetInt(PrefKeys.weapon_sel_1, 1);
+        return Prefs.GetInt(PrefKeys.weapon_sel_1);
+    }
+
+    public void set_ist_weapon_no(int weapon_number) => Prefs.SetInt(PrefKeys.weapon_sel_1, weapon_number);
+
+    public int get_ist_clipsize() => StatLevel(PrefKeys.stat_clipsize);
+
+    public int get_ist_damage() => StatLevel(PrefKeys.stat_damage);
+
+    public int get_ist_Nos() => StatLevel(PrefKeys.stat_nos);
+
+    private int StatLevel(string stat)
+    {
+        string key = PrefKeys.weapon_stat(get_ist_weapon_no(), stat);
+        return Prefs.Has(key) ? Prefs.GetInt(key) : 1;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+}
