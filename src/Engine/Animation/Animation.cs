@@ -13,7 +13,7 @@ public sealed class Animation : Behaviour
     private float _fadeElapsed, _fadeDuration;
     private bool _fading;
 
-    /// <summary>The default clip.</summary>
+    /// <summary>The default clip, played from its start each time the object is shown when <see cref="PlayAutomatically"/> is set.</summary>
     public AnimationClip? Clip { get; set; }
 
     public bool PlayAutomatically { get; set; } = true;
@@ -40,7 +40,7 @@ public sealed class Animation : Behaviour
     protected internal override void OnActivate()
     {
         if (Clip != null) _clips.TryAdd(Clip.Name, Clip);
-        if (PlayAutomatically && Clip != null && _current.Clip == null) Play(Clip.Name);
+        if (PlayAutomatically && Clip != null) Play(Clip.Name);
     }
 
     /// <summary>Plays the default clip from its start.</summary>

@@ -155,6 +155,28 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// When clear (the default), showing the object again starts the animator afresh: default state,
+    /// parameters at their defaults. Set it to carry on where it stopped.
+    /// </summary>
+    public bool KeepStateOnDisable { get; set; }
+
+    private bool _activatedBefore;
+
+    protected internal override void OnActivate()
+    {
+        if (_activatedBefore && !KeepStateOnDisable && _controller != null)
+        {
+            _state = null;
+            _fadingFrom = null;
+            _previous.Stop();
+            _current.Stop();
+            foreach (var p in _controller.Parameters)
+                if (_params.TryGetValue(p.Name, out var v)) v.Value = p.Default;
+        }
+        _activatedBefore = true;
+    }
+
     public float Speed { get; set; } = 1f;
 
     public AnimationUpdateMode UpdateMode { get; set; } = AnimationUpdateMode.Scaled;

@@ -15,12 +15,15 @@ namespace AirtimeRush.Engine;
 /// </summary>
 public static class UiBuilder
 {
-    /// <summary>A canvas root with a navigator for keyboard and gamepad.</summary>
-    public static Canvas Canvas(World world, string name = "Canvas", int sortOrder = 0)
+    /// <summary>
+    /// A canvas root, with a navigator for keyboard and gamepad unless <paramref name="navigation"/> is
+    /// false (a driving HUD, where the arrows steer and Space brakes, should not move a focus).
+    /// </summary>
+    public static Canvas Canvas(World world, string name = "Canvas", int sortOrder = 0, bool navigation = true)
     {
         var o = new SceneObject(world, name);
         var c = o.AddComponent(new Canvas { SortOrder = sortOrder });
-        o.AddComponent<UiNavigator>();
+        if (navigation) o.AddComponent<UiNavigator>();
         return c;
     }
 

@@ -178,6 +178,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Showing_the_object_again_starts_afresh_unless_told_to_keep_state()
+    {
+        var (host, anim, _) = Make(FlagController());
+        host.RunFrames(1);
+        anim.SetBool("lowered", true);
+        host.RunFrames(2);
+        anim.Object.SetActive(false);
+        anim.Object.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal("idle", anim.CurrentStateName);
+        Assert.False(anim.GetBool("lowered"));
+
+        anim.KeepStateOnDisable = true;
+        anim.SetBool("lowered", true);
+        host.RunFrames(2);
+        anim.Object.SetActive(false);
+        anim.Object.SetActive(true);
+        host.RunFrames(1);
+        Assert.Equal("down", anim.CurrentStateName);
+    }
+
+    [Fact]
     public void Play_jumps_to_a_named_state()
     {
         var (host, anim, _) = Make(FlagController());

@@ -44,6 +44,19 @@ public class LegacyAnimationTests
     }
 
     [Fact]
+    public void Shown_again_it_plays_the_default_clip_from_the_start()
+    {
+        var (host, a, o) = Make();
+        host.RunFrames(2);
+        a.Play("open");
+        host.RunFrames(30); // open has ended
+        Assert.False(a.IsPlaying);
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.True(a.IsClipPlaying("closed"));
+    }
+
+    [Fact]
     public void Unknown_clip_is_logged_and_changes_nothing()
     {
         var (host, a, _) = Make();
