@@ -6,7 +6,7 @@ namespace AirtimeRush;
 public static class GameApp
 {
     /// <summary>The scene started when the command line names none.</summary>
-    public const string DefaultScene = ShowcaseScene.Name;
+    public const string DefaultScene = SceneNames.race;
 
     public static int Run(GameOptions options)
     {
@@ -18,7 +18,9 @@ public static class GameApp
         using var host = new EngineHost(backend);
         try
         {
+            ShowcaseUi.EnsureFont();
             RegisterScenes(host.World.Scenes);
+            if (options.Level is int level) GameManager.level_no = level;
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.Scenes.Has(scene))
             {
@@ -52,6 +54,7 @@ public static class GameApp
 
     public static void RegisterScenes(Scenes scenes)
     {
+        RaceScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         TestDriveScene.Register(scenes);
     }

@@ -427,9 +427,18 @@ public sealed class World
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>
+    /// Queues a component for destruction at the end of the frame; one that has not woken yet (a
+    /// builder removing what it added) goes at once, since none of its hooks has run.
+    /// </summary>
     public void Destroy(Component c)
     {
         if (c.IsDestroyed) return;
+        if (!c.IsCreated)
+        {
+            DestroyComponent(c);
+            return;
+        }
         _destroyQueue.Add(c);
     }
 

@@ -62,15 +62,16 @@ public static class SceneryProps
                 Part("cylinder", new Vector3(0.4f, 1.4f, 0.4f), new Vector3(-0.7f, 2.2f, 0), kit.Cactus);
                 break;
             case "rock":
-                Part("sphere", new Vector3(3f, 2f, 2.5f), new Vector3(0, -0.4f, 0), kit.Rock);
+                Part("sphere", new Vector3(1.6f, 1.1f, 1.3f), new Vector3(0, -0.25f, 0), kit.Rock);
                 break;
+            // Cliffs, dunes and the sea have no size of their own: their scale is their size in metres.
             case "cliff":
-                Part("box", new Vector3(20f, 26f, 14f), new Vector3(0, -2f, 0), kit.DarkRock, yaw: 8);
-                Part("box", new Vector3(14f, 34f, 10f), new Vector3(6f, -2f, 3f), kit.DarkRock, yaw: -14);
-                Part("box", new Vector3(10f, 18f, 9f), new Vector3(-8f, -2f, -2f), kit.Rock, yaw: 25);
+                Part("box", new Vector3(0.7f, 0.75f, 0.55f), new Vector3(0, -0.05f, 0), kit.DarkRock, yaw: 8);
+                Part("box", new Vector3(0.5f, 1f, 0.4f), new Vector3(0.22f, -0.05f, 0.15f), kit.DarkRock, yaw: -14);
+                Part("box", new Vector3(0.45f, 0.55f, 0.45f), new Vector3(-0.25f, -0.05f, -0.2f), kit.Rock, yaw: 25);
                 break;
             case "dune":
-                Part("sphere", new Vector3(40f, 10f, 24f), new Vector3(0, -5f, 0), kit.Sand);
+                Part("sphere", new Vector3(1f, 1f, 1f), new Vector3(0, -0.5f, 0), kit.Sand);
                 break;
             case "building":
                 Part("box", new Vector3(14f, 40f, 14f), Vector3.Zero, kit.Building);
@@ -89,7 +90,7 @@ public static class SceneryProps
                 Part("sphere", new Vector3(8f, 2.5f, 4f), new Vector3(0, -0.8f, 0), kit.Snow);
                 break;
             case "sea":
-                Part("box", new Vector3(800f, 1f, 800f), new Vector3(0, -1f, 0), kit.Water);
+                Part("box", new Vector3(1f, 1f, 1f), new Vector3(0, -1f, 0), kit.Water);
                 break;
             case "sign":
                 Part("cylinder", new Vector3(0.2f, 3f, 0.2f), new Vector3(-2f, 0, 0), kit.Metal);

@@ -149,6 +149,7 @@ public sealed class InGameGUI : Behaviour
         foreach (var car in World.FindAll(Tags.car)) car.Destroy();
         AirTime_Panel?.SetActive(false);
         get_A_Life?.SetActive(true);
+        show_LifePanel(false);
         is_Waiting = true;
         once_new_Life = false;
     }
@@ -169,6 +170,34 @@ public sealed class InGameGUI : Behaviour
                 gm.call_game_end();
             }
         }
+    }
+
+    public void show_LifePanel(bool _isVideoAvail)
+    {
+        video_LifeContent?.SetActive(_isVideoAvail);
+        buy_LifeContent?.SetActive(!_isVideoAvail);
+    }
+
+    public void Give_The_Life(bool temp)
+    {
+        if (temp)
+        {
+            get_A_Life?.SetActive(false);
+            is_Waiting = false;
+            if (life_Content != null) life_Content.FillAmount = 1f;
+            World.Find(Tags.gamestarter)?.Send("revive_OnCheckPoint");
+            return;
+        }
+        int balance = Prefs.GetInt(PrefKeys.total_coins);
+        if (balance >= 200)
+        {
+            get_A_Life?.SetActive(false);
+            is_Waiting = false;
+            World.Find(Tags.gamestarter)?.Send("revive_OnCheckPoint");
+            Prefs.SetInt(PrefKeys.total_coins, balance - 200);
+            if (life_Content != null) life_Content.FillAmount = 1f;
+        }
+        else is_Waiting = false;
     }
 
     private static string Num(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -1,0 +1,188 @@
+using System.Numerics;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// The four environments of the race scene (1 coast, 2 desert canyon, 3 dusk city, 4 snow
+/// mountains) and entry 0, which every level shares. Each environment carries the finish-point
+/// spawner and the object tagged "env" with the finish fireworks; its backdrop (ground, water,
+/// props along the route) is laid out around the level that is played.
+/// </summary>
+public static class Environments
+{
+    public static readonly Color[] Ambient =
+    {
+        new(0.4f, 0.4f, 0.45f),
+        new(0.46f, 0.52f, 0.58f),
+        new(0.55f, 0.46f, 0.36f),
+        new(0.5f, 0.4f, 0.5f),
+        new(0.58f, 0.62f, 0.7f),
+    };
+
+    private static readonly (Color zenith, Color horizon)[] SkyColors =
+    {
+        (new(0.3f, 0.5f, 0.8f), new(0.7f, 0.8f, 0.9f)),
+        (new(0.22f, 0.48f, 0.82f), Color.FromBytes(150, 186, 205)),
+        (new(0.62f, 0.45f, 0.3f), Color.FromBytes(87, 80, 67)),
+        (new(0.32f, 0.2f, 0.45f), Color.FromBytes(219, 199, 207)),
+        (new(0.55f, 0.68f, 0.86f), Color.FromBytes(228, 228, 238)),
+    };
+
+    public static Material?[] Skies()
+    {
+        var skies = new Material?[5];
+        for (int i = 1; i <= 4; i++)
+        {
+            var (zenith, horizon) = SkyColors[i];
+            var sky = new Material("Sky " + i, zenith, Material.SkyShader);
+            sky.SetColor(Renderer.HorizonColorProperty, horizon);
+            sky.SetColor(Renderer.GroundColorProperty, horizon * 0.8f);
+            skies[i] = sky;
+        }
+        return skies;
+    }
+
+    public static SceneObject Build(World world, int env, Template endPoint, Template firework)
+    {
+        var root = new SceneObject(world, "Environment " + env);
+        if (env == 0) return root;
+        root.AddComponent(new Vehicle_ENV_Script { End_Point = endPoint });
+        root.AddComponent(new EnvBackdrop { Env = env });
+        var envObj = new SceneObject(world, "env " + env, root) { Tag = Tags.env };
+        var fireworks = new SceneObject(world, "Fireworks", envObj);
+        fireworks.AddComponent(new FireworksShow { Burst = firework });
+        fireworks.SetActive(false);
+        envObj.AddComponent(new Level_Start_Position { Fireworks = fireworks });
+        return root;
+    }
+}
+
+/// <summary>
+/// Lays an environment's backdrop around the level being played: the ground or water below the
+/// track and props scattered along both sides of the route, merged into a few meshes.
+/// </summary>
+public sealed class EnvBackdrop : Behaviour
+{
+    public int Env;
+
+    protected override void OnFirstFrame()
+    {
+        var level = World.Find(Tags.Car_Level);
+        var route = level?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var points = route?.Points.Select(p => p.Transform.Position).ToList() ?? new List<Vector3>();
+        if (points.Count == 0) points.Add(Vector3.Zero);
+        Build(Env, points);
+    }
+
+    private void Build(int env, List<Vector3> route)
+    {
+        var kit = LevelKit.Shared;
+        var min = route.Aggregate(new Vector3(float.MaxValue), Vector3.Min);
+        var max = route.Aggregate(new Vector3(float.MinValue), Vector3.Max);
+        var centre = (min + max) / 2;
+        float size = MathF.Max(max.X - min.X, max.Z - min.Z) + 700f;
+        float baseY = min.Y - 5f;
+        var batch = new StaticBatch("Backdrop " + env);
+        uint seed = (uint)(env * 7919);
+
+        float Rand()
+        {
+            seed = seed * 1664525u + 1013904223u;
+            return (seed >> 8) / 16777216f;
+        }
+
+        // Ground below the track.
+        switch (env)
+        {
+            case 1:
+                batch.Add(MeshBuilder.Plane(size, size, 8, 8, 40f, "sea"), Matrix4x4.CreateTranslation(centre.X, baseY, centre.Z), kit.Water);
+                break;
+            case 2:
+                batch.Add(MeshBuilder.Terrain(size, size, 60, 60, (x, z) => 3f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin(z * 0.05f + x * 0.013f), 60f, "desert"),
+                    Matrix4x4.CreateTranslation(centre.X, baseY, centre.Z), kit.Sand);
+                break;
+            case 3:
+                batch.Add(MeshBuilder.Plane(size, size, 8, 8, 60f, "city ground"), Matrix4x4.CreateTranslation(centre.X, baseY + 1f, centre.Z), kit.Concrete);
+                break;
+            case 4:
+                batch.Add(MeshBuilder.Terrain(size, size, 60, 60, (x, z) => 4f * MathF.Sin(x * 0.013f) * MathF.Sin(z * 0.011f) + 1.2f * MathF.Cos(x * 0.04f), 50f, "snowfield"),
+                    Matrix4x4.CreateTranslation(centre.X, baseY, centre.Z), kit.Snow);
+                break;
+        }
+
+        // Props along both sides of the route, every few metres, far enough to stay off the road.
+        string[] near = env switch
+        {
+            1 => new[] { "palm", "palm", "rock", "palm" },
+            2 => new[] { "cactus", "rock", "dune", "cactus" },
+            3 => new[] { "streetlight", "building", "streetlight", "tree" },
+            _ => new[] { "pine", "pine", "snowbank", "ice" },
+        };
+        string far = env switch { 1 => "cliff", 2 => "cliff", 3 => "building", _ => "pine" };
+        float travelled = 0;
+        float nextProp = 0;
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            var a = route[i];
+            var b = route[i + 1];
+            var d = LevelGeometry.Flat(b - a);
+            float len = d.Length();
+            if (len < 0.1f) continue;
+            var fwd = d / len;
+            var right = LevelGeometry.RightOf(fwd);
+            while (nextProp <= travelled + len)
+            {
+                var p = Vector3.Lerp(a, b, (nextProp - travelled) / len);
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    float dist = 16f + Rand() * 22f;
+                    var at = p + right * side * dist;
+                    if (TooCloseToRoute(route, at, 12f)) continue;
+                    at.Y = env == 1 ? baseY + 1f : baseY + 1f;
+                    string kind = near[(int)(Rand() * near.Length) % near.Length];
+                    if (env == 3 && kind == "building") at += right * side * 18f;
+                    float scale = 0.8f + Rand() * 0.6f;
+                    var propSize = kind switch
+                    {
+                        "dune" => new Vector3(30f + Rand() * 30f, 6f + Rand() * 8f, 20f + Rand() * 20f),
+                        "rock" => new Vector3(scale * 2.5f),
+                        _ => new Vector3(scale),
+                    };
+                    Add(batch, kit, kind, at, Rand() * 360f, propSize);
+                    // Something tall further out gives the skyline its shape.
+                    if (Rand() < 0.35f)
+                    {
+                        var farAt = p + right * side * (55f + Rand() * 40f);
+                        if (!TooCloseToRoute(route, farAt, 35f))
+                        {
+                            farAt.Y = baseY;
+                            var farSize = far == "cliff"
+                                ? new Vector3(25f + Rand() * 20f, 30f + Rand() * 30f, 30f + Rand() * 30f)
+                                : new Vector3(0.8f + Rand() * 0.8f);
+                            Add(batch, kit, far, farAt, Rand() * 360f, farSize);
+                        }
+                    }
+                }
+                nextProp += env == 3 ? 14f : 11f;
+            }
+            travelled += len;
+        }
+        batch.Spawn(World, Object);
+    }
+
+    private static void Add(StaticBatch batch, LevelKit kit, string kind, Vector3 at, float yaw, Vector3 size) =>
+        SceneryProps.Add(batch, kit, new SceneryProp(kind, new Pose(at, yaw), size));
+
+    private static bool TooCloseToRoute(List<Vector3> route, Vector3 p, float clearance)
+    {
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            float t = LevelGeometry.ProjectXZ(p, route[i], route[i + 1]);
+            var c = Vector3.Lerp(route[i], route[i + 1], t);
+            if (LevelGeometry.Flat(p - c).Length() < clearance) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>Puts the start flag beside the level's start point when the race begins.</summary>
+public sealed class FlagPlacer : Behaviour
+{
+    public Vector3 Offset = new(-9f, 0f, 6f);
+
+    protected override void OnFirstFrame()
+    {
+        var level = World.Find(Tags.Car_Level)?.GetComponent<Vehicle_LevelScript>();
+        if (level == null) return;
+        var start = level.player_start_pos;
+        Transform.Position = start.position + Vector3.Transform(Offset, start.rotation) - new Vector3(0, LevelBuilder.SpawnLift, 0);
+        Transform.Rotation = start.rotation;
+    }
+}
+
+/// <summary>A burst of glowing sparks that grows, fades and removes itself.</summary>
+public sealed class BurstEffect : Behaviour
+{
+    public float Duration = 1.4f;
+    public float Growth = 9f;
+    private float _age;
+    private readonly List<(Transform t, Vector3 dir)> _sparks = new();
+
+    protected override void OnFirstFrame()
+    {
+        foreach (var child in Transform.Children)
+        {
+            var d = child.LocalPosition;
+            _sparks.Add((child, d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.UnitY));
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        _age += Clock.DeltaTime;
+        float t = MathUtil.Clamp01(_age / Duration);
+        float reach = Growth * (1f - (1f - t) * (1f - t));
+        foreach (var (tr, dir) in _sparks)
+        {
+            tr.LocalPosition = dir * reach - new Vector3(0, 3f * t * t, 0);
+            tr.LocalScale = Vector3.One * MathF.Max(0.05f, 1f - t);
+        }
+        if (_age >= Duration) Object.Destroy();
+    }
+
+    /// <summary>An explosion or firework template: <paramref name="count"/> sparks in the given colours.</summary>
+    public static Template Template(string name, Color[] colors, int count, float size, float growth, float duration)
+    {
+        var mesh = MeshBuilder.Sphere(size, 8, 6, name + " spark");
+        var mats = colors.Select(c => new Material(name + " spark", c, Material.UnlitShader) { Emission = c }).ToArray();
+        return new Template(name, w =>
+        {
+            var root = new SceneObject(w, name);
+            for (int i = 0; i < count; i++)
+            {
+                // Evenly spread directions on a sphere (golden-angle spiral).
+                float y = 1f - 2f * (i + 0.5f) / count;
+                float r = MathF.Sqrt(1 - y * y);
+                float a = i * 2.39996f;
+                var spark = new SceneObject(w, "spark", root);
+                spark.Transform.LocalPosition = new Vector3(MathF.Cos(a) * r, MathF.Abs(y) * 0.8f + 0.2f, MathF.Sin(a) * r) * 0.1f;
+                spark.AddComponent(new MeshRenderer { Mesh = mesh, Material = mats[i % mats.Length], CastShadows = false });
+            }
+            root.AddComponent(new BurstEffect { Duration = duration, Growth = growth });
+            return root;
+        });
+    }
+}
+
+/// <summary>Finish fireworks: while shown, launches bursts above the finish point.</summary>
+public sealed class FireworksShow : Behaviour
+{
+    public Template? Burst;
+    public float Interval = 0.45f;
+    private float _next;
+
+    protected override void OnActivate()
+    {
+        var level = World.Find(Tags.Car_Level)?.GetComponent<Vehicle_LevelScript>();
+        if (level != null) Transform.Position = level.Level_Win_Position.position;
+        _next = 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Burst == null) return;
+        _next -= Clock.UnscaledDeltaTime;
+        if (_next > 0) return;
+        _next = Interval;
+        var at = Transform.Position + new Vector3(Rng.Range(-14f, 14f), Rng.Range(14f, 24f), Rng.Range(-6f, 10f));
+        World.Spawn(Burst, at);
+    }
+}
