@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -32,10 +33,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _movedStatics = new();
 
     // Trigger and contact pairs of the previous and the current step.
-    private HashSet<Pair> _triggersPrev = new(), _triggersNow = new();
-    private HashSet<Pair> _contactsPrev = new(), _contactsNow = new();
-    private readonly List<Pair> _enter = new(), _stay = new(), _exit = new(), _kept = new();
-    private readonly List<Pair> _newContactPairs = new();
+    private readonly PairTracker _triggers = new();
+    private readonly PairTracker _contacts = new();
+    // Pairs put aside as resting are checked again until this step (after a wake-up or a removal).
+    private long _recheckUntil;
     private readonly List<RawContact> _rawContacts = new();
     private const int MaxRawContacts = 4096;
 
@@ -128,8 +129,8 @@ public sealed partial class PhysicsWorld
         _pending.Clear();
         _forced.Clear();
         _subStepBodies.Clear();
-        _triggersPrev.Clear();
-        _contactsPrev.Clear();
+        _triggers.Clear();
+        _contacts.Clear();
         GC.SuppressFinalize(this);
     }
 
@@ -149,16 +150,26 @@ public sealed partial class PhysicsWorld
 
     // ---- stepping ----
 
+    /// <summary>Wall time of the last step, all of it (ms).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Wall time of the last step spent inside Jitter's own step (ms).</summary>
+    public double LastSimulationMilliseconds { get; private set; }
+
     internal void Step(float dt)
     {
         StepCount++;
         if (_jw == null || !(dt > 0)) return;
+        long t0 = Stopwatch.GetTimestamp();
         _stepDt = dt;
+        _triggers.BeginStep();
+        _contacts.BeginStep();
         Flush();
         SyncStatics();
         for (int i = 0; i < _bodies.Count; i++) PushPose(_bodies[i], dt);
 
         _inJitterStep = true;
+        long t1 = Stopwatch.GetTimestamp();
         try
         {
             _jw.Step(dt, multiThread: false);
@@ -171,6 +182,7 @@ public sealed partial class PhysicsWorld
         {
             _inJitterStep = false;
         }
+        LastSimulationMilliseconds = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
 
         for (int i = 0; i < _bodies.Count; i++) PullPose(_bodies[i], dt);
         for (int i = 0; i < _forced.Count; i++)
@@ -184,6 +196,7 @@ public sealed partial class PhysicsWorld
         RunDeferred();
         DeliverTriggers();
         DeliverCollisions();
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void OnPreSubStep(TimeStep ts)
@@ -254,14 +267,19 @@ public sealed partial class PhysicsWorld
         var b = rb.Body!;
         rb.SleptBeforeStep = !b.IsActive;
         var t = rb.Transform;
-        var p = t.Position;
-        var q = t.Rotation;
-        if (!rb.HasPose || p != rb.LastPosition || q != rb.LastRotation)
+        if (!rb.HasPose || t.Version != rb.LastVersion)
         {
-            b.Position = (p + Vector3.Transform(rb.CenterOfMass, q)).ToJ();
-            b.Orientation = q.ToJ();
+            // Something moved the object (or a parent) since the last write-back.
+            var p = t.Position;
+            var q = t.Rotation;
+            if (!rb.HasPose || !SamePose(p, q, rb.LastPosition, rb.LastRotation))
+            {
+                b.Position = (p + Vector3.Transform(rb.CenterOfMass, q)).ToJ();
+                b.Orientation = q.ToJ();
+            }
             rb.LastPosition = p;
             rb.LastRotation = q;
+            rb.LastVersion = t.Version;
             rb.HasPose = true;
         }
         if (rb.HasMoveTarget)
@@ -273,17 +291,23 @@ public sealed partial class PhysicsWorld
                 var from = b.Position.ToV();
                 var to = rb.MoveTargetPosition + Vector3.Transform(rb.CenterOfMass, tq);
                 b.Velocity = ((to - from) / dt).ToJ();
-                b.AngularVelocity = (AngularVelocityBetween(q, tq) / dt).ToJ();
+                b.AngularVelocity = (AngularVelocityBetween(rb.LastRotation, tq) / dt).ToJ();
                 rb.KinematicMoved = true;
             }
         }
     }
 
+    private static bool SamePose(Vector3 p, Quaternion q, Vector3 lastP, Quaternion lastQ) =>
+        (p - lastP).LengthSquared() <= 1e-10f * MathF.Max(1f, p.LengthSquared())
+        && MathF.Abs(Quaternion.Dot(q, lastQ)) >= 1f - 1e-7f;
+
     /// <summary>Writes the body's pose back to the transform and applies drag.</summary>
-    private static void PullPose(Rigidbody rb, float dt)
+    private void PullPose(Rigidbody rb, float dt)
     {
         var b = rb.Body!;
         if (!b.IsActive) return;
+        // A body that woke this step: its resting pairs need a look this step and the next.
+        if (rb.SleptBeforeStep) _recheckUntil = StepCount + 1;
         if (b.MotionType == MotionType.Dynamic)
         {
             ref var d = ref b.Data;
@@ -296,13 +320,16 @@ public sealed partial class PhysicsWorld
             b.AngularVelocity = JVector.Zero;
             rb.KinematicMoved = false;
         }
-        var q = b.Orientation.ToV();
+        var q = Quaternion.Normalize(b.Orientation.ToV());
         var p = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, q);
         var t = rb.Transform;
         t.Position = p;
         t.Rotation = q;
-        rb.LastPosition = t.Position;
-        rb.LastRotation = t.Rotation;
+        // Under a parent, read the pose back so that the parent chain is clean and its next move is seen.
+        if (t.Parent != null) p = t.Position;
+        rb.LastPosition = p;
+        rb.LastRotation = q;
+        rb.LastVersion = t.Version;
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to)
@@ -322,7 +349,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            if (c.Transform.WorldMatrix != c.BuiltMatrix) _movedStatics.Add(c);
+            var t = c.Transform;
+            if (t.Version == c.BuiltVersion) continue;
+            if (t.WorldMatrix != c.BuiltMatrix) _movedStatics.Add(c);
+            else c.BuiltVersion = t.Version;
         }
         foreach (var c in _movedStatics)
         {
@@ -330,6 +360,7 @@ public sealed partial class PhysicsWorld
             {
                 PlaceStatic(c, c.Body);
                 c.BuiltMatrix = c.Transform.WorldMatrix;
+                c.BuiltVersion = c.Transform.Version;
             }
             else
             {
@@ -394,6 +425,7 @@ public sealed partial class PhysicsWorld
         b.Orientation = t.Rotation.ToJ();
         rb.LastPosition = t.Position;
         rb.LastRotation = t.Rotation;
+        rb.LastVersion = t.Version;
         rb.HasPose = true;
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
@@ -570,6 +602,7 @@ public sealed partial class PhysicsWorld
         c.Owner = null;
         c.BuiltMatrix = c.Transform.WorldMatrix;
         c.BuiltScale = c.Transform.LossyScale;
+        c.BuiltVersion = c.Transform.Version;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
         List<RigidBodyShape>? shapes = null;
@@ -610,6 +643,7 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        _recheckUntil = StepCount + 1;
         if (c.Owner != null)
         {
             var rb = c.Owner;
@@ -669,14 +703,12 @@ public sealed partial class PhysicsWorld
 
     // ---- contact and trigger bookkeeping (called from inside the step) ----
 
-    internal void RecordTrigger(Collider a, Collider b) => _triggersNow.Add(new Pair(a, b));
+    internal void RecordTrigger(Collider a, Collider b) => _triggers.Touch(new Pair(a, b));
 
     internal void RecordContact(Collider ca, Collider cb, RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n, float pen)
     {
         var key = new Pair(ca, cb);
-        bool first = _contactsNow.Add(key);
-        if (_contactsPrev.Contains(key)) return;
-        if (first) _newContactPairs.Add(key);
+        if (!_contacts.Touch(key) && !_contacts.IsNewThisStep(key)) return;
         if (_rawContacts.Count >= MaxRawContacts) return;
         var point = (pa.ToV() + pb.ToV()) * 0.5f;
         var va = PointVelocity(sa.RigidBody, point);
@@ -705,41 +737,17 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTriggers()
     {
-        _enter.Clear();
-        _stay.Clear();
-        _exit.Clear();
-        _kept.Clear();
-        foreach (var p in _triggersPrev)
-        {
-            if (_triggersNow.Contains(p)) continue;
-            if (StillTouching(p)) _kept.Add(p);
-            else _exit.Add(p);
-        }
-        foreach (var p in _triggersNow)
-        {
-            if (_triggersPrev.Contains(p)) _stay.Add(p);
-            else _enter.Add(p);
-        }
-        foreach (var p in _kept) _triggersNow.Add(p);
-        (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
-        _triggersNow.Clear();
-
-        foreach (var p in _enter) { Raise(p.A, p.B, HookKind.Enter); Raise(p.B, p.A, HookKind.Enter); }
-        foreach (var p in _stay) { Raise(p.A, p.B, HookKind.Stay); Raise(p.B, p.A, HookKind.Stay); }
-        foreach (var p in _exit) { Raise(p.A, p.B, HookKind.Exit); Raise(p.B, p.A, HookKind.Exit); }
+        _triggers.Finish(StepCount <= _recheckUntil);
+        foreach (var p in _triggers.Entered) { Raise(p.A, p.B, HookKind.Enter); Raise(p.B, p.A, HookKind.Enter); }
+        foreach (var p in _triggers.Stayed) { Raise(p.A, p.B, HookKind.Stay); Raise(p.B, p.A, HookKind.Stay); }
+        foreach (var p in _triggers.Exited) { Raise(p.A, p.B, HookKind.Exit); Raise(p.B, p.A, HookKind.Exit); }
     }
 
     private void DeliverCollisions()
     {
-        _kept.Clear();
-        foreach (var p in _contactsPrev)
-            if (!_contactsNow.Contains(p) && StillTouching(p)) _kept.Add(p);
-        foreach (var p in _kept) _contactsNow.Add(p);
-        (_contactsPrev, _contactsNow) = (_contactsNow, _contactsPrev);
-        _contactsNow.Clear();
-        if (_newContactPairs.Count == 0) return;
-
-        foreach (var key in _newContactPairs)
+        _contacts.Finish(StepCount <= _recheckUntil);
+        if (_contacts.Entered.Count == 0) return;
+        foreach (var key in _contacts.Entered)
         {
             int count = 0;
             foreach (var r in _rawContacts) if (r.Key.Equals(key)) count++;
@@ -747,13 +755,12 @@ public sealed partial class PhysicsWorld
             RaiseCollision(key.A, key.B, key, count);
             RaiseCollision(key.B, key.A, key, count);
         }
-        _newContactPairs.Clear();
         _rawContacts.Clear();
     }
 
     private void RaiseCollision(Collider self, Collider other, in Pair key, int count)
     {
-        if (!HasReceivers(self)) return;
+        if (!HasReceivers(self, ContactHooks.Collision)) return;
         var contacts = new ContactPoint[count];
         Vector3 rel = Vector3.Zero;
         int k = 0;
@@ -773,7 +780,44 @@ public sealed partial class PhysicsWorld
         if (rb != null && !rb.IsDestroyed && rb.Object != self.Object) RaiseCollisionOn(rb.Object, collision);
     }
 
-    private static bool HasReceivers(Collider c) => !c.IsDestroyed && (c.Object.ActiveInHierarchy || c.AttachedRigidbody is { IsDestroyed: false });
+    /// <summary>True when a behaviour on the collider's object or its body's object overrides the hook.</summary>
+    private static bool HasReceivers(Collider c, ContactHooks hook)
+    {
+        if (c.IsDestroyed) return false;
+        if (Listens(c.Object, hook)) return true;
+        var rb = c.AttachedRigidbody;
+        return rb != null && !rb.IsDestroyed && rb.Object != c.Object && Listens(rb.Object, hook);
+    }
+
+    private static bool Listens(SceneObject obj, ContactHooks hook)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return false;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && (HooksOf(b.GetType()) & hook) != 0) return true;
+        return false;
+    }
+
+    [Flags]
+    private enum ContactHooks { None = 0, Trigger = 1, Collision = 2 }
+
+    private static readonly Dictionary<Type, ContactHooks> HookCache = new();
+
+    private static ContactHooks HooksOf(Type t)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(t, out var h)) return h;
+            const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+            bool Overrides(string name) => t.GetMethod(name, f)?.DeclaringType is { } d && d != typeof(Behaviour);
+            h = ContactHooks.None;
+            if (Overrides(nameof(Behaviour.OnTriggerEnter)) || Overrides(nameof(Behaviour.OnTriggerStay)) || Overrides(nameof(Behaviour.OnTriggerExit)))
+                h |= ContactHooks.Trigger;
+            if (Overrides(nameof(Behaviour.OnCollisionEnter))) h |= ContactHooks.Collision;
+            HookCache[t] = h;
+            return h;
+        }
+    }
 
     private enum HookKind { Enter, Stay, Exit }
 
@@ -792,7 +836,7 @@ public sealed partial class PhysicsWorld
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated || (HooksOf(b.GetType()) & ContactHooks.Trigger) == 0) continue;
             try
             {
                 switch (kind)
@@ -816,7 +860,7 @@ public sealed partial class PhysicsWorld
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated || (HooksOf(b.GetType()) & ContactHooks.Collision) == 0) continue;
             try
             {
                 b.OnCollisionEnter(collision);
@@ -1025,6 +1069,77 @@ public sealed partial class PhysicsWorld
             if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             owner.RecordContact(ca, cb, shapeA, shapeB, pointA, pointB, normal, penetration);
             return true;
+        }
+    }
+
+    /// <summary>
+    /// Touching pairs across steps. A pair that was not reported because its bodies sleep is put aside
+    /// as resting and not looked at again until something wakes or leaves, so a world of sleeping
+    /// bodies costs next to nothing.
+    /// </summary>
+    private sealed class PairTracker
+    {
+        private HashSet<Pair> _prev = new(), _now = new();
+        private readonly HashSet<Pair> _resting = new();
+        private readonly HashSet<Pair> _newNow = new();
+        private readonly List<Pair> _scratch = new();
+
+        public readonly List<Pair> Entered = new(), Stayed = new(), Exited = new();
+
+        /// <summary>Reports a touching pair during the step; true the first time a new pair is seen.</summary>
+        public bool Touch(in Pair p)
+        {
+            if (!_now.Add(p)) return false;
+            if (_prev.Contains(p) || _resting.Remove(p)) { Stayed.Add(p); return false; }
+            Entered.Add(p);
+            _newNow.Add(p);
+            return true;
+        }
+
+        public bool IsNewThisStep(in Pair p) => _newNow.Contains(p);
+
+        /// <summary>Ends the step: pairs no longer reported either rest or have parted.</summary>
+        public void Finish(bool recheckResting)
+        {
+            Exited.Clear();
+            foreach (var p in _prev)
+            {
+                if (_now.Contains(p)) continue;
+                if (StillTouching(p)) _resting.Add(p);
+                else Exited.Add(p);
+            }
+            if (recheckResting && _resting.Count > 0)
+            {
+                _scratch.Clear();
+                foreach (var p in _resting)
+                    if (!StillTouching(p)) _scratch.Add(p);
+                foreach (var p in _scratch)
+                {
+                    _resting.Remove(p);
+                    Exited.Add(p);
+                }
+            }
+            (_prev, _now) = (_now, _prev);
+            _now.Clear();
+            _newNow.Clear();
+        }
+
+        /// <summary>Lists of the last step are cleared here, once the hooks have run.</summary>
+        public void BeginStep()
+        {
+            Entered.Clear();
+            Stayed.Clear();
+        }
+
+        public void Clear()
+        {
+            _prev.Clear();
+            _now.Clear();
+            _resting.Clear();
+            _newNow.Clear();
+            Entered.Clear();
+            Stayed.Clear();
+            Exited.Clear();
         }
     }
 

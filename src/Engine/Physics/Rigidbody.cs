@@ -69,6 +69,7 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
     internal bool HasPose;
+    internal int LastVersion;
 
     internal bool HasMoveTarget;
     internal Vector3 MoveTargetPosition;
