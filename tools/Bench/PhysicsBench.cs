@@ -56,6 +56,8 @@ public sealed class PhysicsBench : IBench
         OwnWork.Clear();
         OursRays.Clear();
         BareRays.Clear();
+        PhysicsOnly.Clear();
+        Measure.Row("empty world frame (the core's own cost per frame), median ms", $"{Measure.Median(EmptyFrames()):F4}");
 
         foreach (var keepAwake in awake ? new[] { true } : new[] { false, true })
         {
@@ -83,6 +85,11 @@ public sealed class PhysicsBench : IBench
             Measure.Row("our layer: median / p99 ms per step", $"{oMed:F3} / {Measure.Percentile(oArr, 99):F3}");
             Measure.Row("bare Jitter: median / p99 ms per step", $"{bMed:F3} / {Measure.Percentile(bArr, 99):F3}");
             Measure.Row("overhead ratio (median ours / bare)", $"{oMed / bMed:F2}");
+            var phys = PhysicsOnly.ToArray();
+            PhysicsOnly.Clear();
+            double pMed = Measure.Median(phys);
+            Measure.Row("our layer without the rest of the frame: median / p99 ms", $"{pMed:F3} / {Measure.Percentile(phys, 99):F3}");
+            Measure.Row("overhead ratio without the rest of the frame", $"{pMed / bMed:F2}");
             var ownArr = OwnWork.ToArray();
             OwnWork.Clear();
             Measure.Row("our layer's own work around the Jitter step: median / p99 ms", $"{Measure.Median(ownArr):F3} / {Measure.Percentile(ownArr, 99):F3}");
@@ -91,6 +98,22 @@ public sealed class PhysicsBench : IBench
             BareRays.Clear();
             Measure.Row("allocated bytes per step: ours / bare", $"{(double)oursAlloc / ours.Count:F1} / {(double)bareAlloc / bare.Count:F1}");
         }
+    }
+
+    private static double[] EmptyFrames()
+    {
+        var world = new World();
+        World.Current = world;
+        new SceneObject(world, "Idle").AddComponent<RaySuspensionIdle>();
+        world.WakePending();
+        for (int i = 0; i < 500; i++) world.RunFrame(Dt);
+        return Measure.Samples(3000, () => world.RunFrame(Dt), warmup: 0);
+    }
+
+    /// <summary>A behaviour with a physics-step hook that does nothing, so the empty frame runs its loops.</summary>
+    private sealed class RaySuspensionIdle : Behaviour
+    {
+        protected override void OnPhysicsStep() { }
     }
 
     // ---- the scene through our layer ----
@@ -102,6 +125,9 @@ public sealed class PhysicsBench : IBench
     private static long SuspensionTicks;
 
     private static readonly List<double> OursRays = new(), BareRays = new();
+
+    /// <summary>Per step of our layer without the rest of the frame: its step plus the suspension code.</summary>
+    private static readonly List<double> PhysicsOnly = new();
 
     private static (double[] times, long allocated, int awake) RunOurs(int steps, bool keepAwake)
     {
@@ -137,6 +163,7 @@ public sealed class PhysicsBench : IBench
         var own = OwnWork;
         own.Capacity = Math.Max(own.Capacity, own.Count + steps + 16);
         OursRays.Capacity = Math.Max(OursRays.Capacity, OursRays.Count + steps + 16);
+        PhysicsOnly.Capacity = Math.Max(PhysicsOnly.Capacity, PhysicsOnly.Count + steps + 16);
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         int done = 0;
         while (done < steps)
@@ -152,6 +179,7 @@ public sealed class PhysicsBench : IBench
             for (int k = 0; k < ran; k++) times.Add(ms / ran);
             own.Add(world.Physics.LastStepMilliseconds - world.Physics.LastSimulationMilliseconds);
             OursRays.Add(rays / ran);
+            if (ran == 1) PhysicsOnly.Add(world.Physics.LastStepMilliseconds + rays);
             done += (int)ran;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;
