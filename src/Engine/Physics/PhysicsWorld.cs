@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
 
     // Trigger and contact pairs of the previous and the current step.
     private readonly PairTracker _triggers = new();
+    private int _kinematicCount;
     private readonly PairTracker _contacts = new();
     // Pairs put aside as resting are checked again until this step (after a wake-up or a removal).
     private long _recheckUntil;
@@ -122,7 +123,8 @@ public sealed partial class PhysicsWorld
     {
         _jw?.Dispose();
         _jw = null;
-        foreach (var rb in _bodies) { rb.Body = null; rb.Index = -1; rb.Colliders.Clear(); }
+        foreach (var rb in _bodies) { rb.Body = null; rb.Index = -1; rb.Colliders.Clear(); rb.CountedKinematic = false; }
+        _kinematicCount = 0;
         foreach (var c in _statics) { c.Body = null; c.Shapes.Clear(); c.Registered = false; c.StaticIndex = -1; }
         _bodies.Clear();
         _statics.Clear();
@@ -185,6 +187,7 @@ public sealed partial class PhysicsWorld
         LastSimulationMilliseconds = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
 
         for (int i = 0; i < _bodies.Count; i++) PullPose(_bodies[i], dt);
+        if (_kinematicCount > 0) FindKinematicTriggers();
         for (int i = 0; i < _forced.Count; i++)
         {
             var rb = _forced[i];
@@ -332,6 +335,40 @@ public sealed partial class PhysicsWorld
         rb.LastVersion = t.Version;
     }
 
+    /// <summary>
+    /// Jitter does not test kinematic bodies against static ones; for triggers the overlap is tested here,
+    /// for awake kinematic bodies only.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.Body!;
+            if (b.MotionType != MotionType.Kinematic || !b.IsActive) continue;
+            foreach (var shape in b.Shapes)
+            {
+                if (shape is not IColliderShape mine) continue;
+                _proxies.Clear();
+                var box = shape.WorldBoundingBox;
+                _jw!.DynamicTree.Query(_proxies, box);
+                foreach (var proxy in _proxies)
+                {
+                    if (proxy is not RigidBodyShape other || proxy is not IColliderShape theirs) continue;
+                    var ob = other.RigidBody;
+                    if (ob == null || ob == b || ob.MotionType == MotionType.Dynamic) continue;
+                    var ca = mine.Collider;
+                    var cb = theirs.Collider;
+                    if (!ca.IsTrigger && !cb.IsTrigger) continue;
+                    if (!PhysicsLayers.Collide(ca.Object.Layer, cb.Object.Layer)) continue;
+                    if (!NarrowPhase.Overlap(shape, other, b.Orientation, ob.Orientation, b.Position, ob.Position)) continue;
+                    _triggers.Touch(new Pair(ca, cb));
+                }
+            }
+        }
+        _proxies.Clear();
+    }
+
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to)
     {
         var dq = Quaternion.Normalize(to * Quaternion.Conjugate(from));
@@ -377,6 +414,13 @@ public sealed partial class PhysicsWorld
         if (rb.InForcedList || rb.IsDestroyed) return;
         rb.InForcedList = true;
         _forced.Add(rb);
+    }
+
+    internal void CountKinematic(Rigidbody rb, bool kinematic)
+    {
+        if (rb.CountedKinematic == kinematic) return;
+        rb.CountedKinematic = kinematic;
+        _kinematicCount += kinematic ? 1 : -1;
     }
 
     internal void SetSubStepListener(Rigidbody rb, bool on)
@@ -454,6 +498,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in cols) Detach(c);
         _jw!.Remove(rb.Body);
         rb.Body = null;
+        CountKinematic(rb, false);
         int i = rb.Index;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == rb)
         {

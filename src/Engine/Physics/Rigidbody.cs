@@ -76,6 +76,7 @@ public sealed class Rigidbody : Behaviour
     internal Quaternion MoveTargetRotation;
     internal bool KinematicMoved;
     internal bool SleptBeforeStep;
+    internal bool CountedKinematic;
 
     public float Mass
     {
@@ -438,6 +439,7 @@ public sealed class Rigidbody : Behaviour
         var v = b.Velocity;
         var w = b.AngularVelocity;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        World.Physics.CountKinematic(this, _isKinematic);
         if (_isKinematic)
         {
             // A kinematic body keeps still unless game code moves it.

@@ -77,6 +77,27 @@ public class ContactTests
     }
 
     [Fact]
+    public void Kinematic_body_moved_through_a_static_trigger_enters_and_leaves_it()
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.StaticBox("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var rec = zone.AddComponent<ContactRecorder>();
+        var (mover, rb) = f.Box("Mover", new Vector3(-4, 0, 0), gravity: false);
+        rb.IsKinematic = true;
+        f.Steps(1);
+        for (int i = 0; i < 80; i++)
+        {
+            rb.MovePosition(mover.Transform.Position + new Vector3(0.1f, 0, 0));
+            f.Steps(1);
+        }
+        Assert.Equal(4f, mover.Transform.Position.X, 0.01f);
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(1, rec.Count("exit"));
+        // Inside while |x| < 1.5: about 30 steps of 0.1 m.
+        Assert.InRange(rec.Count("stay"), 25, 31);
+    }
+
+    [Fact]
     public void A_body_asleep_inside_a_trigger_stays_inside()
     {
         using var f = new PhysicsFixture();
