@@ -59,6 +59,8 @@ public sealed partial class PhysicsWorld
         _rayPre = RayPre;
         _rayPost = static r => r.Lambda > 0f;
         _rayCollect = RayCollect;
+        // Nothing to free until the Jitter world exists (see EnsureWorld).
+        GC.SuppressFinalize(this);
     }
 
     ~PhysicsWorld()
@@ -123,12 +125,21 @@ public sealed partial class PhysicsWorld
     {
         _jw?.Dispose();
         _jw = null;
-        foreach (var rb in _bodies) { rb.Body = null; rb.Index = -1; rb.Colliders.Clear(); rb.CountedKinematic = false; }
+        foreach (var rb in _bodies)
+        {
+            foreach (var c in rb.Colliders) { c.Body = null; c.Owner = null; c.Shapes.Clear(); c.Registered = false; }
+            rb.Body = null;
+            rb.Index = -1;
+            rb.Colliders.Clear();
+            rb.CountedKinematic = false;
+        }
         _kinematicCount = 0;
         foreach (var c in _statics) { c.Body = null; c.Shapes.Clear(); c.Registered = false; c.StaticIndex = -1; }
+        foreach (var c in _pending) c.Registered = false;
         _bodies.Clear();
         _statics.Clear();
         _pending.Clear();
+        _rawContacts.Clear();
         _forced.Clear();
         _subStepBodies.Clear();
         _triggers.Clear();
@@ -147,6 +158,7 @@ public sealed partial class PhysicsWorld
         jw.BroadPhaseFilter = new LayerFilter(jw.BroadPhaseFilter);
         jw.PreSubStep += _onPreSubStep;
         _jw = jw;
+        GC.ReRegisterForFinalize(this);
         return jw;
     }
 

@@ -129,6 +129,9 @@ public class QueryTests
         Assert.Same(track, hit.Object);
         Assert.Equal(4f, hit.Distance, 0.001f);
         Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.999f);
+        // An overlap sphere touching many triangles lists the mesh once; one above the surface finds nothing.
+        Assert.Equal(new Collider[] { track.GetComponent<Collider>()! }, f.Physics.OverlapSphere(new Vector3(5, 1.2f, 5), 1.5f));
+        Assert.Empty(f.Physics.OverlapSphere(new Vector3(5, 2.2f, 5), 1f));
         // One-sided: from below the surface the ray passes.
         Assert.False(f.Physics.Raycast(new Vector3(3.3f, -5, 2.6f), Vector3.UnitY, out _, 10f));
 
