@@ -45,6 +45,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private int _rayMask;
     private bool _rayTriggers;
     private RigidBody? _rayIgnore;
@@ -59,6 +61,8 @@ public sealed partial class PhysicsWorld
         _rayPre = RayPre;
         _rayPost = static r => r.Lambda > 0f;
         _rayCollect = RayCollect;
+        _sweepPre = RayPre;
+        _sweepPost = static r => r.Lambda > 0f;
         // Nothing to free until the Jitter world exists (see EnsureWorld).
         GC.SuppressFinalize(this);
     }
@@ -992,6 +996,39 @@ public sealed partial class PhysicsWorld
             if (_seen.Add(h.Collider!)) results.Add(h);
         _rayHits.Clear();
         return results.Count;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/>; the hit's distance is
+    /// how far the centre travelled, its point the contact on the collider. Colliders the sphere starts in
+    /// are skipped. Filters as for <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool, Rigidbody?)"/>.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -1, bool hitTriggers = false, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (_jw == null || !(radius > 0) || !PrepareRay(ref direction, maxDistance, layerMask, hitTriggers, ignore)) return false;
+        Flush();
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        bool ok;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance) || maxDistance >= float.MaxValue)
+            ok = _jw.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        else
+            ok = _jw.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        _rayIgnore = null;
+        if (!ok || proxy is not IColliderShape cs) return false;
+        var n = normal.ToV();
+        // Report the surface normal facing back along the sweep.
+        if (Vector3.Dot(n, direction) > 0) n = -n;
+        hit.Point = pointB.ToV();
+        hit.Normal = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
+        hit.Distance = lambda;
+        hit.Collider = cs.Collider;
+        return true;
     }
 
     private Vector3 _rayOrigin, _rayDir;
