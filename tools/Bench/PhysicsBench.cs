@@ -56,7 +56,6 @@ public sealed class PhysicsBench : IBench
         OwnWork.Clear();
         OursRays.Clear();
         BareRays.Clear();
-        PhysicsOnly.Clear();
         Measure.Row("empty world frame (the core's own cost per frame), median ms", $"{Measure.Median(EmptyFrames()):F4}");
 
         foreach (var keepAwake in awake ? new[] { true } : new[] { false, true })
@@ -85,11 +84,6 @@ public sealed class PhysicsBench : IBench
             Measure.Row("our layer: median / p99 ms per step", $"{oMed:F3} / {Measure.Percentile(oArr, 99):F3}");
             Measure.Row("bare Jitter: median / p99 ms per step", $"{bMed:F3} / {Measure.Percentile(bArr, 99):F3}");
             Measure.Row("overhead ratio (median ours / bare)", $"{oMed / bMed:F2}");
-            var phys = PhysicsOnly.ToArray();
-            PhysicsOnly.Clear();
-            double pMed = Measure.Median(phys);
-            Measure.Row("our layer without the rest of the frame: median / p99 ms", $"{pMed:F3} / {Measure.Percentile(phys, 99):F3}");
-            Measure.Row("overhead ratio without the rest of the frame", $"{pMed / bMed:F2}");
             var ownArr = OwnWork.ToArray();
             OwnWork.Clear();
             Measure.Row("our layer's own work around the Jitter step: median / p99 ms", $"{Measure.Median(ownArr):F3} / {Measure.Percentile(ownArr, 99):F3}");
@@ -104,14 +98,14 @@ public sealed class PhysicsBench : IBench
     {
         var world = new World();
         World.Current = world;
-        new SceneObject(world, "Idle").AddComponent<RaySuspensionIdle>();
+        new SceneObject(world, "Idle").AddComponent<IdleStepHook>();
         world.WakePending();
         for (int i = 0; i < 500; i++) world.RunFrame(Dt);
         return Measure.Samples(3000, () => world.RunFrame(Dt), warmup: 0);
     }
 
     /// <summary>A behaviour with a physics-step hook that does nothing, so the empty frame runs its loops.</summary>
-    private sealed class RaySuspensionIdle : Behaviour
+    private sealed class IdleStepHook : Behaviour
     {
         protected override void OnPhysicsStep() { }
     }
@@ -125,9 +119,6 @@ public sealed class PhysicsBench : IBench
     private static long SuspensionTicks;
 
     private static readonly List<double> OursRays = new(), BareRays = new();
-
-    /// <summary>Per step of our layer without the rest of the frame: its step plus the suspension code.</summary>
-    private static readonly List<double> PhysicsOnly = new();
 
     private static (double[] times, long allocated, int awake) RunOurs(int steps, bool keepAwake)
     {
@@ -163,7 +154,6 @@ public sealed class PhysicsBench : IBench
         var own = OwnWork;
         own.Capacity = Math.Max(own.Capacity, own.Count + steps + 16);
         OursRays.Capacity = Math.Max(OursRays.Capacity, OursRays.Count + steps + 16);
-        PhysicsOnly.Capacity = Math.Max(PhysicsOnly.Capacity, PhysicsOnly.Count + steps + 16);
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         int done = 0;
         while (done < steps)
@@ -179,7 +169,6 @@ public sealed class PhysicsBench : IBench
             for (int k = 0; k < ran; k++) times.Add(ms / ran);
             own.Add(world.Physics.LastStepMilliseconds - world.Physics.LastSimulationMilliseconds);
             OursRays.Add(rays / ran);
-            if (ran == 1) PhysicsOnly.Add(world.Physics.LastStepMilliseconds + rays);
             done += (int)ran;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - alloc0;

@@ -12,17 +12,20 @@ namespace AirtimeRush.Engine;
 /// <summary>
 /// The physics world of one game world, stepped at the fixed rate by the frame loop (single-threaded).
 /// Each step: pending collider changes are built, poses set by game code are pushed to the bodies, the
-/// Jitter world steps (two substeps; forces are applied as impulses in every substep), poses are written
-/// back, then trigger and collision hooks are delivered.
+/// Jitter world steps (two substeps; gravity and the forces gathered since the last step are applied as
+/// impulses in every substep, so a force added in <see cref="Behaviour.OnPhysicsStep"/> acts in that
+/// step), poses are written back, then trigger and collision hooks are delivered.
+/// Structural changes made from inside the simulation (a <see cref="Rigidbody.PreSubStep"/> handler)
+/// are applied after it.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed class PhysicsWorld
 {
-    private readonly World _world;
+    /// <summary>The game world this simulates.</summary>
+    public World World { get; }
     private JWorld? _jw;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _substeps = 2;
     private bool _inJitterStep;
-    private float _stepDt = 0.02f;
 
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _statics = new();
@@ -32,9 +35,10 @@ public sealed partial class PhysicsWorld
     private readonly List<(Action<Rigidbody> action, Rigidbody body)> _deferred = new();
     private readonly List<Collider> _movedStatics = new();
 
-    // Trigger and contact pairs of the previous and the current step.
-    private readonly PairTracker _triggers = new();
     private int _kinematicCount;
+
+    // Trigger and contact pairs across steps.
+    private readonly PairTracker _triggers = new();
     private readonly PairTracker _contacts = new();
     // Pairs put aside as resting are checked again until this step (after a wake-up or a removal).
     private long _recheckUntil;
@@ -56,7 +60,7 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(World world)
     {
-        _world = world;
+        World = world;
         _onPreSubStep = OnPreSubStep;
         _rayPre = RayPre;
         _rayPost = static r => r.Lambda > 0f;
@@ -179,7 +183,6 @@ public sealed partial class PhysicsWorld
         StepCount++;
         if (_jw == null || !(dt > 0)) return;
         long t0 = Stopwatch.GetTimestamp();
-        _stepDt = dt;
         _triggers.BeginStep();
         _contacts.BeginStep();
         Flush();
