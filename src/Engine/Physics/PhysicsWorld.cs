@@ -294,7 +294,16 @@ public sealed class PhysicsWorld
             // Something moved the object (or a parent) since the last write-back.
             var p = t.Position;
             var q = t.Rotation;
-            if (!rb.HasPose || !SamePose(p, q, rb.LastPosition, rb.LastRotation))
+            if (!JitterMath.IsFinite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+            {
+                // A broken pose from game code must not poison the simulation: put the object back.
+                Log.Error("Invalid pose ignored on " + rb.Name);
+                t.Position = rb.LastPosition;
+                t.Rotation = rb.LastRotation;
+                p = t.Position;
+                q = t.Rotation;
+            }
+            else if (!rb.HasPose || !SamePose(p, q, rb.LastPosition, rb.LastRotation))
             {
                 b.Position = (p + Vector3.Transform(rb.CenterOfMass, q)).ToJ();
                 b.Orientation = q.ToJ();

@@ -249,6 +249,20 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Broken_pose_from_game_code_is_refused_and_logged()
+    {
+        using var f = new PhysicsFixture();
+        var (box, rb) = f.Box("Box", new Vector3(1, 5, 0), gravity: false);
+        f.Steps(1);
+        using var log = Log.Capture();
+        box.Transform.Position = new Vector3(float.NaN, 0, 0);
+        f.Steps(2);
+        Assert.Equal(new Vector3(1, 5, 0), box.Transform.Position);
+        Assert.True(float.IsFinite(rb.Velocity.X));
+        Assert.Contains(log.Errors, l => l.StartsWith("Invalid pose ignored on Box"));
+    }
+
+    [Fact]
     public void Body_on_a_child_object_writes_its_world_pose()
     {
         using var f = new PhysicsFixture();
