@@ -163,6 +163,23 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// The object's position as simulated right now. Inside a <see cref="PreSubStep"/> handler this runs ahead
+    /// of the transform, which is written once the whole step is done.
+    /// </summary>
+    public Vector3 Position => Body != null
+        ? Body.Position.ToV() - Vector3.Transform(_centerOfMass, Body.Orientation.ToV())
+        : Transform.Position;
+
+    /// <summary>The object's rotation as simulated right now (see <see cref="Position"/>).</summary>
+    public Quaternion Rotation => Body != null ? Body.Orientation.ToV() : Transform.Rotation;
+
+    /// <summary>A point in the object's local frame (unscaled), placed by the simulated pose.</summary>
+    public Vector3 BodyPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+
+    /// <summary>A direction in the object's local frame, turned by the simulated rotation.</summary>
+    public Vector3 BodyDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
     public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToV() : Transform.Position + Vector3.Transform(_centerOfMass, Transform.Rotation);
 
     /// <summary>A body that never falls asleep (the player's car).</summary>
