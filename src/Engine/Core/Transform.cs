@@ -192,7 +192,7 @@ public sealed class Transform
         _parent = null;
     }
 
-    /// <summary>Bumped whenever this transform or a parent changes (physics uses it to notice moves cheaply).</summary>
+    /// <summary>Bumped on every change of this transform and when a parent's change marks it stale (physics uses it to notice moves cheaply).</summary>
     internal int Version { get; private set; }
 
     private void MarkDirty()
