@@ -98,6 +98,37 @@ public class ContactTests
     }
 
     [Fact]
+    public void Trigger_on_a_moving_body_sweeps_over_a_sleeping_body_without_waking_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (crate, crateBody) = f.Box("Crate", new Vector3(0, 0.5f, 0));
+        var crateRec = crate.AddComponent<ContactRecorder>();
+        f.Seconds(3);
+        Assert.True(crateBody.IsSleeping);
+
+        var car = new SceneObject(f.World, "Car");
+        car.Transform.Position = new Vector3(-5, 3, 0);
+        var rb = car.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        car.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 0.5f, 1));
+        var zone = new SceneObject(f.World, "Scanner", car);
+        zone.Transform.LocalPosition = new Vector3(0, -2.4f, 0); // from y = 0.1 to 1.1, clear of the ground
+        zone.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.IsTrigger = true; });
+        var carRec = car.AddComponent<ContactRecorder>();
+        f.Steps(1);
+        rb.Velocity = new Vector3(3, 0, 0);
+        f.Seconds(4);
+
+        Assert.Equal(new[] { "enter", "exit" }, carRec.Triggers.Where(t => t.kind != "stay").Select(t => t.kind));
+        Assert.All(carRec.Triggers, t => Assert.Same(crate, t.other.Object));
+        // Overlapping while |dx| < 1 at 3 m/s: about 33 steps.
+        Assert.InRange(carRec.Count("stay"), 30, 35);
+        Assert.Equal(1, crateRec.Count("enter"));
+        Assert.Equal(1, crateRec.Count("exit"));
+        Assert.True(crateBody.IsSleeping);
+    }
+
+    [Fact]
     public void A_body_asleep_inside_a_trigger_stays_inside()
     {
         using var f = new PhysicsFixture();
