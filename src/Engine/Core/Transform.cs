@@ -192,8 +192,12 @@ public sealed class Transform
         _parent = null;
     }
 
+    /// <summary>Bumped on every change of this transform and when a parent's change marks it stale (physics uses it to notice moves cheaply).</summary>
+    internal int Version { get; private set; }
+
     private void MarkDirty()
     {
+        Version++;
         if (_dirty) return;
         _dirty = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

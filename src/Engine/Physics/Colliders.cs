@@ -35,6 +35,8 @@ public abstract class Collider : Component
 
     internal Vector3 BuiltScale;
 
+    internal int BuiltVersion;
+
     internal int StaticIndex = -1;
 
     public bool Enabled

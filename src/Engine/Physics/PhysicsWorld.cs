@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -11,17 +12,20 @@ namespace AirtimeRush.Engine;
 /// <summary>
 /// The physics world of one game world, stepped at the fixed rate by the frame loop (single-threaded).
 /// Each step: pending collider changes are built, poses set by game code are pushed to the bodies, the
-/// Jitter world steps (two substeps; forces are applied as impulses in every substep), poses are written
-/// back, then trigger and collision hooks are delivered.
+/// Jitter world steps (two substeps; gravity and the forces gathered since the last step are applied as
+/// impulses in every substep, so a force added in <see cref="Behaviour.OnPhysicsStep"/> acts in that
+/// step), poses are written back, then trigger and collision hooks are delivered.
+/// Structural changes made from inside the simulation (a <see cref="Rigidbody.PreSubStep"/> handler)
+/// are applied after it.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed class PhysicsWorld
 {
-    private readonly World _world;
+    /// <summary>The game world this simulates.</summary>
+    public World World { get; }
     private JWorld? _jw;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _substeps = 2;
     private bool _inJitterStep;
-    private float _stepDt = 0.02f;
 
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _statics = new();
@@ -31,11 +35,13 @@ public sealed partial class PhysicsWorld
     private readonly List<(Action<Rigidbody> action, Rigidbody body)> _deferred = new();
     private readonly List<Collider> _movedStatics = new();
 
-    // Trigger and contact pairs of the previous and the current step.
-    private HashSet<Pair> _triggersPrev = new(), _triggersNow = new();
-    private HashSet<Pair> _contactsPrev = new(), _contactsNow = new();
-    private readonly List<Pair> _enter = new(), _stay = new(), _exit = new(), _kept = new();
-    private readonly List<Pair> _newContactPairs = new();
+    private int _kinematicCount;
+
+    // Trigger and contact pairs across steps.
+    private readonly PairTracker _triggers = new();
+    private readonly PairTracker _contacts = new();
+    // Pairs put aside as resting are checked again until this step (after a wake-up or a removal).
+    private long _recheckUntil;
     private readonly List<RawContact> _rawContacts = new();
     private const int MaxRawContacts = 4096;
 
@@ -43,6 +49,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
+    private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private int _rayMask;
     private bool _rayTriggers;
     private RigidBody? _rayIgnore;
@@ -52,11 +60,15 @@ public sealed partial class PhysicsWorld
 
     internal PhysicsWorld(World world)
     {
-        _world = world;
+        World = world;
         _onPreSubStep = OnPreSubStep;
         _rayPre = RayPre;
         _rayPost = static r => r.Lambda > 0f;
         _rayCollect = RayCollect;
+        _sweepPre = RayPre;
+        _sweepPost = static r => r.Lambda > 0f;
+        // Nothing to free until the Jitter world exists (see EnsureWorld).
+        GC.SuppressFinalize(this);
     }
 
     ~PhysicsWorld()
@@ -121,15 +133,25 @@ public sealed partial class PhysicsWorld
     {
         _jw?.Dispose();
         _jw = null;
-        foreach (var rb in _bodies) { rb.Body = null; rb.Index = -1; rb.Colliders.Clear(); }
+        foreach (var rb in _bodies)
+        {
+            foreach (var c in rb.Colliders) { c.Body = null; c.Owner = null; c.Shapes.Clear(); c.Registered = false; }
+            rb.Body = null;
+            rb.Index = -1;
+            rb.Colliders.Clear();
+            rb.CountedKinematic = false;
+        }
+        _kinematicCount = 0;
         foreach (var c in _statics) { c.Body = null; c.Shapes.Clear(); c.Registered = false; c.StaticIndex = -1; }
+        foreach (var c in _pending) c.Registered = false;
         _bodies.Clear();
         _statics.Clear();
         _pending.Clear();
+        _rawContacts.Clear();
         _forced.Clear();
         _subStepBodies.Clear();
-        _triggersPrev.Clear();
-        _contactsPrev.Clear();
+        _triggers.Clear();
+        _contacts.Clear();
         GC.SuppressFinalize(this);
     }
 
@@ -144,21 +166,31 @@ public sealed partial class PhysicsWorld
         jw.BroadPhaseFilter = new LayerFilter(jw.BroadPhaseFilter);
         jw.PreSubStep += _onPreSubStep;
         _jw = jw;
+        GC.ReRegisterForFinalize(this);
         return jw;
     }
 
     // ---- stepping ----
 
+    /// <summary>Wall time of the last step, all of it (ms).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Wall time of the last step spent inside Jitter's own step (ms).</summary>
+    public double LastSimulationMilliseconds { get; private set; }
+
     internal void Step(float dt)
     {
         StepCount++;
         if (_jw == null || !(dt > 0)) return;
-        _stepDt = dt;
+        long t0 = Stopwatch.GetTimestamp();
+        _triggers.BeginStep();
+        _contacts.BeginStep();
         Flush();
         SyncStatics();
         for (int i = 0; i < _bodies.Count; i++) PushPose(_bodies[i], dt);
 
         _inJitterStep = true;
+        long t1 = Stopwatch.GetTimestamp();
         try
         {
             _jw.Step(dt, multiThread: false);
@@ -171,8 +203,10 @@ public sealed partial class PhysicsWorld
         {
             _inJitterStep = false;
         }
+        LastSimulationMilliseconds = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
 
         for (int i = 0; i < _bodies.Count; i++) PullPose(_bodies[i], dt);
+        if (_kinematicCount > 0) FindKinematicTriggers();
         for (int i = 0; i < _forced.Count; i++)
         {
             var rb = _forced[i];
@@ -184,6 +218,7 @@ public sealed partial class PhysicsWorld
         RunDeferred();
         DeliverTriggers();
         DeliverCollisions();
+        LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private void OnPreSubStep(TimeStep ts)
@@ -254,14 +289,28 @@ public sealed partial class PhysicsWorld
         var b = rb.Body!;
         rb.SleptBeforeStep = !b.IsActive;
         var t = rb.Transform;
-        var p = t.Position;
-        var q = t.Rotation;
-        if (!rb.HasPose || p != rb.LastPosition || q != rb.LastRotation)
+        if (!rb.HasPose || t.Version != rb.LastVersion)
         {
-            b.Position = (p + Vector3.Transform(rb.CenterOfMass, q)).ToJ();
-            b.Orientation = q.ToJ();
+            // Something moved the object (or a parent) since the last write-back.
+            var p = t.Position;
+            var q = t.Rotation;
+            if (!JitterMath.IsFinite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+            {
+                // A broken pose from game code must not poison the simulation: put the object back.
+                Log.Error("Invalid pose ignored on " + rb.Name);
+                t.Position = rb.LastPosition;
+                t.Rotation = rb.LastRotation;
+                p = t.Position;
+                q = t.Rotation;
+            }
+            else if (!rb.HasPose || !SamePose(p, q, rb.LastPosition, rb.LastRotation))
+            {
+                b.Position = (p + Vector3.Transform(rb.CenterOfMass, q)).ToJ();
+                b.Orientation = q.ToJ();
+            }
             rb.LastPosition = p;
             rb.LastRotation = q;
+            rb.LastVersion = t.Version;
             rb.HasPose = true;
         }
         if (rb.HasMoveTarget)
@@ -273,17 +322,23 @@ public sealed partial class PhysicsWorld
                 var from = b.Position.ToV();
                 var to = rb.MoveTargetPosition + Vector3.Transform(rb.CenterOfMass, tq);
                 b.Velocity = ((to - from) / dt).ToJ();
-                b.AngularVelocity = (AngularVelocityBetween(q, tq) / dt).ToJ();
+                b.AngularVelocity = (AngularVelocityBetween(rb.LastRotation, tq) / dt).ToJ();
                 rb.KinematicMoved = true;
             }
         }
     }
 
+    private static bool SamePose(Vector3 p, Quaternion q, Vector3 lastP, Quaternion lastQ) =>
+        (p - lastP).LengthSquared() <= 1e-10f * MathF.Max(1f, p.LengthSquared())
+        && MathF.Abs(Quaternion.Dot(q, lastQ)) >= 1f - 1e-7f;
+
     /// <summary>Writes the body's pose back to the transform and applies drag.</summary>
-    private static void PullPose(Rigidbody rb, float dt)
+    private void PullPose(Rigidbody rb, float dt)
     {
         var b = rb.Body!;
         if (!b.IsActive) return;
+        // A body that woke this step: its resting pairs need a look this step and the next.
+        if (rb.SleptBeforeStep) _recheckUntil = StepCount + 1;
         if (b.MotionType == MotionType.Dynamic)
         {
             ref var d = ref b.Data;
@@ -296,13 +351,50 @@ public sealed partial class PhysicsWorld
             b.AngularVelocity = JVector.Zero;
             rb.KinematicMoved = false;
         }
-        var q = b.Orientation.ToV();
+        var q = Quaternion.Normalize(b.Orientation.ToV());
         var p = b.Position.ToV() - Vector3.Transform(rb.CenterOfMass, q);
         var t = rb.Transform;
         t.Position = p;
         t.Rotation = q;
-        rb.LastPosition = t.Position;
-        rb.LastRotation = t.Rotation;
+        // Under a parent, read the pose back so that the parent chain is clean and its next move is seen.
+        if (t.Parent != null) p = t.Position;
+        rb.LastPosition = p;
+        rb.LastRotation = q;
+        rb.LastVersion = t.Version;
+    }
+
+    /// <summary>
+    /// Jitter does not test kinematic bodies against static ones; for triggers the overlap is tested here,
+    /// for awake kinematic bodies only.
+    /// </summary>
+    private void FindKinematicTriggers()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var b = rb.Body!;
+            if (b.MotionType != MotionType.Kinematic || !b.IsActive) continue;
+            foreach (var shape in b.Shapes)
+            {
+                if (shape is not IColliderShape mine) continue;
+                _proxies.Clear();
+                var box = shape.WorldBoundingBox;
+                _jw!.DynamicTree.Query(_proxies, box);
+                foreach (var proxy in _proxies)
+                {
+                    if (proxy is not RigidBodyShape other || proxy is not IColliderShape theirs) continue;
+                    var ob = other.RigidBody;
+                    if (ob == null || ob == b || ob.MotionType == MotionType.Dynamic) continue;
+                    var ca = mine.Collider;
+                    var cb = theirs.Collider;
+                    if (!ca.IsTrigger && !cb.IsTrigger) continue;
+                    if (!PhysicsLayers.Collide(ca.Object.Layer, cb.Object.Layer)) continue;
+                    if (!NarrowPhase.Overlap(shape, other, b.Orientation, ob.Orientation, b.Position, ob.Position)) continue;
+                    _triggers.Touch(new Pair(ca, cb));
+                }
+            }
+        }
+        _proxies.Clear();
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to)
@@ -322,7 +414,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            if (c.Transform.WorldMatrix != c.BuiltMatrix) _movedStatics.Add(c);
+            var t = c.Transform;
+            if (t.Version == c.BuiltVersion) continue;
+            if (t.WorldMatrix != c.BuiltMatrix) _movedStatics.Add(c);
+            else c.BuiltVersion = t.Version;
         }
         foreach (var c in _movedStatics)
         {
@@ -330,6 +425,7 @@ public sealed partial class PhysicsWorld
             {
                 PlaceStatic(c, c.Body);
                 c.BuiltMatrix = c.Transform.WorldMatrix;
+                c.BuiltVersion = c.Transform.Version;
             }
             else
             {
@@ -346,6 +442,13 @@ public sealed partial class PhysicsWorld
         if (rb.InForcedList || rb.IsDestroyed) return;
         rb.InForcedList = true;
         _forced.Add(rb);
+    }
+
+    internal void CountKinematic(Rigidbody rb, bool kinematic)
+    {
+        if (rb.CountedKinematic == kinematic) return;
+        rb.CountedKinematic = kinematic;
+        _kinematicCount += kinematic ? 1 : -1;
     }
 
     internal void SetSubStepListener(Rigidbody rb, bool on)
@@ -394,6 +497,7 @@ public sealed partial class PhysicsWorld
         b.Orientation = t.Rotation.ToJ();
         rb.LastPosition = t.Position;
         rb.LastRotation = t.Rotation;
+        rb.LastVersion = t.Version;
         rb.HasPose = true;
         rb.Index = _bodies.Count;
         _bodies.Add(rb);
@@ -422,6 +526,7 @@ public sealed partial class PhysicsWorld
         foreach (var c in cols) Detach(c);
         _jw!.Remove(rb.Body);
         rb.Body = null;
+        CountKinematic(rb, false);
         int i = rb.Index;
         if (i >= 0 && i < _bodies.Count && _bodies[i] == rb)
         {
@@ -570,6 +675,7 @@ public sealed partial class PhysicsWorld
         c.Owner = null;
         c.BuiltMatrix = c.Transform.WorldMatrix;
         c.BuiltScale = c.Transform.LossyScale;
+        c.BuiltVersion = c.Transform.Version;
         c.StaticIndex = _statics.Count;
         _statics.Add(c);
         List<RigidBodyShape>? shapes = null;
@@ -610,6 +716,7 @@ public sealed partial class PhysicsWorld
 
     private void Detach(Collider c)
     {
+        _recheckUntil = StepCount + 1;
         if (c.Owner != null)
         {
             var rb = c.Owner;
@@ -669,14 +776,12 @@ public sealed partial class PhysicsWorld
 
     // ---- contact and trigger bookkeeping (called from inside the step) ----
 
-    internal void RecordTrigger(Collider a, Collider b) => _triggersNow.Add(new Pair(a, b));
+    internal void RecordTrigger(Collider a, Collider b) => _triggers.Touch(new Pair(a, b));
 
     internal void RecordContact(Collider ca, Collider cb, RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n, float pen)
     {
         var key = new Pair(ca, cb);
-        bool first = _contactsNow.Add(key);
-        if (_contactsPrev.Contains(key)) return;
-        if (first) _newContactPairs.Add(key);
+        if (!_contacts.Touch(key) && !_contacts.IsNewThisStep(key)) return;
         if (_rawContacts.Count >= MaxRawContacts) return;
         var point = (pa.ToV() + pb.ToV()) * 0.5f;
         var va = PointVelocity(sa.RigidBody, point);
@@ -705,41 +810,17 @@ public sealed partial class PhysicsWorld
 
     private void DeliverTriggers()
     {
-        _enter.Clear();
-        _stay.Clear();
-        _exit.Clear();
-        _kept.Clear();
-        foreach (var p in _triggersPrev)
-        {
-            if (_triggersNow.Contains(p)) continue;
-            if (StillTouching(p)) _kept.Add(p);
-            else _exit.Add(p);
-        }
-        foreach (var p in _triggersNow)
-        {
-            if (_triggersPrev.Contains(p)) _stay.Add(p);
-            else _enter.Add(p);
-        }
-        foreach (var p in _kept) _triggersNow.Add(p);
-        (_triggersPrev, _triggersNow) = (_triggersNow, _triggersPrev);
-        _triggersNow.Clear();
-
-        foreach (var p in _enter) { Raise(p.A, p.B, HookKind.Enter); Raise(p.B, p.A, HookKind.Enter); }
-        foreach (var p in _stay) { Raise(p.A, p.B, HookKind.Stay); Raise(p.B, p.A, HookKind.Stay); }
-        foreach (var p in _exit) { Raise(p.A, p.B, HookKind.Exit); Raise(p.B, p.A, HookKind.Exit); }
+        _triggers.Finish(StepCount <= _recheckUntil);
+        foreach (var p in _triggers.Entered) { Raise(p.A, p.B, HookKind.Enter); Raise(p.B, p.A, HookKind.Enter); }
+        foreach (var p in _triggers.Stayed) { Raise(p.A, p.B, HookKind.Stay); Raise(p.B, p.A, HookKind.Stay); }
+        foreach (var p in _triggers.Exited) { Raise(p.A, p.B, HookKind.Exit); Raise(p.B, p.A, HookKind.Exit); }
     }
 
     private void DeliverCollisions()
     {
-        _kept.Clear();
-        foreach (var p in _contactsPrev)
-            if (!_contactsNow.Contains(p) && StillTouching(p)) _kept.Add(p);
-        foreach (var p in _kept) _contactsNow.Add(p);
-        (_contactsPrev, _contactsNow) = (_contactsNow, _contactsPrev);
-        _contactsNow.Clear();
-        if (_newContactPairs.Count == 0) return;
-
-        foreach (var key in _newContactPairs)
+        _contacts.Finish(StepCount <= _recheckUntil);
+        if (_contacts.Entered.Count == 0) return;
+        foreach (var key in _contacts.Entered)
         {
             int count = 0;
             foreach (var r in _rawContacts) if (r.Key.Equals(key)) count++;
@@ -747,13 +828,12 @@ public sealed partial class PhysicsWorld
             RaiseCollision(key.A, key.B, key, count);
             RaiseCollision(key.B, key.A, key, count);
         }
-        _newContactPairs.Clear();
         _rawContacts.Clear();
     }
 
     private void RaiseCollision(Collider self, Collider other, in Pair key, int count)
     {
-        if (!HasReceivers(self)) return;
+        if (!HasReceivers(self, ContactHooks.Collision)) return;
         var contacts = new ContactPoint[count];
         Vector3 rel = Vector3.Zero;
         int k = 0;
@@ -773,7 +853,44 @@ public sealed partial class PhysicsWorld
         if (rb != null && !rb.IsDestroyed && rb.Object != self.Object) RaiseCollisionOn(rb.Object, collision);
     }
 
-    private static bool HasReceivers(Collider c) => !c.IsDestroyed && (c.Object.ActiveInHierarchy || c.AttachedRigidbody is { IsDestroyed: false });
+    /// <summary>True when a behaviour on the collider's object or its body's object overrides the hook.</summary>
+    private static bool HasReceivers(Collider c, ContactHooks hook)
+    {
+        if (c.IsDestroyed) return false;
+        if (Listens(c.Object, hook)) return true;
+        var rb = c.AttachedRigidbody;
+        return rb != null && !rb.IsDestroyed && rb.Object != c.Object && Listens(rb.Object, hook);
+    }
+
+    private static bool Listens(SceneObject obj, ContactHooks hook)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return false;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && !b.IsDestroyed && (HooksOf(b.GetType()) & hook) != 0) return true;
+        return false;
+    }
+
+    [Flags]
+    private enum ContactHooks { None = 0, Trigger = 1, Collision = 2 }
+
+    private static readonly Dictionary<Type, ContactHooks> HookCache = new();
+
+    private static ContactHooks HooksOf(Type t)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(t, out var h)) return h;
+            const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+            bool Overrides(string name) => t.GetMethod(name, f)?.DeclaringType is { } d && d != typeof(Behaviour);
+            h = ContactHooks.None;
+            if (Overrides(nameof(Behaviour.OnTriggerEnter)) || Overrides(nameof(Behaviour.OnTriggerStay)) || Overrides(nameof(Behaviour.OnTriggerExit)))
+                h |= ContactHooks.Trigger;
+            if (Overrides(nameof(Behaviour.OnCollisionEnter))) h |= ContactHooks.Collision;
+            HookCache[t] = h;
+            return h;
+        }
+    }
 
     private enum HookKind { Enter, Stay, Exit }
 
@@ -792,7 +909,7 @@ public sealed partial class PhysicsWorld
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated || (HooksOf(b.GetType()) & ContactHooks.Trigger) == 0) continue;
             try
             {
                 switch (kind)
@@ -816,7 +933,7 @@ public sealed partial class PhysicsWorld
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.IsCreated || (HooksOf(b.GetType()) & ContactHooks.Collision) == 0) continue;
             try
             {
                 b.OnCollisionEnter(collision);
@@ -891,6 +1008,39 @@ public sealed partial class PhysicsWorld
             if (_seen.Add(h.Collider!)) results.Add(h);
         _rayHits.Clear();
         return results.Count;
+    }
+
+    /// <summary>
+    /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/>; the hit's distance is
+    /// how far the centre travelled, its point the contact on the collider. Colliders the sphere starts in
+    /// are skipped. Filters as for <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool, Rigidbody?)"/>.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -1, bool hitTriggers = false, Rigidbody? ignore = null)
+    {
+        hit = default;
+        if (_jw == null || !(radius > 0) || !PrepareRay(ref direction, maxDistance, layerMask, hitTriggers, ignore)) return false;
+        Flush();
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        bool ok;
+        IDynamicTreeProxy? proxy;
+        JVector pointB, normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance) || maxDistance >= float.MaxValue)
+            ok = _jw.DynamicTree.SweepCastSphere(radius, o, d, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        else
+            ok = _jw.DynamicTree.SweepCastSphere(radius, o, d, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out pointB, out normal, out lambda);
+        _rayIgnore = null;
+        if (!ok || proxy is not IColliderShape cs) return false;
+        var n = normal.ToV();
+        // Report the surface normal facing back along the sweep.
+        if (Vector3.Dot(n, direction) > 0) n = -n;
+        hit.Point = pointB.ToV();
+        hit.Normal = n.LengthSquared() > 0 ? Vector3.Normalize(n) : n;
+        hit.Distance = lambda;
+        hit.Collider = cs.Collider;
+        return true;
     }
 
     private Vector3 _rayOrigin, _rayDir;
@@ -1025,6 +1175,77 @@ public sealed partial class PhysicsWorld
             if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
             owner.RecordContact(ca, cb, shapeA, shapeB, pointA, pointB, normal, penetration);
             return true;
+        }
+    }
+
+    /// <summary>
+    /// Touching pairs across steps. A pair that was not reported because its bodies sleep is put aside
+    /// as resting and not looked at again until something wakes or leaves, so a world of sleeping
+    /// bodies costs next to nothing.
+    /// </summary>
+    private sealed class PairTracker
+    {
+        private HashSet<Pair> _prev = new(), _now = new();
+        private readonly HashSet<Pair> _resting = new();
+        private readonly HashSet<Pair> _newNow = new();
+        private readonly List<Pair> _scratch = new();
+
+        public readonly List<Pair> Entered = new(), Stayed = new(), Exited = new();
+
+        /// <summary>Reports a touching pair during the step; true the first time a new pair is seen.</summary>
+        public bool Touch(in Pair p)
+        {
+            if (!_now.Add(p)) return false;
+            if (_prev.Contains(p) || _resting.Remove(p)) { Stayed.Add(p); return false; }
+            Entered.Add(p);
+            _newNow.Add(p);
+            return true;
+        }
+
+        public bool IsNewThisStep(in Pair p) => _newNow.Contains(p);
+
+        /// <summary>Ends the step: pairs no longer reported either rest or have parted.</summary>
+        public void Finish(bool recheckResting)
+        {
+            Exited.Clear();
+            foreach (var p in _prev)
+            {
+                if (_now.Contains(p)) continue;
+                if (StillTouching(p)) _resting.Add(p);
+                else Exited.Add(p);
+            }
+            if (recheckResting && _resting.Count > 0)
+            {
+                _scratch.Clear();
+                foreach (var p in _resting)
+                    if (!StillTouching(p)) _scratch.Add(p);
+                foreach (var p in _scratch)
+                {
+                    _resting.Remove(p);
+                    Exited.Add(p);
+                }
+            }
+            (_prev, _now) = (_now, _prev);
+            _now.Clear();
+            _newNow.Clear();
+        }
+
+        /// <summary>Lists of the last step are cleared here, once the hooks have run.</summary>
+        public void BeginStep()
+        {
+            Entered.Clear();
+            Stayed.Clear();
+        }
+
+        public void Clear()
+        {
+            _prev.Clear();
+            _now.Clear();
+            _resting.Clear();
+            _newNow.Clear();
+            Entered.Clear();
+            Stayed.Clear();
+            Exited.Clear();
         }
     }
 

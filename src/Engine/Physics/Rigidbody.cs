@@ -69,12 +69,14 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 LastPosition;
     internal Quaternion LastRotation;
     internal bool HasPose;
+    internal int LastVersion;
 
     internal bool HasMoveTarget;
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation;
     internal bool KinematicMoved;
     internal bool SleptBeforeStep;
+    internal bool CountedKinematic;
 
     public float Mass
     {
@@ -160,6 +162,23 @@ public sealed class Rigidbody : Behaviour
             if (Body != null) World.Physics.Run(this, static rb => rb.World.Physics.RebuildBody(rb));
         }
     }
+
+    /// <summary>
+    /// The object's position as simulated right now. Inside a <see cref="PreSubStep"/> handler this runs ahead
+    /// of the transform, which is written once the whole step is done.
+    /// </summary>
+    public Vector3 Position => Body != null
+        ? Body.Position.ToV() - Vector3.Transform(_centerOfMass, Body.Orientation.ToV())
+        : Transform.Position;
+
+    /// <summary>The object's rotation as simulated right now (see <see cref="Position"/>).</summary>
+    public Quaternion Rotation => Body != null ? Body.Orientation.ToV() : Transform.Rotation;
+
+    /// <summary>A point in the object's local frame (unscaled), placed by the simulated pose.</summary>
+    public Vector3 BodyPoint(Vector3 local) => Position + Vector3.Transform(local, Rotation);
+
+    /// <summary>A direction in the object's local frame, turned by the simulated rotation.</summary>
+    public Vector3 BodyDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
     public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToV() : Transform.Position + Vector3.Transform(_centerOfMass, Transform.Rotation);
 
@@ -437,6 +456,7 @@ public sealed class Rigidbody : Behaviour
         var v = b.Velocity;
         var w = b.AngularVelocity;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        World.Physics.CountKinematic(this, _isKinematic);
         if (_isKinematic)
         {
             // A kinematic body keeps still unless game code moves it.

@@ -77,6 +77,58 @@ public class ContactTests
     }
 
     [Fact]
+    public void Kinematic_body_moved_through_a_static_trigger_enters_and_leaves_it()
+    {
+        using var f = new PhysicsFixture();
+        var zone = f.StaticBox("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var rec = zone.AddComponent<ContactRecorder>();
+        var (mover, rb) = f.Box("Mover", new Vector3(-4, 0, 0), gravity: false);
+        rb.IsKinematic = true;
+        f.Steps(1);
+        for (int i = 0; i < 80; i++)
+        {
+            rb.MovePosition(mover.Transform.Position + new Vector3(0.1f, 0, 0));
+            f.Steps(1);
+        }
+        Assert.Equal(4f, mover.Transform.Position.X, 0.01f);
+        Assert.Equal(1, rec.Count("enter"));
+        Assert.Equal(1, rec.Count("exit"));
+        // Inside while |x| < 1.5: about 30 steps of 0.1 m.
+        Assert.InRange(rec.Count("stay"), 25, 31);
+    }
+
+    [Fact]
+    public void Trigger_on_a_moving_body_sweeps_over_a_sleeping_body_without_waking_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var (crate, crateBody) = f.Box("Crate", new Vector3(0, 0.5f, 0));
+        var crateRec = crate.AddComponent<ContactRecorder>();
+        f.Seconds(3);
+        Assert.True(crateBody.IsSleeping);
+
+        var car = new SceneObject(f.World, "Car");
+        car.Transform.Position = new Vector3(-5, 3, 0);
+        var rb = car.AddComponent<Rigidbody>(r => r.UseGravity = false);
+        car.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 0.5f, 1));
+        var zone = new SceneObject(f.World, "Scanner", car);
+        zone.Transform.LocalPosition = new Vector3(0, -2.4f, 0); // from y = 0.1 to 1.1, clear of the ground
+        zone.AddComponent<BoxCollider>(c => { c.Size = Vector3.One; c.IsTrigger = true; });
+        var carRec = car.AddComponent<ContactRecorder>();
+        f.Steps(1);
+        rb.Velocity = new Vector3(3, 0, 0);
+        f.Seconds(4);
+
+        Assert.Equal(new[] { "enter", "exit" }, carRec.Triggers.Where(t => t.kind != "stay").Select(t => t.kind));
+        Assert.All(carRec.Triggers, t => Assert.Same(crate, t.other.Object));
+        // Overlapping while |dx| < 1 at 3 m/s: about 33 steps.
+        Assert.InRange(carRec.Count("stay"), 30, 35);
+        Assert.Equal(1, crateRec.Count("enter"));
+        Assert.Equal(1, crateRec.Count("exit"));
+        Assert.True(crateBody.IsSleeping);
+    }
+
+    [Fact]
     public void A_body_asleep_inside_a_trigger_stays_inside()
     {
         using var f = new PhysicsFixture();

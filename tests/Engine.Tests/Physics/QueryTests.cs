@@ -83,6 +83,23 @@ public class QueryTests
     }
 
     [Fact]
+    public void Sphere_cast_stops_where_the_sphere_first_touches()
+    {
+        using var f = Stack();
+        // Beside the slabs a ray misses, but a fat sphere clips the roof's edge.
+        Assert.False(f.Physics.Raycast(new Vector3(2.3f, 10, 0), -Vector3.UnitY, out _, 100f));
+        Assert.True(f.Physics.SphereCast(new Vector3(2.3f, 10, 0), 0.5f, -Vector3.UnitY, out var hit, 100f));
+        Assert.Equal("Roof", hit.Object!.Name);
+        Assert.Equal(3.1f, hit.Distance, 0.01f); // the edge at (2, 6.5) is 0.3 to the side: touched 0.4 above it
+        Assert.True(f.Physics.SphereCast(new Vector3(0, 10, 0), 0.5f, -Vector3.UnitY, out hit, 100f, PhysicsLayers.GetMask("Ground")));
+        Assert.Equal("Floor", hit.Object!.Name);
+        Assert.Equal(7f, hit.Distance, 0.01f);
+        Assert.Equal(2.5f, hit.Point.Y, 0.01f);
+        Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.99f, "normal " + hit.Normal);
+        Assert.False(f.Physics.SphereCast(new Vector3(0, 10, 0), 0.5f, -Vector3.UnitY, out _, 2.9f)); // the roof is touched after 3
+    }
+
+    [Fact]
     public void RaycastAll_lists_every_collider_nearest_first()
     {
         using var f = Stack();
@@ -129,6 +146,9 @@ public class QueryTests
         Assert.Same(track, hit.Object);
         Assert.Equal(4f, hit.Distance, 0.001f);
         Assert.True(Vector3.Dot(hit.Normal, Vector3.UnitY) > 0.999f);
+        // An overlap sphere touching many triangles lists the mesh once; one above the surface finds nothing.
+        Assert.Equal(new Collider[] { track.GetComponent<Collider>()! }, f.Physics.OverlapSphere(new Vector3(5, 1.2f, 5), 1.5f));
+        Assert.Empty(f.Physics.OverlapSphere(new Vector3(5, 2.2f, 5), 1f));
         // One-sided: from below the surface the ray passes.
         Assert.False(f.Physics.Raycast(new Vector3(3.3f, -5, 2.6f), Vector3.UnitY, out _, 10f));
 

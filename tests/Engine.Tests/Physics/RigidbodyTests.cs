@@ -249,6 +249,39 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Inside_a_substep_the_simulated_pose_runs_ahead_of_the_transform()
+    {
+        using var f = new PhysicsFixture();
+        var (box, rb) = f.Box("Box", new Vector3(0, 50, 0));
+        rb.CenterOfMass = new Vector3(0, 0.25f, 0);
+        f.Steps(10);
+        var seen = new List<(float body, float transform)>();
+        rb.PreSubStep += (body, _) => seen.Add((body.Position.Y, body.Transform.Position.Y));
+        f.Steps(1);
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(seen[0].transform, seen[1].transform); // written once, after the step
+        Assert.Equal(seen[0].transform, seen[0].body, 1e-4f);
+        Assert.True(seen[1].body < seen[0].body - 0.01f, "the first substep moved the body down");
+        Assert.Equal(box.Transform.Position.Y, rb.Position.Y, 1e-4f);
+        Assert.Equal(rb.Position + new Vector3(0, 0.25f, 0), rb.WorldCenterOfMass);
+        Assert.Equal(rb.Position + new Vector3(1, 0, 0), rb.BodyPoint(new Vector3(1, 0, 0)));
+    }
+
+    [Fact]
+    public void Broken_pose_from_game_code_is_refused_and_logged()
+    {
+        using var f = new PhysicsFixture();
+        var (box, rb) = f.Box("Box", new Vector3(1, 5, 0), gravity: false);
+        f.Steps(1);
+        using var log = Log.Capture();
+        box.Transform.Position = new Vector3(float.NaN, 0, 0);
+        f.Steps(2);
+        Assert.Equal(new Vector3(1, 5, 0), box.Transform.Position);
+        Assert.True(float.IsFinite(rb.Velocity.X));
+        Assert.Contains(log.Errors, l => l.StartsWith("Invalid pose ignored on Box"));
+    }
+
+    [Fact]
     public void Body_on_a_child_object_writes_its_world_pose()
     {
         using var f = new PhysicsFixture();
@@ -320,6 +353,8 @@ public class RigidbodyTests
         };
         f.Seconds(1);
         Assert.Equal(2 * 50, lengths.Count);
+        Assert.Equal(0f, rb.Velocity.Y, 0.01f);
+        Assert.Equal(5f, rb.Position.Y, 0.01f);
         Assert.All(lengths, h => Assert.Equal(0.01f, h, 1e-5f));
         Assert.Equal(0f, rb.Velocity.Y, 0.01f);
     }
