@@ -21,6 +21,7 @@ public static class GameApp
             ShowcaseUi.EnsureFont();
             RegisterScenes(host.World.Scenes);
             if (options.Level is int level) GameManager.level_no = level;
+            RaceScene.Autopilot = options.Autopilot;
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.Scenes.Has(scene))
             {

@@ -13,6 +13,7 @@ public sealed class GameOptions
         "  --scene NAME          start in the named scene\n" +
         "  --level N             start the race at level N\n" +
         "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
+        "  --autopilot           the AI drives the player's car (demo)\n" +
         "  --uncapped            no frame-rate cap and no vsync (for measuring)\n" +
         "  --help                show this text";
 
@@ -29,6 +30,8 @@ public sealed class GameOptions
     public string? Screenshot { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    public bool Autopilot { get; set; }
 
     public bool Uncapped { get; set; }
 
@@ -49,6 +52,7 @@ public sealed class GameOptions
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
+                case "--autopilot": o.Autopilot = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0) { error = "--frames needs a whole number"; return null; }
                     o.Frames = f; break;

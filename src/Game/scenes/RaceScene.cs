@@ -13,6 +13,9 @@ public static class RaceScene
 {
     private static IReadOnlyList<LevelData>? _levels;
 
+    /// <summary>Set by the command line: the AI drives the player's car.</summary>
+    public static bool Autopilot { get; set; }
+
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
     /// <summary>The level files, read and checked once per run.</summary>
@@ -89,6 +92,7 @@ public static class RaceScene
             level_no_text = levelLabel,
         };
         starterObj.AddComponent(starter);
+        if (Autopilot) starterObj.AddComponent<Autopilot>();
         var startButton = startPanel.GetComponentInChildren<UiButton>(includeInactive: true);
         startButton?.OnClick.AddListener(starter.start_the_game);
     }

@@ -1,0 +1,43 @@
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// Demo and test drive: presses start and lets the AI driver steer the player's car along the
+/// level's route, handing it to every new car after a revive.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public float StartDelay = 1f;
+    private float _waited;
+    private SceneObject? _driven;
+
+    protected override void OnFrame()
+    {
+        var starter = GetComponent<game_starter>();
+        if (starter == null) return;
+        _waited += Clock.UnscaledDeltaTime;
+        if (!starter.once_called && !game_starter.is_Race_Begin && _waited >= StartDelay) starter.start_the_game();
+        var car = starter.Player_Car;
+        if (car == null || car.IsDestroyed || car == _driven || !game_starter.is_Race_Begin) return;
+        var route = World.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        if (route == null) return;
+        var driver = car.GetComponent<AiDriver>() ?? car.AddComponent(new AiDriver { LoopRoute = false });
+        driver.Route = route;
+        driver.CurrentWaypoint = NearestAhead(route, car.Transform.Position);
+        _driven = car;
+    }
+
+    private static int NearestAhead(WaypointRoute route, System.Numerics.Vector3 p)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < route.Count; i++)
+        {
+            float d = System.Numerics.Vector3.DistanceSquared(route.Points[i].Transform.Position, p);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return Math.Min(best + 1, route.Count - 1);
+    }
+}
