@@ -20,7 +20,7 @@ public static class TestDriveScene
     public const float BankDegrees = 18f;
 
     public static readonly Vector3 PlayerStart = new(3f, 0.6f, -120f);
-    public static readonly Vector3 AiStart = new(-3f, 0.6f, -120f);
+    public static readonly Vector3 AiStart = new(-3f, 0.6f, -95f);
     public static readonly Vector3 RampPosition = new(0, 0, 20f);
 
     /// <summary>When set, the player's car drives itself round the loop (for pictures and soak runs).</summary>
@@ -94,8 +94,8 @@ public static class TestDriveScene
 
         var player = MakeCar(world, "Player Car", new Color(0.9f, 0.2f, 0.15f), PlayerStart, 300f);
         var ai = MakeCar(world, "AI Car", new Color(0.2f, 0.45f, 0.9f), AiStart, 280f);
-        ai.AddComponent(new AiDriver { Route = route });
-        if (autopilot) player.AddComponent(new AiDriver { Route = route, MaxSpeed = 240f });
+        ai.AddComponent(new AiDriver { Route = route, StartAtNearestWaypoint = true });
+        if (autopilot) player.AddComponent(new AiDriver { Route = route, MaxSpeed = 240f, StartAtNearestWaypoint = true });
 
         var camObj = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = PlayerStart + new Vector3(0, 3, -8);
