@@ -72,7 +72,7 @@ public static class TestDriveScene
 
         // The jump.
         var rampMat = new Material("Ramp", Color.White) { MainTexture = TextureBuilder.Checker("ramp", 64, 4, new Color(0.95f, 0.3f, 0.25f), Color.White, 0.02f) };
-        var ramp = Solid(world, "Ramp", MeshBuilder.Wedge(9f, 2.4f, 12f), rampMat, RampPosition);
+        var ramp = Solid(world, "Ramp", MeshBuilder.Wedge(RoadWidth, 2.4f, 12f), rampMat, RampPosition);
         ramp.AddComponent(new MeshCollider { Mesh = ramp.GetComponent<MeshRenderer>()!.Mesh });
 
         // Cones along the straights, to feel the speed.
