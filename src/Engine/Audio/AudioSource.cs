@@ -48,6 +48,9 @@ public interface IAudioDevice
 
     /// <summary>Whether the source's voice is still sounding.</summary>
     bool IsPlaying(AudioSource source);
+
+    /// <summary>The source is gone for good: free its voice.</summary>
+    void Release(AudioSource source) { }
 }
 
 /// <summary>Plays a clip at the object's place: volume, pitch, mute, loop, play on start, one-shots.</summary>
@@ -65,6 +68,15 @@ public sealed class AudioSource : Behaviour
     public AudioClip? Clip { get; set; }
 
     public bool Loop { get; set; }
+
+    /// <summary>Heard from the listener's place: quieter with distance and panned to its side.</summary>
+    public bool Spatial { get; set; }
+
+    /// <summary>Within this distance a spatial source plays at full volume.</summary>
+    public float MinDistance { get; set; } = 2f;
+
+    /// <summary>Beyond this distance a spatial source is silent.</summary>
+    public float MaxDistance { get; set; } = 200f;
 
     public bool PlayOnStart { get; set; }
 
@@ -146,5 +158,7 @@ public sealed class AudioSource : Behaviour
     {
         if (_playing) Stop();
     }
+
+    protected internal override void OnDestroyed() => Device?.Release(this);
 
 }

@@ -1,0 +1,32 @@
+using System.Buffers.Binary;
+
+namespace AirtimeRush.Engine;
+
+/// <summary>Writes clips as 16-bit PCM WAV files (for listening to synthesised sounds outside the game).</summary>
+public static class WavFile
+{
+    public static byte[] Encode(AudioClip clip)
+    {
+        int dataBytes = clip.Samples.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        "RIFF"u8.CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(s[8..]);
+        "fmt "u8.CopyTo(s[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], clip.SampleRate * clip.Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(clip.Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        "data"u8.CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (int i = 0; i < clip.Samples.Length; i++)
+            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], clip.Samples[i]);
+        return b;
+    }
+
+    public static void Write(string path, AudioClip clip) => File.WriteAllBytes(path, Encode(clip));
+}
