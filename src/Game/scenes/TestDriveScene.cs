@@ -32,6 +32,9 @@ public static class TestDriveScene
 
     public static void Build(World world, bool autopilot)
     {
+        // The game fills the car sounds at start-up; opened on its own the scene takes the synthesised ones.
+        VehicleSounds.EngineLoop ??= SoundBank.EngineLoop;
+        VehicleSounds.Skid ??= SoundBank.Skid;
         var fog = Color.FromBytes(168, 196, 214);
         var sky = new Material("Test Drive Sky", new Color(0.2f, 0.45f, 0.8f), Material.SkyShader);
         sky.SetColor(Renderer.HorizonColorProperty, fog);
