@@ -239,6 +239,8 @@ public sealed class TestDriveKeys : Behaviour
 
     private static readonly string[] SchemeNames = { "buttons", "tilt", "steering wheel", "joystick" };
 
+    private int _shown = -1;
+
     protected override void OnFrame()
     {
         var input = World.Input;
@@ -250,6 +252,10 @@ public sealed class TestDriveKeys : Behaviour
 
         if (Readout == null || Car == null) return;
         int scheme = Math.Clamp(Controls?.ControlType ?? 0, 0, 3);
+        // Only a changed read-out makes a new string.
+        int key = ((int)MathF.Round(Car.Speed) * 16 + Car.Gear) * 16 + scheme * 2 + (Car.BoostActive ? 1 : 0);
+        if (key == _shown) return;
+        _shown = key;
         Readout.Text = $"{Car.Speed:0} km/h  gear {Car.Gear}{(Car.BoostActive ? "  NITROUS" : "")}\n" +
                        $"controls: {SchemeNames[scheme]} (0-3)  R reset  C camera";
     }
