@@ -5,8 +5,9 @@ namespace AirtimeRush.Vehicles;
 
 /// <summary>
 /// Drives the <see cref="VehicleController"/> on its object along a <see cref="WaypointRoute"/>.
-/// While enabled it owns the controller's gas, brake, steering and hand-brake inputs (it lets the
-/// hand-brake off when it takes over). It steers by pure pursuit toward the current waypoint, keeps to
+/// While enabled it owns the controller's gas, brake, steering and hand-brake inputs: it lets the
+/// hand-brake off and drives while the car's engine runs, and waits with the engine off (so an
+/// opponent made with <see cref="VehicleController.EngineOnAtStart"/> off stays put until its engine is started). It steers by pure pursuit toward the current waypoint, keeps to
 /// each waypoint's speed limit, brakes early enough for the sharp turns ahead (the turn angle at each
 /// waypoint gives its corner speed), and slows and swerves for a car in front.
 /// </summary>
@@ -113,8 +114,7 @@ public sealed class AiDriver : Behaviour
     protected override void OnActivate()
     {
         if (_car == null) return;
-        _car.HandbrakeInput = 0f;
-        if (!_car.EngineRunning && !_car.EngineKilled) _car.StartEngine();
+        if (_car.EngineRunning) _car.HandbrakeInput = 0f;
         _stuckTime = 0;
         _reverseTime = 0;
     }
@@ -138,7 +138,13 @@ public sealed class AiDriver : Behaviour
             Hold(car);
             return;
         }
-        if (!car.EngineRunning && !car.EngineKilled) car.StartEngine();
+        // With the engine off the car waits where it is (a car made with its engine off starts when told to).
+        if (!car.EngineRunning)
+        {
+            car.GasInput = 0f;
+            car.BrakeInput = 0f;
+            return;
+        }
         car.HandbrakeInput = 0f;
 
         float dt = Clock.DeltaTime;

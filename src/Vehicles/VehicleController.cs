@@ -194,7 +194,7 @@ public sealed class VehicleController : Behaviour
 
     private Wheel[] _wheels = Array.Empty<Wheel>();
 
-    /// <summary>Optional body model, leaned a little with the suspension by nothing but the physics; kept for the builder.</summary>
+    /// <summary>Optional body model made by the builder; it is a child of the car and moves with it.</summary>
     public SceneObject? BodyVisual { get; set; }
 
     // ---- state ----
@@ -323,11 +323,7 @@ public sealed class VehicleController : Behaviour
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = Vector3.Zero;
         }
-        foreach (var w in _wheels)
-        {
-            w.IsGrounded = false;
-            w.PreviousCompressionLength = 0;
-        }
+        foreach (var w in _wheels) w.IsGrounded = false;
         _upsideDownTime = 0;
         IsResetting = true;
         ResetTimer = 0;
@@ -400,7 +396,8 @@ public sealed class VehicleController : Behaviour
         {
             if (w.Visual == null || w.Visual.IsDestroyed) continue;
             float rolling = Vector3.Dot(_body?.PointVelocity(Transform.TransformPoint(w.LocalAnchor)) ?? Vector3.Zero, Transform.Forward);
-            if (w.IsGrounded && HandbrakeInput < 0.5f || !w.IsGrounded) w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + rolling / WheelRadius * MathUtil.Rad2Deg * dt);
+            bool locked = w.IsGrounded && (HandbrakeInput >= 0.5f || !Enabled);
+            if (!locked) w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + rolling / WheelRadius * MathUtil.Rad2Deg * dt);
             var vt = w.Visual.Transform;
             vt.LocalPosition = w.LocalAnchor - new Vector3(0, w.IsGrounded ? w.SpringLength : RestLength, 0);
             // Steering right is a negative turn about +Y; the spin is about the axle (X).

@@ -61,6 +61,4 @@ public sealed class Wheel
 
     /// <summary>Rolling angle in degrees, for the visual.</summary>
     public float SpinAngle { get; internal set; }
-
-    internal float PreviousCompressionLength;
 }
