@@ -82,6 +82,17 @@ public class TestDriveSceneTests
         controls.SetControlType(2);
         host.RunFrames(60);
         backend.SaveScreenshot(Path.Combine(dir, "5-wheel-scheme.png"));
+        // The on-screen stick pushed up and to the right by the mouse.
+        controls.SetControlType(3);
+        var input = host.World.Input;
+        input.SetMousePosition(new Vector2(190, 540));
+        input.SetMouseButton(MouseButton.Left, true);
+        host.RunFrames(2);
+        input.SetMousePosition(new Vector2(260, 470));
+        host.RunFrames(2);
+        backend.SaveScreenshot(Path.Combine(dir, "6-joystick.png"));
+        Assert.True(controls.Reader.StickValue.X > 0.5f);
+        input.SetMouseButton(MouseButton.Left, false);
         _out.WriteLine("pictures in " + dir);
 
         // The sky is above the horizon and the road or field below: the picture is not blank.
