@@ -5,8 +5,9 @@ namespace AirtimeRush.Vehicles;
 
 /// <summary>
 /// Drives the <see cref="VehicleController"/> on its object along a <see cref="WaypointRoute"/>.
-/// While enabled it owns the controller's gas, brake, steering and hand-brake inputs (it lets the
-/// hand-brake off when it takes over). It steers by pure pursuit toward the current waypoint, keeps to
+/// While enabled it owns the controller's gas, brake, steering and hand-brake inputs: it lets the
+/// hand-brake off and drives while the car's engine runs, and waits with the engine off (so an
+/// opponent made with <see cref="VehicleController.EngineOnAtStart"/> off stays put until its engine is started). It steers by pure pursuit toward the current waypoint, keeps to
 /// each waypoint's speed limit, brakes early enough for the sharp turns ahead (the turn angle at each
 /// waypoint gives its corner speed), and slows and swerves for a car in front.
 /// </summary>
@@ -35,6 +36,9 @@ public sealed class AiDriver : Behaviour
 
     /// <summary>Start again at waypoint 0 after the last one; otherwise stop there.</summary>
     public bool LoopRoute { get; set; } = true;
+
+    /// <summary>When the driver first runs, head for the nearest waypoint in front of the car instead of <see cref="CurrentWaypoint"/>.</summary>
+    public bool StartAtNearestWaypoint { get; set; }
 
     /// <summary>Times the car has passed the last waypoint of the route.</summary>
     public int LapsCompleted { get; private set; }
@@ -83,11 +87,34 @@ public sealed class AiDriver : Behaviour
         CurrentWaypoint = _current;
     }
 
+    protected override void OnFirstFrame()
+    {
+        if (StartAtNearestWaypoint) SelectNearestWaypointAhead();
+    }
+
+    /// <summary>Makes the nearest waypoint in front of the car the current one.</summary>
+    public void SelectNearestWaypointAhead()
+    {
+        var points = Route?.Points;
+        if (points == null || points.Count == 0) return;
+        var pos = Transform.Position;
+        var fwd = Transform.Forward;
+        int best = -1;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var to = points[i].Transform.Position - pos;
+            if (Vector3.Dot(to, fwd) <= ReachRadius) continue;
+            float d = to.Length();
+            if (d < bestDist) { bestDist = d; best = i; }
+        }
+        if (best >= 0) CurrentWaypoint = best;
+    }
+
     protected override void OnActivate()
     {
         if (_car == null) return;
-        _car.HandbrakeInput = 0f;
-        if (!_car.EngineRunning && !_car.EngineKilled) _car.StartEngine();
+        if (_car.EngineRunning) _car.HandbrakeInput = 0f;
         _stuckTime = 0;
         _reverseTime = 0;
     }
@@ -111,7 +138,13 @@ public sealed class AiDriver : Behaviour
             Hold(car);
             return;
         }
-        if (!car.EngineRunning && !car.EngineKilled) car.StartEngine();
+        // With the engine off the car waits where it is (a car made with its engine off starts when told to).
+        if (!car.EngineRunning)
+        {
+            car.GasInput = 0f;
+            car.BrakeInput = 0f;
+            return;
+        }
         car.HandbrakeInput = 0f;
 
         float dt = Clock.DeltaTime;
@@ -136,6 +169,16 @@ public sealed class AiDriver : Behaviour
         float wantDeg = MathF.Atan2(2f * wheelBase * MathF.Sin(alpha), lookDist) * MathUtil.Rad2Deg;
         float maxDeg = MathF.Max(car.MaxSteerAngleAt(speedMs), 0.5f);
         float steer = Math.Clamp(wantDeg / maxDeg, -1f, 1f);
+        // A target behind the car: turn round toward it at full lock (pure pursuit alone would go straight on).
+        if (local.Z < 0f) steer = local.X <= 0f ? 1f : -1f;
+        // The arc through the target has radius d / (2 sin a): slow to a speed that can hold it, so the car
+        // never circles a waypoint it is turning too wide for.
+        float sinA = MathF.Abs(MathF.Sin(alpha));
+        if (sinA > 0.05f)
+        {
+            float arc = local.Z < 0f ? ReachRadius : lookDist / (2f * sinA);
+            target_kmh = MathF.Min(target_kmh, MathF.Max(15f, MathF.Sqrt(CorneringAcceleration * arc) * VehicleController.MsToKmh));
+        }
 
         TargetSpeed = target_kmh;
 
@@ -195,6 +238,9 @@ public sealed class AiDriver : Behaviour
                 var seg = next - wp;
                 seg.Y = 0;
                 reached = seg.LengthSquared() > 1e-4f && Vector3.Dot(pos - wp, seg) > 0 && to.Length() < reach * 3f;
+                // Knocked past it: it is behind the car and the next one is nearer.
+                if (!reached && Vector3.Dot(to, Transform.Forward) < 0f && to.Length() < reach * 5f)
+                    reached = Vector3.Distance(pos, next) < to.Length() + seg.Length();
             }
             if (!reached) return;
             if (_current == n - 1)

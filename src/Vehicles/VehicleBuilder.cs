@@ -11,10 +11,13 @@ public sealed class VehicleBlueprint
     public float Mass { get; set; } = 1200f;
 
     /// <summary>Full size of the body's box collider.</summary>
-    public Vector3 BodySize { get; set; } = new(1.8f, 0.7f, 4.2f);
+    public Vector3 BodySize { get; set; } = new(1.8f, 0.75f, 4.2f);
 
-    /// <summary>Centre of the body box in the car's frame (the origin is near axle height).</summary>
-    public Vector3 BodyCenter { get; set; } = new(0, 0.3f, 0);
+    /// <summary>
+    /// Centre of the body box in the car's frame (the origin is near axle height). Its bottom stays
+    /// clear of the ground even with the springs fully compressed, so take-offs and landings do not scrape.
+    /// </summary>
+    public Vector3 BodyCenter { get; set; } = new(0, 0.575f, 0);
 
     /// <summary>Centre of mass in the car's frame: low, so the car does not tip over easily.</summary>
     public Vector3 CenterOfMass { get; set; } = new(0, -0.1f, 0.05f);
@@ -92,8 +95,8 @@ public static class VehicleBuilder
         var controller = car.GetComponent<VehicleController>();
         var body = new SceneObject(car.World, "Body Model", car) { Layer = bp.Layer };
         // Narrower and higher than the collider box, so the tyres show beside and below it.
-        var bodySize = new Vector3(bp.HalfTrack * 2f - 0.2f, bp.BodySize.Y - 0.2f, bp.BodySize.Z);
-        var bodyCentre = bp.BodyCenter + new Vector3(0, 0.1f, 0);
+        var bodySize = new Vector3(bp.HalfTrack * 2f - 0.2f, 0.5f, bp.BodySize.Z);
+        var bodyCentre = new Vector3(0, bp.AnchorHeight, bp.BodyCenter.Z);
         body.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(bodySize, bodyCentre), Material = new Material("Car Paint", paint) });
         var cabin = new SceneObject(car.World, "Cabin Model", body) { Layer = bp.Layer };
         var cabinSize = new Vector3(bodySize.X * 0.85f, 0.42f, bp.BodySize.Z * 0.45f);

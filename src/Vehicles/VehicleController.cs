@@ -93,12 +93,19 @@ public sealed class VehicleController : Behaviour
 
     public float SpringStiffness { get; set; } = 38000f;
 
+    /// <summary>Damping while the spring is compressed, newtons per m/s.</summary>
     public float DamperStiffness { get; set; } = 4200f;
+
+    /// <summary>Damping while the spring extends; stronger, so the car settles after a landing instead of hopping.</summary>
+    public float ReboundDamperStiffness { get; set; } = 7000f;
 
     /// <summary>Suspension travel from full compression to full extension.</summary>
     public float RestLength { get; set; } = 0.45f;
 
     public float WheelRadius { get; set; } = 0.36f;
+
+    /// <summary>Wheel rays start this far above the suspension tops.</summary>
+    public float RayLift { get; set; } = 0.6f;
 
     /// <summary>Anti-roll bar stiffness per axle, newtons per metre of difference.</summary>
     public float AntiRoll { get; set; } = 22000f;
@@ -187,7 +194,7 @@ public sealed class VehicleController : Behaviour
 
     private Wheel[] _wheels = Array.Empty<Wheel>();
 
-    /// <summary>Optional body model, leaned a little with the suspension by nothing but the physics; kept for the builder.</summary>
+    /// <summary>Optional body model made by the builder; it is a child of the car and moves with it.</summary>
     public SceneObject? BodyVisual { get; set; }
 
     // ---- state ----
@@ -316,11 +323,7 @@ public sealed class VehicleController : Behaviour
             _body.Velocity = Vector3.Zero;
             _body.AngularVelocity = Vector3.Zero;
         }
-        foreach (var w in _wheels)
-        {
-            w.IsGrounded = false;
-            w.PreviousCompressionLength = 0;
-        }
+        foreach (var w in _wheels) w.IsGrounded = false;
         _upsideDownTime = 0;
         IsResetting = true;
         ResetTimer = 0;
@@ -393,7 +396,8 @@ public sealed class VehicleController : Behaviour
         {
             if (w.Visual == null || w.Visual.IsDestroyed) continue;
             float rolling = Vector3.Dot(_body?.PointVelocity(Transform.TransformPoint(w.LocalAnchor)) ?? Vector3.Zero, Transform.Forward);
-            if (w.IsGrounded && HandbrakeInput < 0.5f || !w.IsGrounded) w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + rolling / WheelRadius * MathUtil.Rad2Deg * dt);
+            bool locked = w.IsGrounded && (HandbrakeInput >= 0.5f || !Enabled);
+            if (!locked) w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + rolling / WheelRadius * MathUtil.Rad2Deg * dt);
             var vt = w.Visual.Transform;
             vt.LocalPosition = w.LocalAnchor - new Vector3(0, w.IsGrounded ? w.SpringLength : RestLength, 0);
             // Steering right is a negative turn about +Y; the spin is about the axle (X).
@@ -517,12 +521,16 @@ public sealed class VehicleController : Behaviour
             float compressionLen = RestLength - w.SpringLength;
             var pv = rb.PointVelocity(w.ContactPoint);
             float compressionSpeed = -Vector3.Dot(pv, up);
-            float f = SpringStiffness * compressionLen + DamperStiffness * compressionSpeed;
+            float damper = compressionSpeed >= 0f ? DamperStiffness : ReboundDamperStiffness;
+            float f = SpringStiffness * compressionLen + damper * compressionSpeed;
             f += AntiRollForce(i);
+            // Bottomed out: the bump stop stops the compression within this substep, and no more, so a
+            // hard landing is soaked up instead of thrown back.
             if (w.SpringLength <= 0.001f)
             {
-                // Bottomed out: a stiff bump stop takes the rest of the blow.
-                f += MathF.Max(0f, compressionSpeed) * mass * 0.25f / h;
+                f = MathF.Max(f, MathF.Max(0f, compressionSpeed) * weightShare / h);
+                // Past the bump stop the tyre itself is squashed: push out of the ground.
+                f += w.Penetration * SpringStiffness * 6f;
             }
             f = MathF.Max(0f, f);
             w.Load = f;
@@ -602,12 +610,16 @@ public sealed class VehicleController : Behaviour
 
     private void CastWheel(Wheel w, Rigidbody rb, Quaternion rot, Vector3 up, Vector3 com)
     {
-        var origin = WheelAnchorWorld(w, rot, com, rb);
-        float reach = RestLength + WheelRadius;
+        // The ray starts above the suspension top, so ground that rises faster than the spring can
+        // follow (the foot of a ramp at speed) is still found and pushes the wheel up.
+        var origin = WheelAnchorWorld(w, rot, com, rb) + up * RayLift;
+        float reach = RayLift + RestLength + WheelRadius;
         if (World.Physics.Raycast(origin, -up, out var hit, reach, GroundMask, false, rb) && Vector3.Dot(hit.Normal, up) > 0.2f)
         {
+            float fromAnchor = hit.Distance - RayLift;
             w.IsGrounded = true;
-            w.SpringLength = Math.Clamp(hit.Distance - WheelRadius, 0f, RestLength);
+            w.Penetration = MathF.Max(0f, WheelRadius - fromAnchor);
+            w.SpringLength = Math.Clamp(fromAnchor - WheelRadius, 0f, RestLength);
             w.Compression = 1f - w.SpringLength / RestLength;
             w.ContactPoint = hit.Point;
             w.ContactNormal = hit.Normal;
@@ -616,6 +628,7 @@ public sealed class VehicleController : Behaviour
         else
         {
             w.IsGrounded = false;
+            w.Penetration = 0;
             w.SpringLength = RestLength;
             w.Compression = 0;
             w.Ground = null;

@@ -30,9 +30,11 @@ public sealed class WaypointRoute : Behaviour
     public void Refresh()
     {
         int n = 0;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        // Indexed, not foreach: this runs every physics step and must not allocate an enumerator.
+        for (int c = 0; c < t.ChildCount; c++)
         {
-            var wp = child.Object.GetComponent<Waypoint>();
+            var wp = t.GetChild(c).Object.GetComponent<Waypoint>();
             if (wp == null) continue;
             if (n < _points.Count && ReferenceEquals(_points[n], wp)) { n++; continue; }
             if (n < _points.Count) _points[n] = wp;

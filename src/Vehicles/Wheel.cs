@@ -38,6 +38,9 @@ public sealed class Wheel
     /// <summary>Spring compression as a share of the rest length, 0..1.</summary>
     public float Compression { get; internal set; }
 
+    /// <summary>How far the ground reaches above the bottom of a fully compressed wheel, metres.</summary>
+    public float Penetration { get; internal set; }
+
     public Vector3 ContactPoint { get; internal set; }
 
     public Vector3 ContactNormal { get; internal set; } = Vector3.UnitY;
@@ -58,6 +61,4 @@ public sealed class Wheel
 
     /// <summary>Rolling angle in degrees, for the visual.</summary>
     public float SpinAngle { get; internal set; }
-
-    internal float PreviousCompressionLength;
 }

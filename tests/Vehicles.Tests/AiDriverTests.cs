@@ -138,4 +138,27 @@ public class AiDriverTests
         Assert.Equal(0, crashes);
         Assert.True(Vector3.Distance(parked.Transform.Position, new Vector3(0, 0.4f, 120)) < 0.5f, "the parked car was pushed");
     }
+
+    [Fact]
+    public void With_its_engine_off_the_ai_car_waits_on_its_hand_brake_until_the_engine_starts()
+    {
+        var host = new EngineHost(new HeadlessBackend(0.02f));
+        using var _ = host;
+        var ground = new SceneObject(host.World, "Ground");
+        ground.AddComponent(new BoxCollider { Size = new Vector3(800, 2, 800), Center = new Vector3(0, -1, 100) });
+        var route = WaypointRoute.Build(host.World, "Route", Loop());
+        var carObj = VehicleBuilder.Build(host.World, configure: c => c.EngineOnAtStart = false);
+        carObj.Transform.Position = new Vector3(0, 0.6f, -5);
+        carObj.AddComponent(new AiDriver { Route = route });
+        var car = carObj.GetComponent<VehicleController>()!;
+        car.HandbrakeInput = 1f;
+        host.RunFrames(100);
+        Assert.Equal(1f, car.HandbrakeInput);
+        Assert.True(car.Speed < 0.5f);
+
+        car.StartEngine();
+        host.RunFrames(100);
+        Assert.Equal(0f, car.HandbrakeInput);
+        Assert.True(car.Speed > 20f);
+    }
 }

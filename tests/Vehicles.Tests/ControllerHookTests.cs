@@ -172,11 +172,88 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_engine_pitch_climbs_with_the_revs_and_the_skid_sounds_in_a_hand_brake_slide()
+    {
+        VehicleSounds.EngineLoop = new AudioClip("engine", new short[4410]);
+        VehicleSounds.Skid = new AudioClip("skid", new short[4410]);
+        try
+        {
+            using var f = new DriveFixture(configure: c => c.TopSpeed = 200f);
+            f.Run(0.5f);
+            float idle = f.Car.EngineSound!.Pitch;
+            Assert.False(f.Car.SkidSound!.IsPlaying);
+            f.Car.GasInput = 1f;
+            f.Run(1.5f);
+            float pulling = f.Car.EngineSound.Pitch;
+            Assert.True(pulling > idle + 0.2f, $"idle {idle}, pulling {pulling}");
+
+            // Hand-brake turn at speed: the rear steps out and the tyres squeal.
+            f.Host.RunUntil(() => f.Car.Speed > 90f, 1000);
+            f.Car.GasInput = 0f;
+            f.Car.SteerInput = 1f;
+            f.Car.HandbrakeInput = 1f;
+            bool squealed = f.Host.RunUntil(() => f.Car.SkidSound.IsPlaying, 100);
+            Assert.True(squealed);
+            Assert.True(f.Car.SkidSound.Volume > 0f);
+        }
+        finally
+        {
+            VehicleSounds.EngineLoop = null;
+            VehicleSounds.Skid = null;
+        }
+    }
+
+    [Fact]
     public void Without_a_collector_the_sources_are_still_made()
     {
         using var host = new EngineHost(new HeadlessBackend(0.02f));
         var car = VehicleBuilder.Build(host.World);
         host.RunFrames(1);
         Assert.Equal(2, car.Transform.Find("All Audio Sources")!.ChildCount);
+    }
+}
+
+public class CrashHookTests
+{
+    public static TheoryData<string, float, bool, bool, bool> Rows => new()
+    {
+        // name, minimum collision force (m/s), damage on, wall layer in the mask, crash expected
+        { "fast into a wall on a damage layer", 6f, true, true, true },
+        { "slower than the minimum force", 60f, true, true, false },
+        { "damage switched off", 6f, false, true, false },
+        { "wall not on a damage layer", 6f, true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_crash_is_reported_only_when_fast_enough_with_damage_on_and_against_a_damage_layer(string name, float minForce, bool useDamage, bool wallInMask, bool expected)
+    {
+        _ = name;
+        const int wallLayer = 3;
+        using var f = new DriveFixture(configure: c =>
+        {
+            c.MinCollisionForce = minForce;
+            c.UseDamage = useDamage;
+            c.DamageLayerMask = wallInMask ? -1 : ~(1 << wallLayer);
+        });
+        var wall = new SceneObject(f.World, "Wall") { Layer = wallLayer };
+        wall.AddComponent(new BoxCollider { Size = new Vector3(30, 4, 1) });
+        wall.Transform.Position = new Vector3(0, 1.5f, 45);
+        var crashes = new List<(VehicleController car, Collision hit)>();
+        f.Car.Crashed += (car, hit) => crashes.Add((car, hit));
+        f.Car.GasInput = 1f;
+        f.Host.RunUntil(() => f.Position.Z > 41f || crashes.Count > 0, 1000);
+        f.Run(1f);
+
+        Assert.True(f.Position.Z < 44f, "the fixture car should have hit the wall");
+        if (!expected)
+        {
+            Assert.Empty(crashes);
+            return;
+        }
+        Assert.NotEmpty(crashes);
+        Assert.Same(f.Car, crashes[0].car);
+        Assert.Same(wall, crashes[0].hit.Object);
+        Assert.True(crashes[0].hit.RelativeSpeed >= minForce);
     }
 }

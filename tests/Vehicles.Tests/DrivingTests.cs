@@ -83,6 +83,42 @@ public class BrakingTests
     }
 
     [Fact]
+    public void Holding_the_brake_at_a_standstill_backs_the_car_up_no_faster_than_the_reverse_top_speed()
+    {
+        using var f = new DriveFixture();
+        var start = f.Position;
+        f.Car.BrakeInput = 1f;
+        float max = f.RunTrackingMaxSpeed(8f);
+        Assert.True(f.Position.Z < start.Z - 5f, $"moved {f.Position.Z - start.Z} m");
+        Assert.True(f.Car.ForwardSpeed < 0f);
+        Assert.True(max <= f.Car.ReverseTopSpeed + 0.5f, $"{max} km/h backwards");
+        // Gas stops the reversing and drives forward again.
+        f.Car.BrakeInput = 0f;
+        f.Car.GasInput = 1f;
+        f.Run(3f);
+        Assert.True(f.Car.ForwardSpeed > 5f);
+    }
+
+    [Fact]
+    public void A_disabled_controller_ignores_the_throttle_and_brings_a_moving_car_to_rest()
+    {
+        using var f = new DriveFixture();
+        f.Car.GasInput = 1f;
+        f.Host.RunUntil(() => f.Car.Speed > 80f, 1000);
+        f.Car.Enabled = false;
+        f.Run(6f);
+        Assert.True(f.Car.Speed < 0.5f, $"still {f.Car.Speed} km/h");
+        var parked = f.Position;
+        f.Run(2f);
+        Assert.True(Vector3.Distance(parked, f.Position) < 0.05f);
+        Assert.True(f.CarObject.Transform.Up.Y > 0.99f);
+
+        f.Car.Enabled = true;
+        f.Run(2f);
+        Assert.True(f.Car.Speed > 20f, "the throttle works again once enabled");
+    }
+
+    [Fact]
     public void Without_the_hand_brake_a_car_rolls_down_a_slope()
     {
         using var f = new DriveFixture(6f);

@@ -19,7 +19,7 @@ public class JumpTests
         var ramp = new SceneObject(f.World, "Ramp");
         ramp.Transform.Position = new Vector3(0, 0, 400);
         ramp.AddComponent(new MeshCollider { Mesh = MeshBuilder.Wedge(8, 2.2f, 11) });
-        f.Host.RunFrames(1);
+        f.Run(1f);
         float restHeight = f.Position.Y;
 
         // Hold the approach speed up to the ramp.

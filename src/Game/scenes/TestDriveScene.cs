@@ -20,7 +20,7 @@ public static class TestDriveScene
     public const float BankDegrees = 18f;
 
     public static readonly Vector3 PlayerStart = new(3f, 0.6f, -120f);
-    public static readonly Vector3 AiStart = new(-3f, 0.6f, -120f);
+    public static readonly Vector3 AiStart = new(-3f, 0.6f, -95f);
     public static readonly Vector3 RampPosition = new(0, 0, 20f);
 
     /// <summary>When set, the player's car drives itself round the loop (for pictures and soak runs).</summary>
@@ -32,6 +32,9 @@ public static class TestDriveScene
 
     public static void Build(World world, bool autopilot)
     {
+        // The game fills the car sounds at start-up; opened on its own the scene takes the synthesised ones.
+        VehicleSounds.EngineLoop ??= SoundBank.EngineLoop;
+        VehicleSounds.Skid ??= SoundBank.Skid;
         var fog = Color.FromBytes(168, 196, 214);
         var sky = new Material("Test Drive Sky", new Color(0.2f, 0.45f, 0.8f), Material.SkyShader);
         sky.SetColor(Renderer.HorizonColorProperty, fog);
@@ -72,7 +75,7 @@ public static class TestDriveScene
 
         // The jump.
         var rampMat = new Material("Ramp", Color.White) { MainTexture = TextureBuilder.Checker("ramp", 64, 4, new Color(0.95f, 0.3f, 0.25f), Color.White, 0.02f) };
-        var ramp = Solid(world, "Ramp", MeshBuilder.Wedge(9f, 2.4f, 12f), rampMat, RampPosition);
+        var ramp = Solid(world, "Ramp", MeshBuilder.Wedge(RoadWidth, 2.4f, 12f), rampMat, RampPosition);
         ramp.AddComponent(new MeshCollider { Mesh = ramp.GetComponent<MeshRenderer>()!.Mesh });
 
         // Cones along the straights, to feel the speed.
@@ -94,8 +97,8 @@ public static class TestDriveScene
 
         var player = MakeCar(world, "Player Car", new Color(0.9f, 0.2f, 0.15f), PlayerStart, 300f);
         var ai = MakeCar(world, "AI Car", new Color(0.2f, 0.45f, 0.9f), AiStart, 280f);
-        ai.AddComponent(new AiDriver { Route = route });
-        if (autopilot) player.AddComponent(new AiDriver { Route = route, MaxSpeed = 240f });
+        ai.AddComponent(new AiDriver { Route = route, StartAtNearestWaypoint = true });
+        if (autopilot) player.AddComponent(new AiDriver { Route = route, MaxSpeed = 240f, StartAtNearestWaypoint = true });
 
         var camObj = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         camObj.Transform.Position = PlayerStart + new Vector3(0, 3, -8);
@@ -236,6 +239,8 @@ public sealed class TestDriveKeys : Behaviour
 
     private static readonly string[] SchemeNames = { "buttons", "tilt", "steering wheel", "joystick" };
 
+    private int _shown = -1;
+
     protected override void OnFrame()
     {
         var input = World.Input;
@@ -247,6 +252,10 @@ public sealed class TestDriveKeys : Behaviour
 
         if (Readout == null || Car == null) return;
         int scheme = Math.Clamp(Controls?.ControlType ?? 0, 0, 3);
+        // Only a changed read-out makes a new string.
+        int key = ((int)MathF.Round(Car.Speed) * 16 + Car.Gear) * 16 + scheme * 2 + (Car.BoostActive ? 1 : 0);
+        if (key == _shown) return;
+        _shown = key;
         Readout.Text = $"{Car.Speed:0} km/h  gear {Car.Gear}{(Car.BoostActive ? "  NITROUS" : "")}\n" +
                        $"controls: {SchemeNames[scheme]} (0-3)  R reset  C camera";
     }
