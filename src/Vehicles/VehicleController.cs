@@ -133,6 +133,9 @@ public sealed class VehicleController : Behaviour
     /// <summary>Turns toward upright while airborne, rad/s per radian of tilt (0 switches air control off).</summary>
     public float AirLeveling { get; set; } = 1.2f;
 
+    /// <summary>Degrees of nose-down attitude the car settles to in the air.</summary>
+    public float AirNoseDown { get; set; } = 4f;
+
     /// <summary>How quickly air control reaches its target, per second.</summary>
     public float AirControlResponse { get; set; } = 2.5f;
 
@@ -668,10 +671,16 @@ public sealed class VehicleController : Behaviour
     {
         // Turn toward upright about the horizontal axis, keep the yaw (plus a little steering).
         var w = rb.AngularVelocity;
-        var tilt = Vector3.Cross(up, Vector3.UnitY);
+        // Aim slightly nose-down so that a flight reads as level flight rather than a climb.
+        var desiredUp = Vector3.UnitY;
+        var left = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
+        left.Y = 0;
+        if (AirNoseDown != 0 && left.LengthSquared() > 1e-4f)
+            desiredUp = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.Normalize(left), AirNoseDown * MathUtil.Deg2Rad));
+        var tilt = Vector3.Cross(up, desiredUp);
         float s = tilt.Length();
         float angle = MathF.Asin(Math.Clamp(s, 0f, 1f));
-        if (up.Y < 0) angle = MathF.PI - angle;
+        if (Vector3.Dot(up, desiredUp) < 0) angle = MathF.PI - angle;
         var target = s > 1e-4f ? tilt / s * (angle * AirLeveling) : Vector3.Zero;
         var yaw = Vector3.UnitY * w.Y;
         if ((rb.Constraints & RigidbodyConstraints.FreezeRotationY) == 0)

@@ -26,6 +26,9 @@ public sealed class Autopilot : Behaviour
         var driver = car.GetComponent<AiDriver>() ?? car.AddComponent(new AiDriver { LoopRoute = false });
         driver.Route = route;
         driver.CurrentWaypoint = NearestAhead(route, car.Transform.Position);
+        // A car with an AI driver is no longer "the player's" to the camera and the controls.
+        var cam = World.FindComponent<RaceCamera>();
+        if (cam != null) cam.Target = car;
         _driven = car;
     }
 

@@ -177,6 +177,7 @@ public static class VehicleTemplates
         car.AddComponent<BeamController>();
         var driver = car.AddComponent(new AiDriver { LoopRoute = false });
         car.AddComponent(new RouteFinder { Driver = driver });
+        car.AddComponent<HoldUntilStart>();
         hit.AddComponent(new CarStatus { Is_AiCar = true, Explosion = explosion, Destroyed_Car = wreck, Hit_Effect = model });
         return car;
     }
