@@ -134,7 +134,7 @@ public sealed class VehicleController : Behaviour
     public float AirLeveling { get; set; } = 1.2f;
 
     /// <summary>Degrees of nose-down attitude the car settles to in the air.</summary>
-    public float AirNoseDown { get; set; } = 4f;
+    public float AirNoseDown { get; set; } = 2f;
 
     /// <summary>How quickly air control reaches its target, per second.</summary>
     public float AirControlResponse { get; set; } = 2.5f;
@@ -552,8 +552,6 @@ public sealed class VehicleController : Behaviour
             float vLong = Vector3.Dot(pv, wheelFwd);
             float vLat = Vector3.Dot(pv, wheelRight);
             // What gravity will add during this substep, so a parked car does not creep down a slope.
-            float gLong = Vector3.Dot(gravity, wheelFwd) * h;
-            float gLat = Vector3.Dot(gravity, wheelRight) * h;
 
             float load = MathF.Max(f, 0f);
             var forcePoint = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * TyreForceLift);
@@ -566,14 +564,16 @@ public sealed class VehicleController : Behaviour
                 float atSpeed = MathUtil.Clamp01(MathF.Abs(vLong) / 8f);
                 mu *= 1f - (1f - HandbrakeRearGrip) * handbrake * atSpeed;
             }
-            float latCancel = -(vLat + gLat) * weightShare * 0.9f;
+            float latCancel = -vLat * weightShare * 0.9f;
             float latMax = mu * load * h;
             float jLat = Math.Clamp(latCancel, -latMax, latMax);
 
             // Along the wheel: drive, brakes, hand-brake, rolling resistance.
             float longMax = LongitudinalGrip * load * h;
             float jLong = w.Driven ? driveForcePerWheel * h : 0f;
-            float stopImpulse = -(vLong + gLong) * weightShare; // brings the contact to rest along the wheel
+            // Gravity of this substep is already in the velocity (the physics applies it first), so cancelling
+            // the contact's velocity brings it to rest along the wheel.
+            float stopImpulse = -vLong * weightShare;
             float hold = brakeForcePerWheel * h;
             float lockShare = w.IsFront ? handbrake * 0.6f : handbrake;
             if (handbrake >= 0.999f) lockShare = 1f;
