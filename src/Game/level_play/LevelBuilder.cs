@@ -72,6 +72,7 @@ public static class LevelBuilder
         }
 
         BuildRoute(world, root, data);
+        if (data.StartMode == StartMode.Countdown) Level_Start_Countdown.Build(world, root);
 
         if (data.Opponent != null)
         {
