@@ -28,7 +28,6 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     // Surface programs by kind (lit, unlit, ghost) and dissolve, compiled on first use.
     private readonly Program?[] _programs = new Program?[6];
     private readonly SkyProgram _sky;
-    private readonly Texture2D _clouds;
     private readonly RlMesh _quad;
     private readonly Texture2D _white;
     private readonly List<Camera> _cams = new();
@@ -52,8 +51,6 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         ProgramAt(0);
         _sky = new SkyProgram();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _clouds = MakeCloudTexture();
-        _sky.Material.Maps[0].Texture = _clouds;
         // A grid over the screen in clip space, wound counter-clockwise.
         const int gx = 32, gy = 18;
         _quad = new RlMesh((gx + 1) * (gy + 1), gx * gy * 2);
@@ -410,53 +407,6 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         return p;
     }
 
-    /// <summary>Tileable two-octave value noise for the clouds.</summary>
-    private static Texture2D MakeCloudTexture()
-    {
-        const int size = 256;
-        var px = new byte[size * size * 4];
-        float Lattice(int x, int y, int period)
-        {
-            x = ((x % period) + period) % period;
-            y = ((y % period) + period) % period;
-            uint h = (uint)(x * 374761393 + y * 668265263 + period * 2246822519u);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
-        }
-        float Noise(float x, float y, int period)
-        {
-            int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-            float fx = x - ix, fy = y - iy;
-            fx = fx * fx * (3 - 2 * fx);
-            fy = fy * fy * (3 - 2 * fy);
-            float a = Lattice(ix, iy, period), b = Lattice(ix + 1, iy, period);
-            float c = Lattice(ix, iy + 1, period), d = Lattice(ix + 1, iy + 1, period);
-            return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-        }
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float u = (float)x / size, v = (float)y / size;
-                float n = Noise(u * 8, v * 8, 8) * 0.55f + Noise(u * 20, v * 20, 20) * 0.3f + Noise(u * 48, v * 48, 48) * 0.15f;
-                byte b = (byte)Math.Clamp((int)(n * 255f), 0, 255);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = b;
-                px[i + 3] = 255;
-            }
-        }
-        Texture2D t;
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-        return t;
-    }
-
     private static Raylib_cs.Color ToRl(Color c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
@@ -596,7 +546,6 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         Raylib.UnloadMesh(_quad);
         foreach (var p in _programs) p?.Unload();
         _sky.Unload();
-        Raylib.UnloadTexture(_clouds);
     }
 
     // ---- device-side types ----

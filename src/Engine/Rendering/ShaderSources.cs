@@ -112,9 +112,9 @@ internal static class ShaderSources
 
     // Drawn as one full-screen quad at the far plane after the opaque surfaces, so only the pixels
     // the scene left open pay for it.
-    // Drawn as a screen-filling grid at the far plane after the opaque surfaces, so only the pixels
-    // the scene left open pay for it. The gradient and the cloud coordinates are worked out per grid
-    // vertex; the pixels only add the cloud texture and the sun disc.
+    // Drawn as a fine screen-filling grid at the far plane after the opaque surfaces. All of the sky
+    // (gradient, sun glow, soft clouds) is worked out per grid vertex: a software rasteriser pays for
+    // every pixel of a full-screen pass, so the pixels only pass the colour on.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -127,47 +127,53 @@ internal static class ShaderSources
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec2 rotation;
-        out vec3 viewDir;
         out vec3 skyColor;
-        out vec2 cloudUV;
-        out float cloudMask;
+
+        float hash2(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
+        float noise2(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash2(i), hash2(i + vec2(1, 0)), f.x), mix(hash2(i + vec2(0, 1)), hash2(i + vec2(1, 1)), f.x), f.y);
+        }
+
         void main()
         {
-            viewDir = camForward + vertexPosition.x * camRight + vertexPosition.y * camUp;
-            vec3 d = normalize(viewDir);
+            vec3 d = normalize(camForward + vertexPosition.x * camRight + vertexPosition.y * camUp);
             float h = d.y;
             vec3 col;
             if (h >= 0.0) col = mix(horizonColor, zenithColor, pow(h, 0.55));
             else col = mix(horizonColor, groundColor, pow(min(-h * 3.0, 1.0), 0.7));
+            // Clouds on a dome, turned by the sky rotation (cosine and sine of the angle about +Y).
+            float hc = max(h, 0.0);
+            vec2 p = vec2(d.x * rotation.x - d.z * rotation.y, d.x * rotation.y + d.z * rotation.x) / (hc + 0.18);
+            float c = noise2(p * 1.3) * 0.6 + noise2(p * 3.1 + 7.0) * 0.4;
+            c = smoothstep(0.5, 0.85, c) * smoothstep(0.0, 0.25, h) * 0.6;
+            col = mix(col, vec3(1.0), c);
             float s = max(dot(d, sunDir), 0.0);
             float s2 = s * s;
             float s4 = s2 * s2;
-            skyColor = col + sunColor * (s4 * s4 * s4 * 0.18);
-            // Clouds on a dome, turned by the sky rotation (cosine and sine of the angle about +Y).
-            float hc = max(h, 0.0);
-            cloudUV = vec2(d.x * rotation.x - d.z * rotation.y, d.x * rotation.y + d.z * rotation.x) / (hc + 0.18) * 0.12;
-            cloudMask = smoothstep(0.0, 0.25, h) * 0.55;
+            float s16 = s4 * s4 * s4 * s4;
+            float s64 = s16 * s16 * s16 * s16;
+            skyColor = col + sunColor * (s16 * 0.12 + s64 * s64 * 0.6);
             gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec3 viewDir;
         in vec3 skyColor;
-        in vec2 cloudUV;
-        in float cloudMask;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            float c = smoothstep(0.52, 0.8, texture(texture0, cloudUV).r) * cloudMask;
-            vec3 col = mix(skyColor, vec3(1.0), c);
-            float s = dot(normalize(viewDir), sunDir);
-            col += sunColor * smoothstep(0.9986, 0.9994, s) * 3.0;
-            finalColor = vec4(col, 1.0);
+            finalColor = vec4(skyColor, 1.0);
         }
         """;
 
