@@ -87,6 +87,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         if (_disposed) return;
         _stats = default;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        // Cameras work in framebuffer pixels (larger than screen units on high-density displays).
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
 
         _cams.Clear();
         var reg = RenderRegistry.Of(world).Cameras;
@@ -111,7 +113,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
             }
             try
             {
-                RenderCamera(world, cam, sw, sh);
+                RenderCamera(world, cam, rw, rh);
             }
             catch (Exception e)
             {
@@ -187,45 +189,50 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         if (partial) Rlgl.EnableScissorTest();
         if (partial) Rlgl.Scissor(vx, h - vy - vh, vw, vh);
 
-        var sky = rs.Skybox ?? DefaultSky;
-        switch (cam.ClearMode)
+        try
         {
-            case CameraClear.Sky:
-                Raylib.ClearBackground(ToRl(HorizonOf(sky)));
-                break;
-            case CameraClear.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-                break;
-            default:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
+            var sky = rs.Skybox ?? DefaultSky;
+            switch (cam.ClearMode)
+            {
+                case CameraClear.Sky:
+                    Raylib.ClearBackground(ToRl(HorizonOf(sky)));
+                    break;
+                case CameraClear.SolidColor:
+                    Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                    break;
+                default:
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                    break;
+            }
+
+            foreach (var p in _programs)
+                if (p != null) SetFrameUniforms(p, rs, eye);
+
+            foreach (var item in _opaque) Draw(item);
+            if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, sky, rs, aspect);
+            if (_transparent.Count > 0)
+            {
+                Rlgl.DisableDepthMask();
+                foreach (var item in _transparent) Draw(item);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
         }
-
-        foreach (var p in _programs)
-            if (p != null) SetFrameUniforms(p, rs, eye);
-
-        foreach (var item in _opaque) Draw(item);
-        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, sky, rs, aspect);
-        if (_transparent.Count > 0)
+        finally
         {
-            Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) Draw(item);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            if (partial) Rlgl.DisableScissorTest();
+            if (target != null)
+            {
+                Raylib.EndTextureMode();
+                target.Swap();
+            }
+            else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // Always, so that whatever the pre-render callback switched (fog) is put back.
+            cam.RaisePostRender();
         }
-
-        Raylib.EndMode3D();
-        if (partial) Rlgl.DisableScissorTest();
-        if (target != null)
-        {
-            Raylib.EndTextureMode();
-            target.Swap();
-        }
-        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-        cam.RaisePostRender();
     }
 
     // ---- culling and sorting ----
