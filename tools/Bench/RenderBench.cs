@@ -65,6 +65,12 @@ public sealed class RenderBench : IBench
             var ms = times[v].ToArray();
             Measure.Row(variants[v].name + " median / p99", $"{Measure.Median(ms):F2} ms / {Measure.Percentile(ms, 99):F2} ms");
         }
+        variants[1].set();
+        host.RunFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(200);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 200;
+        Measure.Row("showcase managed allocation per frame (steady state)", perFrame + " bytes");
         var st = stats[1];
         Measure.Row("showcase draw calls / triangles / culled per frame", $"{st.DrawCalls} / {st.Triangles} / {st.Culled}");
         double bare = Measure.Median(times[0].ToArray()), scene = Measure.Median(times[1].ToArray());

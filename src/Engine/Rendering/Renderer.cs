@@ -457,7 +457,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         if (tex.DeviceHandle is GpuTexture old && old.Generation == _generation)
         {
             Raylib.UnloadTexture(old.Texture);
-            _gpuTextures.RemoveAll(t => t.gpu == old);
+            ForgetTexture(old);
         }
         if (tex.Pixels.Length < tex.Width * tex.Height * 4 || tex.Width <= 0 || tex.Height <= 0)
         {
@@ -482,6 +482,9 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         _gpuTextures.Add((new WeakReference<Texture>(tex), gpu));
         return t2;
     }
+
+    // Kept apart from the per-draw path: a lambda capturing a local there would allocate on every call.
+    private void ForgetTexture(GpuTexture gpu) => _gpuTextures.RemoveAll(t => t.gpu == gpu);
 
     private GpuTarget TargetFor(RenderTarget rt)
     {
