@@ -62,6 +62,7 @@ public static class GameApp
             {
                 Uncapped = options.Uncapped,
                 VSync = !options.Uncapped,
+                SunShadows = options.Shadows,
                 KeepLastFrame = false,
             });
         }

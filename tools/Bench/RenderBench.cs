@@ -38,10 +38,11 @@ public sealed class RenderBench : IBench
 
         var variants = new (string name, Action set)[]
         {
-            ("bare clear-and-present frame", () => { main.Enabled = false; minimap.SetActive(false); world.Overlays.Clear(); }),
-            ("showcase frame", () => { main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.Sky; Restore(); }),
-            ("showcase without minimap", () => { main.Enabled = true; minimap.SetActive(false); main.ClearMode = CameraClear.Sky; world.Overlays.Clear(); }),
-            ("showcase without sky (solid clear)", () => { main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.SolidColor; Restore(); }),
+            ("bare clear-and-present frame", () => { backend.Renderer.SunShadows = false; main.Enabled = false; minimap.SetActive(false); world.Overlays.Clear(); }),
+            ("showcase frame", () => { backend.Renderer.SunShadows = false; main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.Sky; Restore(); }),
+            ("showcase without minimap", () => { backend.Renderer.SunShadows = false; main.Enabled = true; minimap.SetActive(false); main.ClearMode = CameraClear.Sky; world.Overlays.Clear(); }),
+            ("showcase without sky (solid clear)", () => { backend.Renderer.SunShadows = false; main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.SolidColor; Restore(); }),
+            ("showcase with sun shadows (1024 map)", () => { main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.Sky; Restore(); backend.Renderer.SunShadows = true; }),
         };
         void Restore()
         {

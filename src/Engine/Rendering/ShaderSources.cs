@@ -49,6 +49,10 @@ internal static class ShaderSources
         uniform float dissolve;
         uniform vec3 edgeColor;
         uniform float brightness;
+        #ifdef SHADOWS
+        uniform sampler2D texture1;
+        uniform mat4 lightVP;
+        #endif
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -85,6 +89,15 @@ internal static class ShaderSources
         #ifdef LIT
             vec3 n3 = normalize(fragNormal);
             float diff = max(dot(n3, sunDir), 0.0);
+        #ifdef SHADOWS
+            vec4 lp = lightVP * vec4(fragPos, 1.0);
+            vec3 sc = lp.xyz / lp.w * 0.5 + 0.5;
+            float bias = 0.0004 + 0.0015 * (1.0 - diff);
+            float lit = texture(texture1, sc.xy).r + bias < sc.z ? 0.0 : 1.0;
+            // Outside the shadow map nothing is shadowed.
+            vec3 outside = step(vec3(1.0), sc) + step(sc, vec3(0.0));
+            diff *= max(lit, min(outside.x + outside.y + outside.z, 1.0));
+        #endif
             // Sky light from above, a little less from below, so faces away from the sun stay apart.
             vec3 amb = ambient * (0.8 + 0.2 * n3.y);
             color = albedo.rgb * (amb + sunColor * diff);
@@ -178,9 +191,23 @@ internal static class ShaderSources
         """;
 
     /// <summary>The surface program's fragment source for a variant.</summary>
-    public static string Fragment(bool lit, bool ghost, bool dissolve)
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    public static string Fragment(bool lit, bool ghost, bool dissolve, bool shadows = false)
     {
         var head = "#version 330\n";
+        if (shadows && (lit || ghost)) head += "#define SHADOWS\n";
         if (dissolve) head += "#define DISSOLVE\n";
         if (lit || ghost) head += "#define LIT\n";
         if (ghost) head += "#define GHOST\n";

@@ -14,6 +14,7 @@ public sealed class GameOptions
         "  --level N             start the race at level N\n" +
         "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
         "  --uncapped            no frame-rate cap and no vsync (for measuring)\n" +
+        "  --shadows             draw sun shadows (slow without a graphics card)\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -32,6 +33,8 @@ public sealed class GameOptions
 
     public bool Uncapped { get; set; }
 
+    public bool Shadows { get; set; }
+
     public static GameOptions? Parse(string[] args, out string error)
     {
         var o = new GameOptions();
@@ -48,6 +51,7 @@ public sealed class GameOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--shadows": o.Shadows = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0) { error = "--frames needs a whole number"; return null; }

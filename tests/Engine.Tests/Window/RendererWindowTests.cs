@@ -175,3 +175,40 @@ public class RendererWindowTests
         public void Draw(World world, int screenWidth, int screenHeight) => ScreenDraw.Rectangle(50, 50, 200, 200, color);
     }
 }
+
+[Collection(WindowCollection.Name)]
+public class ShadowWindowTests
+{
+    [WindowFact]
+    public void Sun_shadows_darken_the_ground_under_a_box_only_when_switched_on()
+    {
+        using var s = new WindowSession();
+        s.Load("shadow", w =>
+        {
+            w.RenderSettings = new RenderSettings { SunDirection = new Vector3(0, -1, 0.0001f), AmbientLight = new Color(0.2f, 0.2f, 0.2f), Shadows = true };
+            var cam = new SceneObject(w, "cam") { Tag = Camera.MainCameraTag };
+            cam.Transform.Position = new Vector3(0, 12, -12);
+            cam.Transform.LookAt(Vector3.Zero);
+            cam.AddComponent<Camera>(c => c.ClearMode = CameraClear.SolidColor);
+            var ground = new SceneObject(w, "ground");
+            ground.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(new Vector3(30, 1, 30), new Vector3(0, -0.5f, 0)); r.Material = new Material("g", Color.White); });
+            var box = new SceneObject(w, "box");
+            box.Transform.Position = new Vector3(0, 4, 0);
+            box.AddComponent<MeshRenderer>(r => { r.Mesh = MeshBuilder.Box(3, 1, 3); r.Material = new Material("b", Color.Red); });
+        });
+        // The ground right under the box, seen beside it from the camera, and a patch in the open sun.
+        var under = new Vector3(-1.2f, 0, -1.2f);
+        var open = new Vector3(6, 0, -1.2f);
+
+        s.Run(2);
+        var unshadowed = s.PixelAt(under);
+        Assert.True(WindowSession.Distance(unshadowed, s.PixelAt(open)) < 0.05f, "without shadows the ground is evenly lit");
+
+        s.Backend.Renderer.SunShadows = true;
+        s.Run(2);
+        var shadowed = s.PixelAt(under);
+        Assert.True(shadowed.R < unshadowed.R - 0.3f, $"shadow {shadowed} vs lit {unshadowed}");
+        Assert.True(WindowSession.Distance(s.PixelAt(open), unshadowed) < 0.05f, "the open ground stays lit");
+        Assert.True(shadowed.R > 0.1f, "ambient light still reaches the shadow");
+    }
+}
