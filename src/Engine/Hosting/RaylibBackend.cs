@@ -66,6 +66,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         Options = options ?? new WindowOptions();
         if (_windowOpen) throw new InvalidOperationException("A window is already open in this process.");
+        if (DisplayCheck.Problem() is string problem) throw new InvalidOperationException("The window could not be opened: " + problem + ".");
         if (!Options.VerboseRaylibLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;

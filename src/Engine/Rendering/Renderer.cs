@@ -539,7 +539,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         var p = _programs[index];
         if (p != null) return p;
         int kind = index % 6 / 2;
-        p = new Program(ShaderSources.Fragment(lit: kind != 1, ghost: kind == 2, dissolve: (index & 1) != 0, shadows: index >= 6));
+        p = new Program(ShaderSources.Vertex(lit: kind != 1, ghost: kind == 2),
+            ShaderSources.Fragment(lit: kind != 1, ghost: kind == 2, dissolve: (index & 1) != 0, shadows: index >= 6));
         _programs[index] = p;
         return p;
     }
@@ -699,9 +700,9 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         public readonly RlMaterial Material;
         public readonly int TexST, BaseColor, Emission, SunDir, SunColor, Ambient, ViewPos, FogMode, FogParams, FogColor, Dissolve, EdgeColor, Brightness, LightVP;
 
-        public Program(string fragment)
+        public Program(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.SurfaceVertex, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;

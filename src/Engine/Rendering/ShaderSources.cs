@@ -3,8 +3,9 @@ namespace AirtimeRush.Engine;
 /// <summary>GLSL 330 sources of the built-in shaders. One surface program, compiled in variants by #define.</summary>
 internal static class ShaderSources
 {
+    // Sunlight is worked out per vertex: faces are flat or gently curved, the sun is a direction, and
+    // every instruction per pixel counts on a software rasteriser.
     public const string SurfaceVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -13,11 +14,15 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texST;
+        uniform vec3 sunDir;
+        uniform vec3 ambient;
         out vec3 fragPos;
         out vec3 objPos;
         out vec2 fragUV;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 ambientLight;
+        out float sunLight;
         void main()
         {
             fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -25,6 +30,15 @@ internal static class ShaderSources
             fragUV = vertexTexCoord * texST.xy + texST.zw;
             fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            sunLight = max(dot(n, sunDir), 0.0);
+            // Sky light from above, a little less from below, so faces away from the sun stay apart.
+            ambientLight = ambient * (0.8 + 0.2 * n.y);
+        #else
+            sunLight = 0.0;
+            ambientLight = vec3(1.0);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -36,6 +50,8 @@ internal static class ShaderSources
         in vec2 fragUV;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 ambientLight;
+        in float sunLight;
         uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -87,8 +103,7 @@ internal static class ShaderSources
             vec4 albedo = baseColor * tex * fragColor;
             vec3 color;
         #ifdef LIT
-            vec3 n3 = normalize(fragNormal);
-            float diff = max(dot(n3, sunDir), 0.0);
+            float diff = sunLight;
         #ifdef SHADOWS
             vec4 lp = lightVP * vec4(fragPos, 1.0);
             vec3 sc = lp.xyz / lp.w * 0.5 + 0.5;
@@ -98,15 +113,13 @@ internal static class ShaderSources
             vec3 outside = step(vec3(1.0), sc) + step(sc, vec3(0.0));
             diff *= max(lit, min(outside.x + outside.y + outside.z, 1.0));
         #endif
-            // Sky light from above, a little less from below, so faces away from the sun stay apart.
-            vec3 amb = ambient * (0.8 + 0.2 * n3.y);
-            color = albedo.rgb * (amb + sunColor * diff);
+            color = albedo.rgb * (ambientLight + sunColor * diff);
         #else
             color = albedo.rgb;
         #endif
         #ifdef GHOST
             vec3 v = normalize(viewPos - fragPos);
-            float rim = 1.0 - max(dot(n3, v), 0.0);
+            float rim = 1.0 - max(dot(normalize(fragNormal), v), 0.0);
             color += brightness * (0.35 + 0.9 * rim * rim) * vec3(0.65, 0.9, 1.0);
         #endif
             color += emission + glow;
@@ -203,6 +216,9 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
+
+    /// <summary>The surface program's vertex source for a variant.</summary>
+    public static string Vertex(bool lit, bool ghost) => "#version 330\n" + (lit || ghost ? "#define LIT\n" : "") + SurfaceVertex;
 
     public static string Fragment(bool lit, bool ghost, bool dissolve, bool shadows = false)
     {
