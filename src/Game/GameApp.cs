@@ -69,6 +69,7 @@ public static class GameApp
             {
                 Uncapped = options.Uncapped,
                 VSync = !options.Uncapped,
+                SunShadows = options.Shadows,
                 KeepLastFrame = false,
                 // A screenshot after N frames shows N/60 s of play, however slow the machine draws.
                 FixedFrameSeconds = options.Screenshot != null ? 1f / 60f : null,

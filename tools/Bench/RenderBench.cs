@@ -38,10 +38,11 @@ public sealed class RenderBench : IBench
 
         var variants = new (string name, Action set)[]
         {
-            ("bare clear-and-present frame", () => { main.Enabled = false; minimap.SetActive(false); world.Overlays.Clear(); }),
-            ("showcase frame", () => { main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.Sky; Restore(); }),
-            ("showcase without minimap", () => { main.Enabled = true; minimap.SetActive(false); main.ClearMode = CameraClear.Sky; world.Overlays.Clear(); }),
-            ("showcase without sky (solid clear)", () => { main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.SolidColor; Restore(); }),
+            ("bare clear-and-present frame", () => { backend.Renderer.SunShadows = false; main.Enabled = false; minimap.SetActive(false); world.Overlays.Clear(); }),
+            ("showcase frame", () => { backend.Renderer.SunShadows = false; main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.Sky; Restore(); }),
+            ("showcase without minimap", () => { backend.Renderer.SunShadows = false; main.Enabled = true; minimap.SetActive(false); main.ClearMode = CameraClear.Sky; world.Overlays.Clear(); }),
+            ("showcase without sky (solid clear)", () => { backend.Renderer.SunShadows = false; main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.SolidColor; Restore(); }),
+            ("showcase with sun shadows (1024 map)", () => { main.Enabled = true; minimap.SetActive(true); main.ClearMode = CameraClear.Sky; Restore(); backend.Renderer.SunShadows = true; }),
         };
         void Restore()
         {
@@ -65,6 +66,12 @@ public sealed class RenderBench : IBench
             var ms = times[v].ToArray();
             Measure.Row(variants[v].name + " median / p99", $"{Measure.Median(ms):F2} ms / {Measure.Percentile(ms, 99):F2} ms");
         }
+        variants[1].set();
+        host.RunFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(200);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 200;
+        Measure.Row("showcase managed allocation per frame (steady state)", perFrame + " bytes");
         var st = stats[1];
         Measure.Row("showcase draw calls / triangles / culled per frame", $"{st.DrawCalls} / {st.Triangles} / {st.Culled}");
         double bare = Measure.Median(times[0].ToArray()), scene = Measure.Median(times[1].ToArray());

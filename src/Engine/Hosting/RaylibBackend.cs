@@ -36,6 +36,9 @@ public sealed class WindowOptions
     /// <summary>Reads keyboard, mouse and gamepad into the world's input each frame; off when a test scripts the input.</summary>
     public bool ReadDeviceInput { get; set; } = true;
 
+    /// <summary>Sun shadows (costly on a software rasteriser).</summary>
+    public bool SunShadows { get; set; }
+
     /// <summary>Raylib's own log lines below warnings are dropped unless this is set.</summary>
     public bool VerboseRaylibLog { get; set; }
 }
@@ -63,6 +66,7 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         Options = options ?? new WindowOptions();
         if (_windowOpen) throw new InvalidOperationException("A window is already open in this process.");
+        if (DisplayCheck.Problem() is string problem) throw new InvalidOperationException("The window could not be opened: " + problem + ".");
         if (!Options.VerboseRaylibLog) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -75,7 +79,7 @@ public sealed unsafe class RaylibBackend : IBackend
         // Escape belongs to the game (pause), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer.ContextGeneration++;
-        Renderer = new Renderer();
+        Renderer = new Renderer { SunShadows = Options.SunShadows };
     }
 
     public WindowOptions Options { get; }

@@ -15,7 +15,7 @@ public sealed class MeshRenderer : Behaviour
 
     public bool CastShadows { get; set; } = true;
 
-    /// <summary>Bit mask of the render layers this renderer is on (cameras draw the layers in their culling mask).</summary>
+    /// <summary>The object's layer (0 to 31); a camera draws the renderer when that bit is in its culling mask.</summary>
     public int Layer => Object.Layer;
 
     protected internal override void OnActivate() => RenderRegistry.Add(RenderRegistry.Of(World).Renderers, this);

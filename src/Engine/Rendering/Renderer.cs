@@ -25,10 +25,11 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
 
     private static readonly Color DefaultEdge = new(1f, 0.55f, 0.15f);
 
-    // Surface programs by kind (lit, unlit, ghost) and dissolve, compiled on first use.
-    private readonly Program?[] _programs = new Program?[6];
+    // Surface programs by kind (lit, unlit, ghost), dissolve and sun shadows, compiled on first use.
+    private readonly Program?[] _programs = new Program?[12];
+    private ShadowMap? _shadow;
+    private bool _shadowPass;
     private readonly SkyProgram _sky;
-    private readonly Texture2D _clouds;
     private readonly RlMesh _quad;
     private readonly Texture2D _white;
     private readonly List<Camera> _cams = new();
@@ -52,8 +53,6 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         ProgramAt(0);
         _sky = new SkyProgram();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _clouds = MakeCloudTexture();
-        _sky.Material.Maps[0].Texture = _clouds;
         // A grid over the screen in clip space, wound counter-clockwise.
         const int gx = 32, gy = 18;
         _quad = new RlMesh((gx + 1) * (gy + 1), gx * gy * 2);
@@ -80,6 +79,19 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     /// <summary>Draw calls, triangles and culled pieces of the last frame.</summary>
     public RenderStats Stats { get; private set; }
 
+    /// <summary>
+    /// Sun shadows for cameras that draw to the window, when the scene's settings ask for them too.
+    /// Off by default: on a software rasteriser the extra depth pass and lookups cost more than a
+    /// 60 fps frame can spare (see the render benchmark).
+    /// </summary>
+    public bool SunShadows { get; set; }
+
+    /// <summary>Side of the square shadow map in texels.</summary>
+    public int ShadowMapSize { get; set; } = 1024;
+
+    /// <summary>Half the width of the square the shadow map covers around the view, in metres.</summary>
+    public float ShadowExtent { get; set; } = 45f;
+
     /// <summary>Switches frustum culling (on by default).</summary>
     public bool FrustumCulling { get; set; } = true;
 
@@ -90,6 +102,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         if (_disposed) return;
         _stats = default;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        // Cameras work in framebuffer pixels (larger than screen units on high-density displays).
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
 
         _cams.Clear();
         var reg = RenderRegistry.Of(world).Cameras;
@@ -114,7 +128,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
             }
             try
             {
-                RenderCamera(world, cam, sw, sh);
+                RenderCamera(world, cam, rw, rh);
             }
             catch (Exception e)
             {
@@ -175,6 +189,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(aspect);
         var eye = cam.EyePosition;
+        _shadowPass = SunShadows && world.RenderSettings.Shadows && target == null;
+        if (_shadowPass) RenderShadowMap(world, cam, eye);
         ExtractPlanes(view * proj);
         Collect(world, cam, eye);
 
@@ -190,45 +206,162 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         if (partial) Rlgl.EnableScissorTest();
         if (partial) Rlgl.Scissor(vx, h - vy - vh, vw, vh);
 
-        var sky = rs.Skybox ?? DefaultSky;
-        switch (cam.ClearMode)
+        try
         {
-            case CameraClear.Sky:
-                Raylib.ClearBackground(ToRl(HorizonOf(sky)));
-                break;
-            case CameraClear.SolidColor:
-                Raylib.ClearBackground(ToRl(cam.BackgroundColor));
-                break;
-            default:
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-                break;
+            var sky = rs.Skybox ?? DefaultSky;
+            switch (cam.ClearMode)
+            {
+                case CameraClear.Sky:
+                    Raylib.ClearBackground(ToRl(HorizonOf(sky)));
+                    break;
+                case CameraClear.SolidColor:
+                    Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                    break;
+                default:
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                    break;
+            }
+
+            foreach (var p in _programs)
+                if (p != null) SetFrameUniforms(p, rs, eye);
+            if (_shadowPass && _shadow != null)
+            {
+                for (int i = 6; i < _programs.Length; i++)
+                {
+                    var p = _programs[i];
+                    if (p == null) continue;
+                    Raylib.SetShaderValueMatrix(p.Shader, p.LightVP, Matrix4x4.Transpose(_shadow.LightViewProjection));
+                    p.Material.Maps[1].Texture = _shadow.DepthTexture;
+                }
+            }
+
+            foreach (var item in _opaque) Draw(item);
+            if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, sky, rs, aspect);
+            if (_transparent.Count > 0)
+            {
+                Rlgl.DisableDepthMask();
+                foreach (var item in _transparent) Draw(item);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
         }
-
-        foreach (var p in _programs)
-            if (p != null) SetFrameUniforms(p, rs, eye);
-
-        foreach (var item in _opaque) Draw(item);
-        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, sky, rs, aspect);
-        if (_transparent.Count > 0)
+        finally
         {
-            Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) Draw(item);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            if (partial) Rlgl.DisableScissorTest();
+            if (target != null)
+            {
+                Raylib.EndTextureMode();
+                target.Swap();
+            }
+            else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // Always, so that whatever the pre-render callback switched (fog) is put back.
+            cam.RaisePostRender();
         }
+    }
 
-        Raylib.EndMode3D();
-        if (partial) Rlgl.DisableScissorTest();
-        if (target != null)
+    // ---- sun shadows ----
+
+    private void RenderShadowMap(World world, Camera cam, Vector3 eye)
+    {
+        int size = Math.Clamp(ShadowMapSize, 64, 4096);
+        if (_shadow == null || _shadow.Size != size)
         {
+            _shadow?.Unload();
+            _shadow = new ShadowMap(size);
+        }
+        var rs = world.RenderSettings;
+        var l = rs.SunDirection.LengthSquared() > 1e-12f ? Vector3.Normalize(rs.SunDirection) : -Vector3.UnitY;
+        // Centre the map a little ahead of the eye, where most of the picture is, and snap it to
+        // whole texels so the shadows' edges do not crawl as the camera moves.
+        float extent = MathF.Max(ShadowExtent, 1f);
+        var fwd = cam.Transform.Forward;
+        var centre = eye + new Vector3(fwd.X, 0, fwd.Z) * (extent * 0.6f);
+        var up = MathF.Abs(l.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(Vector3.Zero, l, up);
+        var c = Vector3.Transform(centre, lightView);
+        float texel = 2 * extent / size;
+        c.X = MathF.Floor(c.X / texel) * texel;
+        c.Y = MathF.Floor(c.Y / texel) * texel;
+        const float depthRange = 300f;
+        lightView *= Matrix4x4.CreateTranslation(-c.X, -c.Y, -(c.Z + depthRange / 2));
+        // Orthographic, depth -1..1 over the range centred on the map's centre.
+        var proj = new Matrix4x4
+        {
+            M11 = 1 / extent, M22 = 1 / extent, M33 = -2 / depthRange, M43 = -1f, M44 = 1,
+        };
+        var lightVP = lightView * proj;
+        _shadow.LightViewProjection = lightVP;
+
+        ExtractPlanes(lightVP);
+        Raylib.BeginTextureMode(_shadow.Target);
+        Raylib.BeginMode3D(default(Camera3D) with { Up = Vector3.UnitY, Target = -Vector3.UnitZ, FovY = 60, Projection = CameraProjection.Orthographic });
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightView));
+        Rlgl.ClearScreenBuffers();
+        // Back faces only: surfaces facing the sun then never shadow themselves.
+        Rlgl.SetCullFace(0);
+        try
+        {
+            var list = RenderRegistry.Of(world).Renderers;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var r = list[i];
+                if (!r.CastShadows || r.Mesh == null || r.Materials.Length == 0 || !r.IsActiveAndEnabled) continue;
+                var mat = r.Materials[0];
+                if (mat == null || mat.Transparent || mat.GetFloat(DisintegrateProperty) > 0f) continue;
+                var gpu = MeshFor(r.Mesh);
+                if (gpu == null) continue;
+                var m = r.Transform.WorldMatrix;
+                foreach (var chunk in gpu.Chunks)
+                {
+                    if (!Visible(chunk.Min, chunk.Max, m, out _)) continue;
+                    Raylib.DrawMesh(chunk.Mesh, _shadow.Material, Matrix4x4.Transpose(m));
+                    _stats.DrawCalls++;
+                }
+            }
+        }
+        finally
+        {
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
             Raylib.EndTextureMode();
-            target.Swap();
         }
-        else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
 
-        cam.RaisePostRender();
+    /// <summary>A depth-only framebuffer the sun's view is drawn into.</summary>
+    private sealed class ShadowMap
+    {
+        public readonly int Size;
+        public readonly RenderTexture2D Target;
+        public readonly Texture2D DepthTexture;
+        public readonly Shader Shader;
+        public readonly RlMaterial Material;
+        public Matrix4x4 LightViewProjection;
+
+        public ShadowMap(int size)
+        {
+            Size = size;
+            uint fbo = Rlgl.LoadFramebuffer();
+            uint depth = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(fbo)) Log.Error("The shadow framebuffer is incomplete");
+            DepthTexture = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            Target = new RenderTexture2D { Id = fbo, Texture = DepthTexture, Depth = DepthTexture };
+            Shader = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Unload()
+        {
+            Rlgl.UnloadFramebuffer(Target.Id);
+            Rlgl.UnloadTexture(DepthTexture.Id);
+            Raylib.UnloadShader(Shader);
+            Raylib.MemFree(Material.Maps);
+        }
     }
 
     // ---- culling and sorting ----
@@ -397,64 +530,19 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
             _ => 0,
         };
         bool dissolve = mat.GetFloat(DisintegrateProperty) > 0f;
-        return ProgramAt(kind * 2 + (dissolve ? 1 : 0));
+        bool shadows = _shadowPass && kind != 1;
+        return ProgramAt(kind * 2 + (dissolve ? 1 : 0) + (shadows ? 6 : 0));
     }
 
     private Program ProgramAt(int index)
     {
         var p = _programs[index];
         if (p != null) return p;
-        int kind = index / 2;
-        p = new Program(ShaderSources.Fragment(lit: kind != 1, ghost: kind == 2, dissolve: (index & 1) != 0));
+        int kind = index % 6 / 2;
+        p = new Program(ShaderSources.Vertex(lit: kind != 1, ghost: kind == 2),
+            ShaderSources.Fragment(lit: kind != 1, ghost: kind == 2, dissolve: (index & 1) != 0, shadows: index >= 6));
         _programs[index] = p;
         return p;
-    }
-
-    /// <summary>Tileable two-octave value noise for the clouds.</summary>
-    private static Texture2D MakeCloudTexture()
-    {
-        const int size = 256;
-        var px = new byte[size * size * 4];
-        float Lattice(int x, int y, int period)
-        {
-            x = ((x % period) + period) % period;
-            y = ((y % period) + period) % period;
-            uint h = (uint)(x * 374761393 + y * 668265263 + period * 2246822519u);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
-        }
-        float Noise(float x, float y, int period)
-        {
-            int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
-            float fx = x - ix, fy = y - iy;
-            fx = fx * fx * (3 - 2 * fx);
-            fy = fy * fy * (3 - 2 * fy);
-            float a = Lattice(ix, iy, period), b = Lattice(ix + 1, iy, period);
-            float c = Lattice(ix, iy + 1, period), d = Lattice(ix + 1, iy + 1, period);
-            return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-        }
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float u = (float)x / size, v = (float)y / size;
-                float n = Noise(u * 8, v * 8, 8) * 0.55f + Noise(u * 20, v * 20, 20) * 0.3f + Noise(u * 48, v * 48, 48) * 0.15f;
-                byte b = (byte)Math.Clamp((int)(n * 255f), 0, 255);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = b;
-                px[i + 3] = 255;
-            }
-        }
-        Texture2D t;
-        fixed (byte* p = px)
-        {
-            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-        return t;
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new(
@@ -500,7 +588,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         if (tex.DeviceHandle is GpuTexture old && old.Generation == _generation)
         {
             Raylib.UnloadTexture(old.Texture);
-            _gpuTextures.RemoveAll(t => t.gpu == old);
+            ForgetTexture(old);
         }
         if (tex.Pixels.Length < tex.Width * tex.Height * 4 || tex.Width <= 0 || tex.Height <= 0)
         {
@@ -525,6 +613,9 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         _gpuTextures.Add((new WeakReference<Texture>(tex), gpu));
         return t2;
     }
+
+    // Kept apart from the per-draw path: a lambda capturing a local there would allocate on every call.
+    private void ForgetTexture(GpuTexture gpu) => _gpuTextures.RemoveAll(t => t.gpu == gpu);
 
     private GpuTarget TargetFor(RenderTarget rt)
     {
@@ -595,8 +686,8 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
         _gpuTargets.Clear();
         Raylib.UnloadMesh(_quad);
         foreach (var p in _programs) p?.Unload();
+        _shadow?.Unload();
         _sky.Unload();
-        Raylib.UnloadTexture(_clouds);
     }
 
     // ---- device-side types ----
@@ -607,11 +698,11 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     {
         public readonly Shader Shader;
         public readonly RlMaterial Material;
-        public readonly int TexST, BaseColor, Emission, SunDir, SunColor, Ambient, ViewPos, FogMode, FogParams, FogColor, Dissolve, EdgeColor, Brightness;
+        public readonly int TexST, BaseColor, Emission, SunDir, SunColor, Ambient, ViewPos, FogMode, FogParams, FogColor, Dissolve, EdgeColor, Brightness, LightVP;
 
-        public Program(string fragment)
+        public Program(string vertex, string fragment)
         {
-            Shader = Raylib.LoadShaderFromMemory(ShaderSources.SurfaceVertex, fragment);
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
             if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The surface shader did not compile.");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
@@ -619,6 +710,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
             SunDir = Loc("sunDir"); SunColor = Loc("sunColor"); Ambient = Loc("ambient"); ViewPos = Loc("viewPos");
             FogMode = Loc("fogMode"); FogParams = Loc("fogParams"); FogColor = Loc("fogColor");
             Dissolve = Loc("dissolve"); EdgeColor = Loc("edgeColor"); Brightness = Loc("brightness");
+            LightVP = Loc("lightVP");
         }
 
         private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -15,6 +15,7 @@ public sealed class GameOptions
         "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
         "  --autopilot           the AI drives the player's car (demo)\n" +
         "  --uncapped            no frame-rate cap and no vsync (for measuring)\n" +
+        "  --shadows             draw sun shadows (slow without a graphics card)\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -35,6 +36,8 @@ public sealed class GameOptions
 
     public bool Uncapped { get; set; }
 
+    public bool Shadows { get; set; }
+
     public static GameOptions? Parse(string[] args, out string error)
     {
         var o = new GameOptions();
@@ -51,6 +54,7 @@ public sealed class GameOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--shadows": o.Shadows = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--frames":

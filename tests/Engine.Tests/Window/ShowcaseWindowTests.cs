@@ -19,11 +19,16 @@ public class ShowcaseWindowTests
     {
         using var s = Open();
         s.Run(3);
-        var top = s.Pixel(640, 4);
-        // Looking up the sky turns from the fog-coloured horizon towards the zenith blue.
-        Assert.True(WindowSession.Distance(top, ShowcaseScene.ZenithColor) < WindowSession.Distance(top, ShowcaseScene.FogColor),
-            $"top pixel {top} is not the upper sky");
-        Assert.True(top.B > top.R + 0.2f, $"top pixel {top} is not sky blue");
+        // Clouds whiten parts of the top row; between them, looking up, the sky turns from the
+        // fog-coloured horizon towards the zenith blue.
+        var row = Enumerable.Range(0, 80).Select(i => s.Pixel(i * 16, 4)).ToList();
+        var clearest = row.OrderByDescending(c => c.B - c.R).First();
+        var cam = Camera.MainOf(s.World)!;
+        var up = Vector3.Normalize(cam.Transform.Forward + MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * cam.Transform.Up);
+        var expected = Color.Lerp(ShowcaseScene.FogColor, ShowcaseScene.ZenithColor, MathF.Pow(up.Y, 0.55f));
+        Assert.True(WindowSession.Distance(clearest, expected) < 0.12f, $"top pixel {clearest}, expected about {expected}");
+        Assert.True(WindowSession.Distance(clearest, ShowcaseScene.FogColor) > 0.12f, $"top pixel {clearest} is the horizon colour");
+        Assert.All(row, c => Assert.True(c.B > c.R + 0.1f && c.B > 0.7f, $"top pixel {c} is not sky"));
         // Near the horizon, far past the last crate, the picture is the fog colour.
         var (_, hy) = s.Project(new Vector3(0, 0, 300));
         var horizon = s.Pixel(60, hy - 3);
