@@ -64,8 +64,15 @@ internal sealed class UiWindowFixture : IDisposable
             Xdotool("mousemove", "--sync", ((int)p.X).ToString(), ((int)p.Y).ToString());
             if (down == true) Xdotool("mousedown", "1");
             if (down == false) Xdotool("mouseup", "1");
-            // Events reach Raylib at its next poll; give it a few.
-            Frame(3);
+            // Events reach Raylib at a later poll; on a busy machine the X server can take a while,
+            // so keep polling for a short stretch of wall-clock time rather than a frame count.
+            var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 4;
+            int frames = 0;
+            while (frames < 3 || Stopwatch.GetTimestamp() < until)
+            {
+                Frame(1);
+                frames++;
+            }
         }
         else
         {

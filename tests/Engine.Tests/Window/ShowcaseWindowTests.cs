@@ -31,7 +31,8 @@ public class ShowcaseWindowTests
         Assert.All(row, c => Assert.True(c.B > c.R + 0.1f && c.B > 0.7f, $"top pixel {c} is not sky"));
         // Near the horizon, far past the last crate, the picture is the fog colour.
         var (_, hy) = s.Project(new Vector3(0, 0, 300));
-        var horizon = s.Pixel(60, hy - 3);
+        // The right-hand side: the UI panel covers the left of the picture.
+        var horizon = s.Pixel(1200, hy - 3);
         Assert.True(WindowSession.Distance(horizon, ShowcaseScene.FogColor) < 0.12f, $"horizon pixel {horizon}");
     }
 
