@@ -265,7 +265,7 @@ public static class RaceHud
 
     private static SceneObject SuccessPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
     {
-        var (panel, card) = Modal(canvas, "level_success_panel", new Vector2(760, 480), "LEVEL COMPLETE", Good);
+        var (panel, card) = Modal(canvas, "level_success_panel", new Vector2(760, 430), "LEVEL COMPLETE", Good);
         var coinsLabel = UiBuilder.Text(card, "coins label", "COINS EARNED", 20);
         coinsLabel.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(-170, 96), new Vector2(300, 26));
         coinsLabel.Color = Soft;
@@ -299,14 +299,14 @@ public static class RaceHud
 
     private static SceneObject FailPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
     {
-        var (panel, card) = Modal(canvas, "level_fail_panel", new Vector2(660, 400), "LEVEL FAILED", Bad);
+        var (panel, card) = Modal(canvas, "level_fail_panel", new Vector2(660, 300), "LEVEL FAILED", Bad);
         var text = UiBuilder.Text(card, "text", "Your car is wrecked. Try again, or stock up in the shop.", 22);
-        text.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(600, 60));
+        text.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(600, 60));
         text.Wrap = true;
         text.Color = Soft;
         gui.fail_Position = UiBuilder.Text(card, "fail_Position", "", 22, TextAnchor.MiddleRight);
         gui.fail_Position.Rect!.Place(new Vector2(1f, 0f), new Vector2(-24, 22), new Vector2(120, 30));
-        float y = 250;
+        float y = 196;
         Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-200, y), new Vector2(180, 70), buttons, "fail_home");
         var restart = Button(card, "restart", "RESTART", gui.restart_btn_pressed, Good, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(180, 70), buttons, "fail_restart");
         LabelOf(restart).FontSize = 30;
