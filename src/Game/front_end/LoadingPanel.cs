@@ -22,7 +22,7 @@ public static class LoadingPanel
         title.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(-20, -90), new Vector2(360, 70));
         title.Color = Color.White;
         var dots = UiBuilder.Text(panel.Object, "loading_string", ".", 56, TextAnchor.MiddleLeft);
-        dots.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(200, -90), new Vector2(90, 70));
+        dots.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(140, -90), new Vector2(90, 70));
         dots.Color = BarColor;
 
         var barBack = UiBuilder.Image(panel.Object, "loading_bar_bg", new Color(0.16f, 0.17f, 0.22f));

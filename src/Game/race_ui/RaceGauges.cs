@@ -55,7 +55,7 @@ public sealed class RaceGauges : Behaviour
 }
 
 /// <summary>
-/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes; 1, 2
+/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race; 1, 2
 /// and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
 /// </summary>
 public sealed class RaceHudKeys : Behaviour
@@ -77,10 +77,11 @@ public sealed class RaceHudKeys : Behaviour
             if (pauseKey) g.resume_pressed();
             return;
         }
-        bool playing = !g.is_game_ended && !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
+        // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
+        bool playing = game_starter.is_Race_Begin && !g.is_game_ended
+            && !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
         if (!playing) return;
         if (pauseKey) { g.paused_btn_pressed(); return; }
-        if (!game_starter.is_Race_Begin) return;
         if (input.WasPressed(Key.D1)) g.air_strike_pressed();
         else if (input.WasPressed(Key.D2)) g.medi_kit_pressed();
         else if (input.WasPressed(Key.D3)) g.grenade_pressed();

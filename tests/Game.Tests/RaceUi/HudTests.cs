@@ -114,9 +114,12 @@ public class HudTests
     }
 
     [Fact]
-    public void Escape_and_the_gamepad_start_button_pause_and_resume()
+    public void Escape_and_the_gamepad_start_button_pause_and_resume_the_running_race()
     {
         using var f = new RaceUiFixture();
+        f.Press(Key.Escape);
+        Assert.False(f.Gui.IsPaused);
+        game_starter.is_Race_Begin = true;
         f.Gui.enable_para_objs();
         f.Frames(1);
 
@@ -138,6 +141,7 @@ public class HudTests
     public void The_pause_panel_is_worked_with_the_arrows_and_enter()
     {
         using var f = new RaceUiFixture();
+        game_starter.is_Race_Begin = true;
         f.Gui.enable_para_objs();
         f.Frames(1);
         f.Press(Key.Escape);
@@ -153,6 +157,7 @@ public class HudTests
     public void Escape_does_not_pause_over_a_result_or_the_revive_offer()
     {
         using var f = new RaceUiFixture(level: 2, unlocked: 2);
+        game_starter.is_Race_Begin = true;
         f.Gui.enable_para_objs();
         f.Gui.get_Paid_Life();
         f.Frames(1);
@@ -169,6 +174,7 @@ public class HudTests
     public void The_music_toggle_stores_off_then_on_from_the_unmuted_state_whatever_was_stored()
     {
         using var f = new RaceUiFixture();
+        game_starter.is_Race_Begin = true;
         Prefs.SetFloat(PrefKeys.music_value, 0f);
         var collector = MessageSpy.Place("collector", Tags.Objects_Collector);
         f.Frames(1);

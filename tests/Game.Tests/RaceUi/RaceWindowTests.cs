@@ -168,6 +168,9 @@ public class RaceWindowTests
         s.Gas(false);
         var next = gui.level_success_panel!.GetComponentsInChildren<UiButton>().Single(b => b.Object.Name == "next");
         next.Click();
+        s.Frames(6);
+        s.Shot("loading_panel");
+        Assert.True(gui.loading_obj!.ActiveSelf);
         Assert.True(s.Until(() => s.World.Scenes.ActiveName == SceneNames.main_menu, 300));
         Assert.Equal(2, GameManager.level_no);
         s.Frames(5);
