@@ -354,6 +354,8 @@ public class HudTests
         f.Frames(1);
         var car = new SceneObject("car");
         var controller = car.AddComponent(new VehicleController { CreateAudio = false });
+        f.Frames(1);
+        // Set once the car is awake: a tuning hook may fill the reserve when a car is created.
         controller.NitrousReserve = 40f;
         f.Frames(2);
         var gauges = f.World.FindComponent<RaceGauges>()!;

@@ -118,6 +118,24 @@ public class ResultTests
         Assert.Equal("0:3", f.Gui.timerText!.Text);
     }
 
+    [Fact]
+    public void Mission_success_ends_the_level_as_won_through_the_dispatcher_and_the_link_buttons_ask_for_their_links()
+    {
+        using var f = new RaceUiFixture(level: 3, unlocked: 3);
+        f.Gui.Show_PreSuccess_Panel();
+        Assert.True(f.Gui.pre_Success_panel!.ActiveSelf);
+
+        f.Gui.Mission_Success();
+
+        Assert.True(f.Manager.game_end_called);
+        Assert.True(f.Manager.is_game_status);
+        Assert.True(f.Gui.level_success_panel!.ActiveSelf);
+        f.Gui.open_more_games();
+        Assert.Equal(RaceLinks.MoreGamesLink, RaceLinks.LastOpened);
+        f.Gui.open_privacy_link();
+        Assert.Equal(RaceLinks.PrivacyLink, RaceLinks.LastOpened);
+    }
+
     public static TheoryData<int, int, int, bool, bool, bool> RatingCases => new()
     {
         // yes_no_rate_us, level, rate_us_pressed → question shown, rating offer shown, should_show_rate_us
