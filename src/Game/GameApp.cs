@@ -56,6 +56,7 @@ public static class GameApp
     public static void RegisterScenes(Scenes scenes)
     {
         RaceScene.Register(scenes);
+        MainMenuPlaceholder.Register(scenes);
         ShowcaseScene.Register(scenes);
         TestDriveScene.Register(scenes);
     }

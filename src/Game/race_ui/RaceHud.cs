@@ -1,89 +1,465 @@
 using System.Numerics;
 using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
 
 namespace AirtimeRush;
 
 /// <summary>
-/// Builds the race scene's interface object (tagged "ingamegui"): the HUD canvas with its panels,
-/// wired to <see cref="InGameGUI"/> and <see cref="GameManager"/>.
+/// Builds the race scene's interface object (tagged "ingamegui") with <see cref="InGameGUI"/> and
+/// <see cref="GameManager"/>: the driving HUD (its own canvas without keyboard focus, since the arrows
+/// steer), the touch controls, the panels (a canvas with keyboard and gamepad navigation) and the
+/// loading panel.
 /// </summary>
 public static class RaceHud
 {
-    public static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.82f);
+    public static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.86f);
+    public static readonly Color CardColor = new(0.07f, 0.09f, 0.15f, 0.96f);
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     public static readonly Color Accent = new(1f, 0.72f, 0.1f);
+    public static readonly Color Good = new(0.25f, 0.85f, 0.4f);
+    public static readonly Color Bad = new(0.95f, 0.3f, 0.25f);
+    public static readonly Color ButtonBlue = new(0.2f, 0.42f, 0.8f);
+    public static readonly Color ButtonGrey = new(0.28f, 0.31f, 0.38f);
+    public static readonly Color Soft = new(0.78f, 0.82f, 0.9f);
 
-    public static InGameGUI Build(World world)
+    /// <summary>The objects a test or the level starter reach by name.</summary>
+    public sealed class Parts
     {
+        public required InGameGUI Gui { get; init; }
+        public required GameManager Manager { get; init; }
+        public required SceneObject Hud { get; init; }
+        public required SceneObject Panels { get; init; }
+        public required SceneObject Loading { get; init; }
+        public required TouchControls Controls { get; init; }
+        public required UiButton PauseButton { get; init; }
+        public required UiButton[] ItemButtons { get; init; }
+        public required Dictionary<string, UiButton> Buttons { get; init; }
+    }
+
+    public static InGameGUI Build(World world) => BuildParts(world).Gui;
+
+    public static Parts BuildParts(World world)
+    {
+        ShowcaseUi.EnsureFont();
         var root = new SceneObject(world, "InGameGUI") { Tag = Tags.ingamegui };
         var gui = new InGameGUI();
         root.AddComponent(gui);
-        root.AddComponent<GameManager>();
+        var manager = root.AddComponent<GameManager>();
+        var buttons = new Dictionary<string, UiButton>();
 
-        var canvas = UiBuilder.Canvas(world, "HUD Canvas", sortOrder: 10, navigation: true);
-        canvas.Object.Transform.SetParent(root.Transform, keepWorldPose: false);
-        var c = canvas.Object;
+        // Touch controls: a canvas of their own, hidden with the HUD until the start.
+        var controls = TouchControlsView.Build(world, "Touch Controls", sortOrder: 5);
 
-        // Air-time popup: points and grade, centre top.
-        var air = UiBuilder.Panel(c, "AirTime_Panel", PanelColor);
-        air.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 120));
-        var airTitle = UiBuilder.Text(air.Object, "title", "AIR TIME", 26);
-        airTitle.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(340, 32));
+        // ---- driving HUD ----
+        var hudCanvas = UiBuilder.Canvas(world, "HUD Canvas", sortOrder: 10, navigation: false);
+        hudCanvas.Object.Transform.SetParent(root.Transform, keepWorldPose: false);
+        var hud = UiBuilder.Element(hudCanvas.Object, "race hud", stretch: true).Object;
+
+        // The clock stays up before the start, reading 0:0.
+        var clockCard = Card(hudCanvas.Object, "clock", new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(220, 70));
+        var clockLabel = UiBuilder.Text(clockCard, "label", "TIME", 16);
+        clockLabel.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(200, 20));
+        clockLabel.Color = Accent;
+        gui.timerText = UiBuilder.Text(clockCard, "timerText", "0:0", 40);
+        gui.timerText.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(200, 46));
+        gui.timerText.OutlineWidth = 1.5f;
+
+        var levelCard = Card(hud, "level", new Vector2(0f, 0f), new Vector2(20, 14), new Vector2(150, 48));
+        var levelText = UiBuilder.Text(levelCard, "level text", "LEVEL", 24);
+        levelText.Rect!.Stretch();
+        levelText.Color = Soft;
+        levelText.Text = "LEVEL " + (GameManager.level_no <= 0 ? 1 : GameManager.level_no).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        var pause = UiBuilder.Button(hud, "pause button", "II", gui.paused_btn_pressed, PanelColor);
+        pause.Rect!.Place(new Vector2(1f, 0f), new Vector2(-20, 14), new Vector2(76, 76));
+        LabelOf(pause).FontSize = 36;
+        buttons["pause"] = pause;
+
+        // Speed and nitrous, bottom centre between the pedals.
+        var dash = Card(hud, "dashboard", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(300, 124));
+        var speed = UiBuilder.Text(dash, "speed", "0", 60, TextAnchor.MiddleRight);
+        speed.Rect!.Place(new Vector2(0f, 0f), new Vector2(14, 6), new Vector2(170, 70));
+        speed.OutlineWidth = 1.5f;
+        var kmh = UiBuilder.Text(dash, "km/h", "KM/H", 22, TextAnchor.MiddleLeft);
+        kmh.Rect!.Place(new Vector2(0f, 0f), new Vector2(196, 28), new Vector2(90, 36));
+        kmh.Color = Soft;
+        var boostLabel = UiBuilder.Text(dash, "boost label", "NITRO", 16, TextAnchor.MiddleLeft);
+        boostLabel.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -34), new Vector2(80, 20));
+        boostLabel.Color = RaceGauges.NitrousColor;
+        var nitroBack = UiBuilder.Image(dash, "nitrous gauge", new Color(0.14f, 0.16f, 0.22f));
+        nitroBack.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -14), new Vector2(268, 16));
+        var nitro = UiBuilder.Image(nitroBack.Object, "nitrous fill", RaceGauges.NitrousColor);
+        nitro.Rect!.Stretch(2, 2, 2, 2);
+        nitro.Type = ImageType.Filled;
+        nitro.FillMethod = FillMethod.Horizontal;
+        nitro.RaycastTarget = false;
+        var nos = nitroBack.Object.AddComponent(new UiButton { TargetGraphic = nitro });
+        nos.Colors = nos.Colors with { Disabled = new Color(0.5f, 0.5f, 0.5f, 0.6f) };
+        gui.NOS_Button = nos;
+
+        // Item buttons, a column on the left above the steering controls.
+        var items = new[]
+        {
+            ItemButton(hud, "air strike button", "AIR STRIKE", 0, gui.air_strike_pressed, out var airCount),
+            ItemButton(hud, "medic kit button", "MEDIC KIT", 1, gui.medi_kit_pressed, out var medicCount),
+            ItemButton(hud, "grenade button", "GRENADE", 2, gui.grenade_pressed, out var grenadeCount),
+        };
+        buttons["air_strike"] = items[0];
+        buttons["medic"] = items[1];
+        buttons["grenade"] = items[2];
+
+        // Race widgets for levels that use them.
+        var wrong = Card(hud, "Wrong_Direction_Panel", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(420, 70));
+        var wrongText = UiBuilder.Text(wrong, "text", "WRONG WAY", 40);
+        wrongText.Rect!.Stretch();
+        wrongText.Color = Bad;
+        wrong.SetActive(false);
+        gui.Wrong_Direction_Panel = wrong;
+        gui.current_Lap = UiBuilder.Text(levelCard, "current_Lap", "", 16, TextAnchor.LowerRight);
+        gui.current_Lap.Rect!.Stretch(0, 0, 8, 4);
+
+        // Air-time popup below the clock: points pop on each bonus ("addition"), grade underneath.
+        var air = Card(hudCanvas.Object, "AirTime_Panel", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(380, 150));
+        var airTitle = UiBuilder.Text(air, "title", "AIR TIME", 24);
+        airTitle.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(360, 30));
         airTitle.Color = Accent;
-        gui.AirTime_points = UiBuilder.Text(air.Object, "AirTime_points", "0", 48);
-        gui.AirTime_points.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(340, 56));
-        gui.AirTime_StatusText = UiBuilder.Text(air.Object, "AirTime_StatusText", "", 22);
-        gui.AirTime_StatusText.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(340, 28));
-        gui.AirTime_Panel = air.Object;
-        air.Object.SetActive(false);
+        var pop = UiBuilder.Element(air, "points pop");
+        pop.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(360, 64));
+        gui.AirTime_points = UiBuilder.Text(pop.Object, "AirTime_points", "0", 56);
+        gui.AirTime_points.Rect!.Stretch();
+        gui.AirTime_points.OutlineWidth = 2f;
+        pop.Object.AddComponent(new Animator { Controller = AdditionPop(), UpdateMode = AnimationUpdateMode.Unscaled });
+        gui.AirTime_StatusText = UiBuilder.Text(air, "AirTime_StatusText", "", 26);
+        gui.AirTime_StatusText.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(360, 32));
+        gui.AirTime_StatusText.Color = Good;
+        gui.AirTime_Panel = air;
+        air.SetActive(false);
 
-        var xp = UiBuilder.Panel(c, "XP_Panel", PanelColor);
-        xp.Rect!.Place(new Vector2(1f, 0.3f), new Vector2(-30, 0), new Vector2(220, 90));
-        var xpTitle = UiBuilder.Text(xp.Object, "title", "XP", 24);
-        xpTitle.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(200, 30));
+        var xp = Card(hudCanvas.Object, "XP_Panel", new Vector2(1f, 0f), new Vector2(-20, 110), new Vector2(180, 96));
+        var xpTitle = UiBuilder.Text(xp, "title", "XP", 22);
+        xpTitle.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(160, 28));
         xpTitle.Color = Accent;
-        gui.XP_points = UiBuilder.Text(xp.Object, "XP_points", "+0", 40);
-        gui.XP_points.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(200, 48));
-        gui.XP_Panel = xp.Object;
-        xp.Object.SetActive(false);
+        var xpPlus = UiBuilder.Text(xp, "plus", "+", 40, TextAnchor.MiddleRight);
+        xpPlus.Rect!.Place(new Vector2(0f, 1f), new Vector2(0, -8), new Vector2(60, 52));
+        gui.XP_points = UiBuilder.Text(xp, "XP_points", "0", 44, TextAnchor.MiddleLeft);
+        gui.XP_points.Rect!.Place(new Vector2(0f, 1f), new Vector2(62, -8), new Vector2(110, 52));
+        gui.XP_Panel = xp;
+        xp.SetActive(false);
 
-        // Revive offer with its draining bar.
-        var life = UiBuilder.Panel(c, "get_A_Life", PanelColor);
-        life.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 300));
-        var lifeTitle = UiBuilder.Text(life.Object, "title", "CONTINUE?", 40);
-        lifeTitle.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(480, 50));
-        var barBack = UiBuilder.Image(life.Object, "bar back", new Color(0.2f, 0.2f, 0.25f));
-        barBack.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(440, 22));
+        // ---- panels ----
+        var panelsCanvas = UiBuilder.Canvas(world, "Panels Canvas", sortOrder: 30, navigation: true);
+        panelsCanvas.Object.Transform.SetParent(root.Transform, keepWorldPose: false);
+        var pc = panelsCanvas.Object;
+
+        gui.pause_panel = PausePanel(pc, gui, buttons, world);
+        gui.level_success_panel = SuccessPanel(pc, gui, buttons);
+        gui.level_fail_panel = FailPanel(pc, gui, buttons);
+        var (revive, balance) = RevivePanel(pc, gui, buttons);
+        gui.get_A_Life = revive;
+        gui.rate_us_check = Dialog(pc, "rate_us_check", "DO YOU LIKE AIRTIME RUSH?", "Tell us and help the game grow.", Accent,
+            ("YES", () => gui.yes_or_no(1), Good), ("NO", () => gui.yes_or_no(0), ButtonGrey), buttons);
+        gui.rate_us_panel = Dialog(pc, "rate_us_panel", "RATE US", "Five stars keep new levels coming!", Accent,
+            ("RATE NOW", gui.rate_us_pressed, Good), ("LATER", () => gui.rate_us_panel?.SetActive(false), ButtonGrey), buttons);
+        gui.share_us_panel = Dialog(pc, "share_us_panel", "SHARE THE GAME", "Share with a friend and get 100 coins.", Accent,
+            ("SHARE", gui.share_game, Good), ("CLOSE", gui.share_close_btn, ButtonGrey), buttons);
+        gui.share_added_coins = Dialog(pc, "share_added_coins", "+100 COINS", "Thanks for sharing!", Good,
+            ("OK", gui.ok_pressed_share_added_coins, ButtonBlue), null, buttons);
+        gui.doubled_panel = Dialog(pc, "doubled_panel", "COINS DOUBLED!", "", Good,
+            ("OK", gui.ok_pressed_doubled, ButtonBlue), null, buttons);
+        gui.double_coins_text = UiBuilder.Text(CardOf(gui.doubled_panel), "double_coins_text", "0", 52);
+        gui.double_coins_text.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(400, 60));
+        gui.double_coins_text.Color = Accent;
+        gui.pre_Success_panel = Dialog(pc, "pre_Success_panel", "FINISH!", "", Good, ("OK", () => gui.pre_Success_panel?.SetActive(false), ButtonBlue), null, buttons);
+        gui.store_panel = ShopPanel(pc, buttons);
+
+        // ---- loading panel: hides the rest while it loads ----
+        var loading = LoadingPanel.Build(world, hudCanvas.Object, pc, controls.Object);
+        gui.loading_obj = loading;
+
+        var gauges = hudCanvas.Object.AddComponent(new RaceGauges
+        {
+            gui = gui,
+            speedText = speed,
+            nitrousFill = nitro,
+            boostLabel = boostLabel,
+            airStrikeCount = airCount,
+            medicCount = medicCount,
+            grenadeCount = grenadeCount,
+            reviveBalance = balance,
+        });
+        _ = gauges;
+        root.AddComponent(new RaceHudKeys { gui = gui, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
+
+        gui.objs_to_disable = new SceneObject?[] { hud, controls.Object };
+        return new Parts
+        {
+            Gui = gui,
+            Manager = manager,
+            Hud = hud,
+            Panels = pc,
+            Loading = loading,
+            Controls = controls,
+            PauseButton = pause,
+            ItemButtons = items,
+            Buttons = buttons,
+        };
+    }
+
+    /// <summary>The "addition" pop of the air-time points: a quick swell and settle.</summary>
+    private static AnimatorController AdditionPop()
+    {
+        var clip = new AnimationClip("addition")
+            .Scale("", (0f, Vector3.One), (0.08f, new Vector3(1.35f, 1.35f, 1f)), (0.25f, Vector3.One));
+        var controller = new AnimatorController("Air Time Points").Trigger("addition");
+        var idle = controller.AddState("idle");
+        var popState = controller.AddState(clip);
+        controller.DefaultState = idle;
+        idle.To(popState).If("addition");
+        popState.To(popState).If("addition");
+        popState.To(idle).AfterExitTime(1f);
+        return controller;
+    }
+
+    // ---------------------------------------------------------------- panels
+
+    private static SceneObject PausePanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons, World world)
+    {
+        var (panel, card) = Modal(canvas, "pause_panel", new Vector2(640, 470), "PAUSED", Accent);
+        var resume = Button(card, "resume", "RESUME", gui.resume_pressed, Good, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(300, 72), buttons);
+        LabelOf(resume).FontSize = 32;
+        Button(card, "restart", "RESTART", gui.restart_btn_pressed, ButtonBlue, new Vector2(0.5f, 0f), new Vector2(-100, 182), new Vector2(190, 60), buttons, "pause_restart");
+        Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(100, 182), new Vector2(190, 60), buttons, "pause_home");
+
+        var music = Button(card, "music", "MUSIC", null, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-100, 258), new Vector2(190, 56), buttons);
+        music.Object.AddComponent(new ToggleLabel { label = LabelOf(music), title = "MUSIC" });
+        music.OnClick.AddListener(() => gui.music_clicked(music.Object));
+        var sound = Button(card, "sound", "SOUND", null, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(100, 258), new Vector2(190, 56), buttons);
+        sound.Object.AddComponent(new ToggleLabel { label = LabelOf(sound), title = "SOUND" });
+        sound.OnClick.AddListener(() => gui.sound_clicked(sound.Object));
+
+        // Control scheme: one button per type, with its tick.
+        var controlsLabel = UiBuilder.Text(card, "controls label", "CONTROLS", 18);
+        controlsLabel.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 322), new Vector2(300, 24));
+        controlsLabel.Color = Soft;
+        string[] names = { "BUTTONS", "TILT", "WHEEL", "STICK" };
+        var ticks = new SceneObject?[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            int type = i;
+            var b = Button(card, "control " + names[i], names[i], () =>
+            {
+                var starter = world.Find(Tags.gamestarter)?.GetComponent<game_starter>();
+                if (starter != null) starter.setcarControls(type);
+                else world.Find(Tags.Pilo_Canvas)?.GetComponent<TouchControls>()?.SetControlType(type);
+            }, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-225 + 150 * i, 352), new Vector2(140, 50), buttons, "control_" + i);
+            LabelOf(b).FontSize = 20;
+            var tick = UiBuilder.Image(b.Object, "tick", Accent);
+            tick.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(110, 5));
+            tick.RaycastTarget = false;
+            tick.Object.SetActive(Prefs.GetInt(PrefKeys.control_type) == i);
+            ticks[i] = tick.Object;
+        }
+        gui.control_ticks = ticks;
+        return panel;
+    }
+
+    private static SceneObject SuccessPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
+    {
+        var (panel, card) = Modal(canvas, "level_success_panel", new Vector2(760, 430), "LEVEL COMPLETE", Good);
+        var coinsLabel = UiBuilder.Text(card, "coins label", "COINS EARNED", 20);
+        coinsLabel.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(-170, 96), new Vector2(300, 26));
+        coinsLabel.Color = Soft;
+        gui.game_end_total_coins = UiBuilder.Text(card, "game_end_total_coins", "0", 64);
+        gui.game_end_total_coins.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(-170, 126), new Vector2(300, 76));
+        gui.game_end_total_coins.Color = Accent;
+        gui.game_end_total_coins.OutlineWidth = 2f;
+        var timeLabel = UiBuilder.Text(card, "time label", "TIME", 20);
+        timeLabel.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(170, 96), new Vector2(300, 26));
+        timeLabel.Color = Soft;
+        gui.timeTaken = UiBuilder.Text(card, "timeTaken", "0:0", 64);
+        gui.timeTaken.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(170, 126), new Vector2(300, 76));
+        gui.timeTaken.OutlineWidth = 2f;
+        gui.victory_Position = UiBuilder.Text(card, "victory_Position", "", 22, TextAnchor.MiddleRight);
+        gui.victory_Position.Rect!.Place(new Vector2(1f, 0f), new Vector2(-24, 22), new Vector2(120, 30));
+
+        var doubleCoins = Button(card, "double coins", "DOUBLE COINS (VIDEO)", null, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(-130, 236), new Vector2(360, 62), buttons, "double");
+        var noVideo = NoVideoNotice(card, new Vector2(0, 206));
+        var video = doubleCoins.Object.AddComponent(new RaceVideoButton { is_double_coins = true, gui = gui, no_video_notice = noVideo });
+        doubleCoins.OnClick.AddListener(video.watch_video_pressed);
+        Button(card, "share", "SHARE +100", () => gui.share_us_panel?.SetActive(true), ButtonBlue, new Vector2(0.5f, 0f), new Vector2(200, 236), new Vector2(240, 62), buttons, "share");
+
+        float y = 340;
+        Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-270, y), new Vector2(160, 64), buttons, "success_home");
+        Button(card, "restart", "RESTART", gui.restart_btn_pressed, ButtonBlue, new Vector2(0.5f, 0f), new Vector2(-90, y), new Vector2(160, 64), buttons, "success_restart");
+        Button(card, "upgrade", "UPGRADE", gui.upgrade_button_pressed, ButtonBlue, new Vector2(0.5f, 0f), new Vector2(90, y), new Vector2(160, 64), buttons, "upgrade");
+        var next = Button(card, "next", "NEXT", gui.next_button_pressed, Good, new Vector2(0.5f, 0f), new Vector2(270, y), new Vector2(160, 64), buttons, "next");
+        LabelOf(next).FontSize = 30;
+        return panel;
+    }
+
+    private static SceneObject FailPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
+    {
+        var (panel, card) = Modal(canvas, "level_fail_panel", new Vector2(660, 300), "LEVEL FAILED", Bad);
+        var text = UiBuilder.Text(card, "text", "Your car is wrecked. Try again, or stock up in the shop.", 22);
+        text.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(600, 60));
+        text.Wrap = true;
+        text.Color = Soft;
+        gui.fail_Position = UiBuilder.Text(card, "fail_Position", "", 22, TextAnchor.MiddleRight);
+        gui.fail_Position.Rect!.Place(new Vector2(1f, 0f), new Vector2(-24, 22), new Vector2(120, 30));
+        float y = 196;
+        Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-200, y), new Vector2(180, 70), buttons, "fail_home");
+        var restart = Button(card, "restart", "RESTART", gui.restart_btn_pressed, Good, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(180, 70), buttons, "fail_restart");
+        LabelOf(restart).FontSize = 30;
+        Button(card, "shop", "SHOP", gui.buy_button_pressed, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(200, y), new Vector2(180, 70), buttons, "shop");
+        return panel;
+    }
+
+    private static (SceneObject panel, UiText balance) RevivePanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
+    {
+        var (panel, card) = Modal(canvas, "get_A_Life", new Vector2(620, 430), "CONTINUE?", Accent);
+        var sub = UiBuilder.Text(card, "text", "Back on the road at the last checkpoint", 22);
+        sub.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(580, 30));
+        sub.Color = Soft;
+
+        var barBack = UiBuilder.Image(card, "bar back", new Color(0.16f, 0.17f, 0.22f));
+        barBack.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(520, 26));
         var bar = UiBuilder.Image(barBack.Object, "life_Content", Accent);
-        bar.Rect!.Stretch();
+        bar.Rect!.Stretch(3, 3, 3, 3);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 1f;
         gui.life_Content = bar;
-        var video = UiBuilder.Element(life.Object, "video_LifeContent");
-        video.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(480, 130));
-        var buy = UiBuilder.Element(life.Object, "buy_LifeContent");
-        buy.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(480, 130));
-        var coinRevive = UiBuilder.Button(buy.Object, "coin revive", "REVIVE  200 COINS", () => gui.Give_The_Life(false), Accent);
-        coinRevive.Rect!.Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(360, 60));
+
+        var balance = UiBuilder.Text(card, "balance", "YOUR COINS: 0", 20);
+        balance.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 176), new Vector2(400, 26));
+        balance.Color = Soft;
+
+        var video = UiBuilder.Element(card, "video_LifeContent");
+        video.Place(new Vector2(0.5f, 0f), new Vector2(0, 214), new Vector2(560, 110));
+        Button(video.Object, "watch video", "REVIVE (WATCH VIDEO)", null, Good, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(380, 70), buttons, "revive_video");
+        var buy = UiBuilder.Element(card, "buy_LifeContent");
+        buy.Place(new Vector2(0.5f, 0f), new Vector2(0, 214), new Vector2(560, 110));
+        var coinRevive = Button(buy.Object, "coin revive", "REVIVE  -  200 COINS", () => gui.Give_The_Life(false), Good, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(380, 70), buttons, "revive_coins");
+        LabelOf(coinRevive).FontSize = 28;
+        var shortNotice = UiBuilder.Text(buy.Object, "coins_short_notice", "NOT ENOUGH COINS", 22);
+        shortNotice.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(400, 26));
+        shortNotice.Color = Bad;
+        shortNotice.Object.SetActive(false);
+        gui.coins_short_notice = shortNotice.Object;
         gui.video_LifeContent = video.Object;
         gui.buy_LifeContent = buy.Object;
-        gui.get_A_Life = life.Object;
-        life.Object.SetActive(false);
 
-        gui.level_success_panel = ResultPanel(c, "level_success_panel", "LEVEL COMPLETE", new Color(0.2f, 0.85f, 0.35f));
-        gui.level_fail_panel = ResultPanel(c, "level_fail_panel", "LEVEL FAILED", new Color(0.95f, 0.3f, 0.25f));
-        gui.pause_panel = ResultPanel(c, "pause_panel", "PAUSED", Accent);
-        return gui;
+        Button(card, "give up", "GIVE UP", gui.give_up_pressed, ButtonGrey, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(220, 56), buttons, "give_up");
+
+        var noVideo = NoVideoNotice(card, new Vector2(0, 300));
+        var hook = panel.AddComponent(new RaceVideoButton { revive_functionality = true, gui = gui, no_video_notice = noVideo });
+        buttons["revive_video"].OnClick.AddListener(hook.watch_video_pressed);
+        return (panel, balance);
     }
 
-    private static SceneObject ResultPanel(SceneObject canvas, string name, string title, Color color)
+    private static SceneObject ShopPanel(SceneObject canvas, Dictionary<string, UiButton> buttons)
     {
-        var p = UiBuilder.Panel(canvas, name, PanelColor);
-        p.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 360));
-        var t = UiBuilder.Text(p.Object, "title", title, 48);
-        t.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(560, 60));
-        t.Color = color;
-        p.Object.SetActive(false);
-        return p.Object;
+        var (panel, card) = Modal(canvas, "store_panel", new Vector2(700, 330), "ITEM SHOP", new Color(0.85f, 0.45f, 0.1f));
+        var stock = UiBuilder.Text(card, "stock", "", 22);
+        stock.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(660, 30));
+        var note = UiBuilder.Text(card, "note", "Stock up on items in the main menu's store.", 20);
+        note.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 148), new Vector2(660, 28));
+        note.Color = Soft;
+        var shop = panel.AddComponent(new RaceShopPanel { stock = stock });
+        Button(card, "close", "CLOSE", shop.close_pressed, ButtonBlue, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(220, 64), buttons, "shop_close");
+        return panel;
     }
+
+    private static SceneObject Dialog(SceneObject canvas, string name, string title, string text, Color titleColor,
+        (string Label, Action Click, Color Color) first, (string Label, Action Click, Color Color)? second, Dictionary<string, UiButton> buttons)
+    {
+        var (panel, card) = Modal(canvas, name, new Vector2(600, 320), title, titleColor);
+        if (text.Length > 0)
+        {
+            var t = UiBuilder.Text(card, "text", text, 24);
+            t.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(560, 60));
+            t.Wrap = true;
+            t.Color = Soft;
+        }
+        if (second is { } s)
+        {
+            Button(card, first.Label, first.Label, first.Click, first.Color, new Vector2(0.5f, 1f), new Vector2(-120, -28), new Vector2(210, 66), buttons, name + "_" + first.Label);
+            Button(card, s.Label, s.Label, s.Click, s.Color, new Vector2(0.5f, 1f), new Vector2(120, -28), new Vector2(210, 66), buttons, name + "_" + s.Label);
+        }
+        else
+        {
+            Button(card, first.Label, first.Label, first.Click, first.Color, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(220, 66), buttons, name + "_" + first.Label);
+        }
+        return panel;
+    }
+
+    /// <summary>A full-window dim layer (it takes the clicks) with a centred card and its title.</summary>
+    private static (SceneObject panel, SceneObject card) Modal(SceneObject canvas, string name, Vector2 size, string title, Color titleColor)
+    {
+        var dim = UiBuilder.Panel(canvas, name, Dim);
+        var card = UiBuilder.Image(dim.Object, "card", CardColor);
+        card.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var stripe = UiBuilder.Image(card.Object, "stripe", titleColor);
+        stripe.Rect!.AnchorMin = new Vector2(0, 0);
+        stripe.Rect.AnchorMax = new Vector2(1, 0);
+        stripe.Rect.Pivot = new Vector2(0.5f, 0);
+        stripe.Rect.AnchoredPosition = Vector2.Zero;
+        stripe.Rect.SizeDelta = new Vector2(0, 8);
+        var t = UiBuilder.Text(card.Object, "title", title, 48);
+        t.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(size.X - 40, 60));
+        t.Color = titleColor;
+        t.OutlineWidth = 1.5f;
+        dim.Object.SetActive(false);
+        return (dim.Object, card.Object);
+    }
+
+    private static SceneObject Card(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var img = UiBuilder.Image(parent, name, PanelColor);
+        img.Rect!.Place(anchor, position, size);
+        img.RaycastTarget = false;
+        return img.Object;
+    }
+
+    private static UiButton ItemButton(SceneObject hud, string name, string label, int index, Action click, out UiText count)
+    {
+        var b = UiBuilder.Button(hud, name, "", click, PanelColor);
+        b.Rect!.Place(new Vector2(0f, 0f), new Vector2(20, 84 + index * 88), new Vector2(150, 78));
+        var l = LabelOf(b);
+        l.Text = label;
+        l.FontSize = 18;
+        l.Alignment = TextAnchor.UpperCenter;
+        l.Rect!.Stretch(0, 8, 0, 0);
+        l.Color = Soft;
+        count = UiBuilder.Text(b.Object, "count", "x0", 32);
+        count.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(140, 40));
+        count.Color = Accent;
+        var keyHint = UiBuilder.Text(b.Object, "key", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 14, TextAnchor.UpperLeft);
+        keyHint.Rect!.Stretch(6, 4, 0, 0);
+        keyHint.Color = new Color(1, 1, 1, 0.45f);
+        return b;
+    }
+
+    private static UiButton Button(SceneObject parent, string name, string label, Action? click, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+        Dictionary<string, UiButton> buttons, string? key = null)
+    {
+        var b = UiBuilder.Button(parent, name, label, click, color);
+        b.Rect!.Place(anchor, position, size);
+        LabelOf(b).FontSize = size.Y >= 64 ? 26 : 22;
+        buttons[key ?? name] = b;
+        return b;
+    }
+
+    private static SceneObject NoVideoNotice(SceneObject card, Vector2 position)
+    {
+        var t = UiBuilder.Text(card, "no video notice", LocalRewardedVideo.NoVideoText.ToUpperInvariant(), 20);
+        t.Rect!.Place(new Vector2(0.5f, 0f), position, new Vector2(400, 26));
+        t.Color = Bad;
+        t.Object.SetActive(false);
+        return t.Object;
+    }
+
+    private static UiText LabelOf(UiButton b) => b.Object.GetComponentInChildren<UiText>(includeInactive: true)!;
+
+    private static SceneObject CardOf(SceneObject panel) => panel.Transform.Children[0].Object;
 }

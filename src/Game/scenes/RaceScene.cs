@@ -56,10 +56,8 @@ public static class RaceScene
         camObj.AddComponent(new RaceCamera { GroundMask = PhysicsLayers.GetMask(GameLayers.GroundName) });
         camObj.AddComponent<AudioListener>();
 
+        // The HUD object also builds the touch controls, which it hides until the start.
         var gui = RaceHud.Build(world);
-
-        var pilo = new SceneObject(world, "Touch Controls") { Tag = Tags.Pilo_Canvas };
-        pilo.AddComponent<TouchControls>();
 
         var envMeta = new SceneObject(world, "Environment Look");
         envMeta.AddComponent(new env_start_meta { skyboxes = Environments.Skies(), ambient_color = Environments.Ambient });

@@ -1,0 +1,191 @@
+using System.Globalization;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// The HUD's live read-outs: the player car's speed and nitrous, the item counts on their buttons,
+/// and the coin balance on the revive offer. Texts are rebuilt only when the shown number changes.
+/// </summary>
+public sealed class RaceGauges : Behaviour
+{
+    public static readonly Color NitrousColor = new(0.25f, 0.8f, 1f);
+    public static readonly Color BoostColor = new(0.55f, 1f, 1f);
+
+    public InGameGUI? gui;
+    public UiText? speedText;
+    public UiImage? nitrousFill;
+    public UiText? boostLabel;
+    public UiText? airStrikeCount;
+    public UiText? medicCount;
+    public UiText? grenadeCount;
+    public UiText? reviveBalance;
+
+    private int _speed = -1, _air = -1, _medic = -1, _grenade = -1, _balance = -1;
+    private bool _boost;
+
+    protected override void OnFrame()
+    {
+        var car = VehicleController.FindPlayer() ?? VehicleController.MostRecent;
+        int speed = car == null ? 0 : (int)MathF.Round(car.Speed);
+        Show(speedText, ref _speed, speed, "");
+        if (nitrousFill != null) nitrousFill.FillAmount = car == null ? 0f : car.NitrousReserve / NitrousRules.FullReserve;
+        bool boost = car != null && car.BoostActive;
+        if (boost != _boost)
+        {
+            _boost = boost;
+            if (nitrousFill != null) nitrousFill.Color = boost ? BoostColor : NitrousColor;
+            if (boostLabel != null) boostLabel.Text = boost ? "BOOST" : "NITRO";
+        }
+        if (gui == null) return;
+        Show(airStrikeCount, ref _air, gui.total_air_strikes, "x");
+        Show(medicCount, ref _medic, gui.total_medic_packs, "x");
+        Show(grenadeCount, ref _grenade, gui.total_grenade_packs, "x");
+        if (reviveBalance != null && reviveBalance.Object.ActiveInHierarchy)
+            Show(reviveBalance, ref _balance, Prefs.GetInt(PrefKeys.total_coins), "YOUR COINS: ");
+    }
+
+    private static void Show(UiText? text, ref int shown, int value, string prefix)
+    {
+        if (text == null || value == shown) return;
+        shown = value;
+        text.Text = prefix + value.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race; 1, 2
+/// and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
+/// </summary>
+public sealed class RaceHudKeys : Behaviour
+{
+    public InGameGUI? gui;
+    public SceneObject? loading_obj;
+    public SceneObject? store_panel;
+    public SceneObject? revive_panel;
+
+    protected override void OnFrame()
+    {
+        var g = gui;
+        if (g == null) return;
+        var input = World.Input;
+        if (loading_obj != null && loading_obj.ActiveSelf) return;
+        bool pauseKey = input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start);
+        if (g.IsPaused)
+        {
+            if (pauseKey) g.resume_pressed();
+            return;
+        }
+        // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
+        bool playing = game_starter.is_Race_Begin && !g.is_game_ended
+            && !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
+        if (!playing) return;
+        if (pauseKey) { g.paused_btn_pressed(); return; }
+        if (input.WasPressed(Key.D1)) g.air_strike_pressed();
+        else if (input.WasPressed(Key.D2)) g.medi_kit_pressed();
+        else if (input.WasPressed(Key.D3)) g.grenade_pressed();
+    }
+}
+
+/// <summary>
+/// A rewarded-video button of the race (the revive offer's, or the success panel's double-coins
+/// button). On the revive offer it picks the offer's content by whether a video is ready.
+/// </summary>
+public sealed class RaceVideoButton : Behaviour
+{
+    public bool revive_functionality;
+    public bool is_double_coins;
+    public InGameGUI? gui;
+    /// <summary>Shown for a moment when there is no video to watch.</summary>
+    public SceneObject? no_video_notice;
+
+    protected override void OnActivate() => Offer();
+
+    protected override void OnFirstFrame() => Offer();
+
+    private void Offer()
+    {
+        if (revive_functionality) gui?.show_LifePanel(RewardedVideo.Service.IsReady);
+        no_video_notice?.SetActive(false);
+    }
+
+    public void watch_video_pressed()
+    {
+        var service = RewardedVideo.Service;
+        if (!service.IsReady)
+        {
+            service.Show(Completed);
+            no_video_notice?.SetActive(true);
+            return;
+        }
+        if (is_double_coins) Object.SetActive(false);
+        service.Show(Completed);
+    }
+
+    private void Completed(bool completed, string advertiser)
+    {
+        if (!completed || gui == null) return;
+        if (is_double_coins) gui.reward_video_add_coins();
+        else if (revive_functionality) gui.Give_The_Life(true);
+    }
+}
+
+/// <summary>
+/// The race's shop panel until the real store is in: it shows the item stock, holds the game while
+/// open and returns to the panel it was opened from.
+/// </summary>
+public sealed class RaceShopPanel : Behaviour
+{
+    public UiText? stock;
+    public SceneObject? prev_panel;
+
+    private float _timeScale = 1f;
+
+    public void set_prev_panel(SceneObject obj) => prev_panel = obj;
+
+    protected override void OnActivate()
+    {
+        _timeScale = Clock.TimeScale;
+        Clock.TimeScale = 0f;
+        if (stock != null)
+            stock.Text = "AIR STRIKES  " + Num(Prefs.GetInt(PrefKeys.air_strike_count))
+                + "      MEDIC PACKS  " + Num(Prefs.GetInt(PrefKeys.medic_pack_count))
+                + "      GRENADES  " + Num(Prefs.GetInt(PrefKeys.grenade_count));
+    }
+
+    public void close_pressed()
+    {
+        Object.SetActive(false);
+        prev_panel?.SetActive(true);
+        prev_panel = null;
+        Clock.TimeScale = _timeScale;
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Flips a toggle button's label between ON and OFF when the HUD tells it to ("sprite_swap", "sprite_swap2").</summary>
+public sealed class ToggleLabel : Behaviour
+{
+    public UiText? label;
+    public string title = "";
+    public bool on = true;
+
+    protected override void OnCreate() => Refresh();
+
+    public void sprite_swap() => Flip();
+
+    public void sprite_swap2() => Flip();
+
+    private void Flip()
+    {
+        on = !on;
+        Refresh();
+    }
+
+    private void Refresh()
+    {
+        if (label != null) label.Text = title + (on ? "  ON" : "  OFF");
+    }
+}

@@ -1,0 +1,50 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>The level-complete report a success panel may carry; the results screen calls it on a first clear.</summary>
+public interface ILevelCompleteReport
+{
+    void push_level_complete_data(int level_no);
+}
+
+/// <summary>A rate-or-more-games button that re-runs its activation step when the player says no to the rating question.</summary>
+public interface IRateOrMoreGamesButton
+{
+    void Reactivate();
+}
+
+/// <summary>
+/// Links and the share sheet opened from the race. The link holder and the share component are not
+/// in the desktop build yet, so the requests are logged.
+/// </summary>
+public static class RaceLinks
+{
+    public const string RateLink = "rate";
+    public const string MoreGamesLink = "more_games";
+    public const string PrivacyLink = "privacy";
+
+    /// <summary>The last link asked for (tests read it).</summary>
+    public static string LastOpened { get; private set; } = "";
+
+    /// <summary>Shares opened in this run.</summary>
+    public static int Shares { get; private set; }
+
+    public static void Open(string which)
+    {
+        LastOpened = which;
+        Log.Info("Open link requested: " + which);
+    }
+
+    public static void Share()
+    {
+        Shares++;
+        Log.Info("Share sheet requested");
+    }
+
+    internal static void Reset()
+    {
+        LastOpened = "";
+        Shares = 0;
+    }
+}

@@ -1,0 +1,310 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush.Game.Tests.RaceUi;
+
+public class ResultTests
+{
+    public static TheoryData<int, int, int, int, int> FirstClears => new()
+    {
+        // level, levels_unlocked before, lowest and highest coins, levels_unlocked after
+        { 1, 1, 450, 499, 2 },
+        { 2, 2, 450, 499, 3 },
+        { 5, 5, 450, 499, 6 },
+        { 7, 7, 450, 499, 8 },
+        { 9, 9, 450, 499, 10 },
+        { 10, 10, 900, 900, 11 },
+        { 11, 11, 1050, 1050, 12 },
+        { 12, 12, 1200, 1200, 13 },
+        { 13, 13, 1200, 1200, 14 },
+        { 14, 14, 1350, 1350, 15 },
+        { 15, 15, 1500, 1500, 16 },
+        { 20, 20, 1950, 1950, 21 },
+        { 25, 25, 2400, 2400, 26 },
+        { 30, 30, 3000, 3000, 31 },
+        // a level number beyond the furthest open level counts as a first clear and unlocks one more
+        { 12, 5, 1200, 1200, 6 },
+        { 8, 5, 450, 499, 6 },
+        // replays pay 25 and unlock nothing
+        { 7, 8, 25, 25, 8 },
+        { 1, 30, 25, 25, 30 },
+        { 29, 30, 25, 25, 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstClears))]
+    public void A_win_pays_the_level_reward_and_unlocks_on_a_first_clear(int level, int unlocked, int lo, int hi, int unlockedAfter)
+    {
+        using var f = new RaceUiFixture(level, coins: 1000, unlocked: unlocked);
+        Prefs.SetInt(PrefKeys.Playing_first_time, 1);
+
+        f.Manager.player_won();
+
+        int paid = Prefs.GetInt(PrefKeys.total_coins) - 1000;
+        Assert.InRange(paid, lo, hi);
+        Assert.Equal(paid, f.Gui.level_coins);
+        Assert.Equal(unlockedAfter, Prefs.GetInt(PrefKeys.levels_unlocked));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.Playing_first_time));
+        Assert.Equal(paid.ToString(), f.Gui.game_end_total_coins!.Text);
+        Assert.True(f.Gui.level_success_panel!.ActiveSelf);
+        Assert.False(f.Gui.level_fail_panel!.ActiveSelf);
+        Assert.Equal(1f, f.World.Clock.TimeScale);
+        Assert.True(f.Gui.timer_Stopped);
+        Assert.True(game_data.is_game_end);
+    }
+
+    [Fact]
+    public void First_clears_below_ten_draw_over_the_whole_range()
+    {
+        var seen = new HashSet<int>();
+        Rng.Seed(7);
+        for (int i = 0; i < 2000; i++) seen.Add(InGameGUI.FirstClearCoins(4));
+        Assert.Equal(450, seen.Min());
+        Assert.Equal(499, seen.Max());
+        Assert.Equal(50, seen.Count);
+    }
+
+    [Fact]
+    public void A_loss_shows_the_failure_panel_frozen_and_clears_the_cars_both_ways_requesting_ads()
+    {
+        using var f = new RaceUiFixture(level: 3, coins: 500, unlocked: 3);
+        var ads = MessageSpy.Place("ads", Tags.ads_obj);
+        f.Frames(1);
+        f.Gui.pause_panel!.SetActive(true);
+
+        f.Manager.game_lost_called();
+        f.Frames(1);
+
+        Assert.True(f.Gui.level_fail_panel!.ActiveSelf);
+        Assert.False(f.Gui.pause_panel.ActiveSelf);
+        Assert.False(f.Gui.level_success_panel!.ActiveSelf);
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.Empty(f.World.FindAll(Tags.car));
+        Assert.Empty(f.World.FindAll(Tags.AI_Car));
+        Assert.Equal(500, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(3, Prefs.GetInt(PrefKeys.levels_unlocked));
+        Assert.Equal(1, ads.Count("show_banner"));
+        Assert.Equal(1, ads.Count("interstitial:"));
+    }
+
+    [Fact]
+    public void A_second_game_end_computes_nothing_but_marks_the_game_ended_again()
+    {
+        using var f = new RaceUiFixture(level: 4, coins: 0, unlocked: 4);
+        f.Gui.game_is_ended(true);
+        int balance = Prefs.GetInt(PrefKeys.total_coins);
+        int shown = f.Gui.level_coins;
+        game_data.is_game_end = false;
+
+        f.Gui.game_is_ended(true);
+        f.Gui.game_is_ended(false);
+
+        Assert.True(game_data.is_game_end);
+        Assert.Equal(balance, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(shown, f.Gui.level_coins);
+        Assert.Equal(5, Prefs.GetInt(PrefKeys.levels_unlocked));
+        Assert.False(f.Gui.level_fail_panel!.ActiveSelf);
+        Assert.True(f.Gui.game_status);
+    }
+
+    [Fact]
+    public void The_success_panel_shows_the_elapsed_time_of_the_race()
+    {
+        using var f = new RaceUiFixture(level: 2, unlocked: 2);
+        game_starter.is_Race_Begin = true;
+        f.Seconds(3.5f);
+        f.Manager.player_won();
+        f.Seconds(2f);
+        Assert.Equal("0:3", f.Gui.timeTaken!.Text);
+        Assert.Equal("0:3", f.Gui.timerText!.Text);
+    }
+
+    [Fact]
+    public void Mission_success_ends_the_level_as_won_through_the_dispatcher_and_the_link_buttons_ask_for_their_links()
+    {
+        using var f = new RaceUiFixture(level: 3, unlocked: 3);
+        f.Gui.Show_PreSuccess_Panel();
+        Assert.True(f.Gui.pre_Success_panel!.ActiveSelf);
+
+        f.Gui.Mission_Success();
+
+        Assert.True(f.Manager.game_end_called);
+        Assert.True(f.Manager.is_game_status);
+        Assert.True(f.Gui.level_success_panel!.ActiveSelf);
+        f.Gui.open_more_games();
+        Assert.Equal(RaceLinks.MoreGamesLink, RaceLinks.LastOpened);
+        f.Gui.open_privacy_link();
+        Assert.Equal(RaceLinks.PrivacyLink, RaceLinks.LastOpened);
+    }
+
+    public static TheoryData<int, int, int, bool, bool, bool> RatingCases => new()
+    {
+        // yes_no_rate_us, level, rate_us_pressed → question shown, rating offer shown, should_show_rate_us
+        { -1, 2, 0, true, false, false },
+        { -1, 1, 0, false, false, false },
+        { 1, 1, 0, false, false, false },
+        { 1, 3, 0, false, true, true },
+        { 1, 6, 0, false, true, false },
+        { 1, 9, 0, false, true, false },
+        { 1, 4, 0, false, false, false },
+        { 1, 3, 1, false, false, false },
+        { 1, 6, 1, false, false, false },
+        { 0, 3, 0, false, false, false },
+        { 0, 6, 0, false, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RatingCases))]
+    public void A_win_runs_the_rating_flow_by_the_stored_answer_and_the_level(int answer, int level, int rated, bool question, bool offer, bool shouldShow)
+    {
+        using var f = new RaceUiFixture(level, unlocked: 1);
+        Prefs.SetInt(PrefKeys.yes_no_rate_us, answer);
+        Prefs.SetInt(PrefKeys.rate_us_pressed, rated);
+        f.Gui.share_us_panel!.SetActive(true);
+
+        f.Manager.player_won();
+
+        Assert.Equal(question, f.Gui.rate_us_check!.ActiveSelf);
+        Assert.Equal(offer, f.Gui.rate_us_panel!.ActiveSelf);
+        Assert.Equal(shouldShow, f.Gui.should_show_rate_us);
+        // The choice only hides the share offer when it shows no rating offer.
+        bool choiceRan = answer == 1 && level != 1;
+        Assert.Equal(!(choiceRan && !offer), f.Gui.share_us_panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Answering_the_question_stores_the_answer_and_a_yes_goes_on_to_the_rating_offer()
+    {
+        using var f = new RaceUiFixture(level: 3, unlocked: 1);
+        Prefs.SetInt(PrefKeys.yes_no_rate_us, -1);
+        f.Manager.player_won();
+        Assert.True(f.Gui.rate_us_check!.ActiveSelf);
+
+        f.Gui.yes_or_no(1);
+        Assert.False(f.Gui.rate_us_check.ActiveSelf);
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.yes_no_rate_us));
+        Assert.True(f.Gui.rate_us_panel!.ActiveSelf);
+
+        f.Gui.rate_us_pressed();
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.rate_us_pressed));
+        Assert.Equal(RaceLinks.RateLink, RaceLinks.LastOpened);
+        Assert.False(f.Gui.rate_us_panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_no_stores_zero_and_shows_no_offer_and_other_answers_do_nothing()
+    {
+        using var f = new RaceUiFixture(level: 3, unlocked: 1);
+        Prefs.SetInt(PrefKeys.yes_no_rate_us, -1);
+        f.Manager.player_won();
+        int iterator = InGameGUI.rate_us_iterator;
+
+        f.Gui.yes_or_no(7);
+        Assert.True(f.Gui.rate_us_check!.ActiveSelf);
+        Assert.Equal(-1, Prefs.GetInt(PrefKeys.yes_no_rate_us));
+
+        f.Gui.yes_or_no(0);
+        Assert.False(f.Gui.rate_us_check.ActiveSelf);
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.yes_no_rate_us));
+        Assert.False(f.Gui.rate_us_panel!.ActiveSelf);
+        Assert.Equal(iterator, InGameGUI.rate_us_iterator);
+    }
+
+    [Fact]
+    public void Doubling_pays_the_reward_twice_more_and_shows_it_doubled()
+    {
+        using var f = new RaceUiFixture(level: 2, coins: 100, unlocked: 5);
+        f.Manager.player_won();
+        f.Gui.level_coins = 480; // as if the first clear had drawn 480
+        int before = Prefs.GetInt(PrefKeys.total_coins);
+
+        f.Gui.reward_video_add_coins();
+
+        Assert.Equal(before + 960, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(960, f.Gui.level_coins);
+        Assert.True(f.Gui.doubled_panel!.ActiveSelf);
+        Assert.Equal("960", f.Gui.double_coins_text!.Text);
+        Assert.Equal("960", f.Gui.game_end_total_coins!.Text);
+        f.Gui.ok_pressed_doubled();
+        Assert.False(f.Gui.doubled_panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_double_coins_button_pays_after_a_completed_video_only()
+    {
+        using var f = new RaceUiFixture(level: 2, coins: 0, unlocked: 5);
+        var video = new ScriptedVideo { Ready = true };
+        RewardedVideo.Service = video;
+        f.Manager.player_won();
+        f.Frames(1);
+        int before = Prefs.GetInt(PrefKeys.total_coins);
+
+        video.Finish = false;
+        f.Button("double").Click();
+        Assert.Equal(before, Prefs.GetInt(PrefKeys.total_coins));
+
+        f.Button("double").Object.SetActive(true);
+        video.Finish = true;
+        f.Button("double").Click();
+        Assert.Equal(before + 50, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.False(f.Button("double").Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_video_the_double_coins_button_says_so_and_pays_nothing()
+    {
+        using var f = new RaceUiFixture(level: 2, coins: 0, unlocked: 5);
+        using var log = Log.Capture();
+        f.Manager.player_won();
+        f.Frames(1);
+        int before = Prefs.GetInt(PrefKeys.total_coins);
+
+        f.Button("double").Click();
+
+        Assert.Equal(before, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.True(log.Contains(LocalRewardedVideo.NoVideoText));
+        Assert.Contains(f.Gui.level_success_panel!.GetComponentsInChildren<UiText>(), t => t.Text == "NO VIDEO AVAILABLE");
+    }
+
+    [Fact]
+    public void Every_share_adds_exactly_one_hundred_coins_and_confirms()
+    {
+        using var f = new RaceUiFixture(level: 2, coins: 40, unlocked: 5);
+        f.Manager.player_won();
+        int before = Prefs.GetInt(PrefKeys.total_coins);
+
+        f.Button("share").Click();
+        Assert.True(f.Gui.share_us_panel!.ActiveSelf);
+        f.Gui.share_game();
+        Assert.Equal(before + 100, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.share_us_propmt));
+        Assert.False(f.Gui.share_us_panel.ActiveSelf);
+        Assert.True(f.Gui.share_added_coins!.ActiveSelf);
+        f.Gui.ok_pressed_share_added_coins();
+        Assert.False(f.Gui.share_added_coins.ActiveSelf);
+
+        f.Gui.share_game();
+        Assert.Equal(before + 200, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(2, RaceLinks.Shares);
+
+        f.Gui.simple_share();
+        Assert.Equal(before + 200, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(3, RaceLinks.Shares);
+    }
+}
+
+/// <summary>A rewarded-video service whose readiness and ending the test decides.</summary>
+internal sealed class ScriptedVideo : IRewardedVideo
+{
+    public bool Ready;
+    public bool Finish = true;
+    public int Shown;
+
+    public bool IsReady => Ready;
+
+    public void Show(Action<bool, string> onComplete)
+    {
+        if (!Ready) return;
+        Shown++;
+        onComplete(Finish, "test");
+    }
+}
