@@ -1,0 +1,342 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush.Bench;
+
+/// <summary>
+/// The race held to its targets: a headless AI drive (logic and physics per frame, allocations,
+/// memory), the same drive in a 1280×720 window with the frame cap off against a bare frame, the
+/// race scene's load time per level, and the store's coin transaction and results write.
+/// Options: --levels 3,12 (the drives; default level 3 and the highest present), --seconds 60,
+/// --loads 5 (per level), --no-window, --only headless|window|load|prefs.
+/// </summary>
+public sealed class RaceBench : IBench
+{
+    private const float Frame = 1f / 60f;
+    private const string BareScene = "bench bare";
+
+    public string Name => "race";
+
+    public string Description => "race: headless and windowed AI drive, scene load per level, store latency";
+
+    private sealed class Options
+    {
+        public List<int> Levels = new();
+        public float Seconds = 60f;
+        public int Loads = 5;
+        public bool Window = true;
+        public string? Only;
+    }
+
+    public void Run(string[] args)
+    {
+        var o = Parse(args);
+        ShowcaseUi.EnsureFont();
+        Prefs.UseMemory();
+        var present = RaceDrive.LevelsPresent();
+        if (present.Count == 0)
+        {
+            Console.WriteLine("  no level files found: nothing to drive");
+            return;
+        }
+        var drive = o.Levels.Count > 0 ? o.Levels.Where(present.Contains).ToList() : DefaultDrives(present);
+        Measure.Row("levels present", string.Join(",", present) + (present.Count < 12 ? " (of 12)" : ""));
+        Measure.Row("machine", Environment.ProcessorCount + " cores, " + MemoryGb() + " GB");
+        bool display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+        if (o.Only is null or "headless")
+        {
+            Console.WriteLine("-- 1. headless race, AI driver, fixed 1/60 s frame, " + o.Seconds.ToString("0", CultureInfo.InvariantCulture) + " s of game time");
+            foreach (int level in drive) Headless(level, o.Seconds);
+        }
+        if (o.Only is null or "window")
+        {
+            Console.WriteLine("-- 2. windowed race 1280x720, frame cap and vsync off, same drive");
+            if (!o.Window) Console.WriteLine("  skipped (--no-window)");
+            else if (!display) Console.WriteLine("  no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            else Windowed(drive, o.Seconds);
+        }
+        if (o.Only is null or "load")
+        {
+            bool win = o.Window && display;
+            Console.WriteLine("-- 3. race scene load, request to first rendered frame, " + o.Loads + " loads per level, " + (win ? "window" : "headless (no display)"));
+            Loads(present, o.Loads, win);
+        }
+        if (o.Only is null or "prefs")
+        {
+            Console.WriteLine("-- 4. preference store on a file (SQLite, WAL)");
+            Store();
+        }
+    }
+
+    private static List<int> DefaultDrives(IReadOnlyList<int> present)
+    {
+        var list = new List<int>();
+        int first = present.Contains(3) ? 3 : present[0];
+        list.Add(first);
+        int last = present[^1];
+        if (last != first) list.Add(last);
+        if (!present.Contains(3)) Measure.Row("level 3 absent", "driving level " + first + " instead");
+        if (last != 12) Measure.Row("level 12 absent", "driving the highest present, level " + last);
+        return list;
+    }
+
+    // ---- 1. headless ----
+
+    private static void Headless(int level, float seconds)
+    {
+        using var host = new EngineHost(new HeadlessBackend(Frame));
+        RaceScene.Register(host.World.Scenes);
+        // A throw-away drive first, so that the measured one is not paying for the JIT.
+        DriveOnce(host, level, 2f, out _);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        RaceDrive.ResetPeakRss();
+        var r = DriveOnce(host, level, seconds, out var times);
+
+        string p = "level " + level + ": ";
+        Measure.Row(p + "frame, logic + physics, median / p99 / max", string.Create(CultureInfo.InvariantCulture,
+            $"{Measure.Median(times):F3} ms / {Measure.Percentile(times, 99):F3} ms / {times.Max():F2} ms  ({Verdict(Measure.Median(times) <= 1.0)} median <= 1 ms)"));
+        Measure.Row(p + "managed bytes per frame, steady state (after 5 s)", string.Create(CultureInfo.InvariantCulture,
+            $"{r.BytesPerFrame:F1} B  ({r.AllocatingFrames} of {r.SteadyFrames} frames allocated; {Verdict(r.BytesPerFrame == 0)} zero)"));
+        Measure.Row(p + "peak managed memory / process peak RSS", string.Create(CultureInfo.InvariantCulture,
+            $"{r.PeakManagedMb:F1} MB / {RaceDrive.PeakRssMb():F0} MB  ({Verdict(RaceDrive.PeakRssMb() <= 400)} RSS <= 400 MB)"));
+        Measure.Row(p + "the drive", r.Summary);
+    }
+
+    private sealed class DriveResult
+    {
+        public double BytesPerFrame;
+        public int AllocatingFrames;
+        public int SteadyFrames;
+        public double PeakManagedMb;
+        public string Summary = "";
+    }
+
+    /// <summary>Loads the level, starts it under the AI driver and runs it; frame times in <paramref name="times"/>.</summary>
+    private static DriveResult DriveOnce(EngineHost host, int level, float seconds, out double[] times)
+    {
+        var world = host.World;
+        RaceDrive.Load(host, level);
+        host.Frame();
+        var driver = RaceDrive.Start(world);
+        var car = driver?.Car;
+        int frames = (int)MathF.Round(seconds / Frame);
+        int steadyFrom = Math.Min(frames / 2, (int)(5f / Frame));
+        times = new double[frames];
+        long peakManaged = 0, steadyStart = 0;
+        int allocating = 0;
+        float distance = 0, topSpeed = 0;
+        var last = car?.Transform.Position ?? Vector3.Zero;
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == steadyFrom) steadyStart = GC.GetTotalAllocatedBytes(precise: true);
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i >= steadyFrom && GC.GetAllocatedBytesForCurrentThread() != a0) allocating++;
+            long mem = GC.GetTotalMemory(false);
+            if (mem > peakManaged) peakManaged = mem;
+            if (car != null && !car.IsDestroyed)
+            {
+                var pos = car.Transform.Position;
+                distance += Vector3.Distance(pos, last);
+                last = pos;
+                topSpeed = MathF.Max(topSpeed, car.Speed);
+            }
+        }
+        long steadyBytes = GC.GetTotalAllocatedBytes(precise: true) - steadyStart;
+        int steadyFrames = frames - steadyFrom;
+        var gm = world.FindComponent<GameManager>();
+        string outcome = gm == null ? "no game manager" : !gm.game_end_called ? "still racing" : gm.is_game_status ? "won" : "lost";
+        return new DriveResult
+        {
+            BytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0,
+            AllocatingFrames = allocating,
+            SteadyFrames = steadyFrames,
+            PeakManagedMb = peakManaged / (1024.0 * 1024.0),
+            Summary = driver == null
+                ? "no player car or route: nothing driven"
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"{distance:F0} m, top {topSpeed:F0} km/h, waypoint {driver.CurrentWaypoint}/{driver.Route?.Count}, {outcome}, {world.ObjectCount} objects"),
+        };
+    }
+
+    // ---- 2. window ----
+
+    private static void Windowed(List<int> levels, float seconds)
+    {
+        using var backend = new RaylibBackend(new WindowOptions
+        {
+            Width = 1280, Height = 720, Uncapped = true, VSync = false, Resizable = false,
+            FixedFrameSeconds = Frame, KeepLastFrame = false,
+        });
+        using var host = new EngineHost(backend);
+        RaceScene.Register(host.World.Scenes);
+        host.World.Scenes.Register(BareScene, _ => { });
+        Measure.Row("window", backend.Width + "x" + backend.Height + ", llvmpipe threads " + (Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"));
+
+        var bare = new List<double>();
+        Bare(host, bare, 30);
+        foreach (int level in levels)
+        {
+            DriveOnce(host, level, 1f, out _); // warm the JIT and the GPU uploads for this level
+            var r = DriveOnce(host, level, seconds, out var times);
+            Bare(host, bare, 0);
+            var st = backend.Renderer.Stats;
+            double med = Measure.Median(times), p99 = Measure.Percentile(times, 99);
+            double bareMed = Measure.Median(bare.ToArray());
+            Measure.Row("level " + level + ": race frame median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{med:F2} ms / {p99:F2} ms  ({Verdict(med <= 16.7)} median <= 16.7, {Verdict(p99 <= 25)} p99 <= 25)"));
+            Measure.Row("level " + level + ": bare clear-and-present median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{bareMed:F2} ms / {Measure.Percentile(bare.ToArray(), 99):F2} ms"));
+            Measure.Row("level " + level + ": race median / bare median", string.Create(CultureInfo.InvariantCulture, $"{med / bareMed:F1}x"));
+            Measure.Row("level " + level + ": draw calls / triangles / culled (last frame)", $"{st.DrawCalls} / {st.Triangles} / {st.Culled}");
+            Measure.Row("level " + level + ": the drive", r.Summary);
+        }
+    }
+
+    private static void Bare(EngineHost host, List<double> into, int warmup)
+    {
+        host.World.Scenes.LoadNow(BareScene);
+        into.AddRange(Measure.Samples(300, () => host.Frame(), warmup: warmup + 10));
+    }
+
+    // ---- 3. load ----
+
+    private static void Loads(IReadOnlyList<int> levels, int loads, bool window)
+    {
+        IBackend backend = window
+            ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Uncapped = true, VSync = false, Resizable = false, FixedFrameSeconds = Frame })
+            : new HeadlessBackend(Frame);
+        using var host = new EngineHost(backend);
+        RaceScene.Register(host.World.Scenes);
+        host.World.Scenes.Register(BareScene, _ => { });
+
+        double first = Load(host, levels[0]);
+        Measure.Row("first load in the process (level " + levels[0] + ", includes the JIT)", string.Create(CultureInfo.InvariantCulture, $"{first:F0} ms"));
+        var all = new List<double>();
+        foreach (int level in levels)
+        {
+            var t = new double[loads];
+            for (int i = 0; i < loads; i++)
+            {
+                // From another scene, as the menu would load it.
+                host.World.Scenes.LoadNow(BareScene);
+                host.Frame();
+                t[i] = Load(host, level);
+            }
+            all.AddRange(t);
+            Measure.Row("level " + level + ": load median / worst", string.Create(CultureInfo.InvariantCulture,
+                $"{Measure.Median(t):F0} ms / {t.Max():F0} ms  ({Verdict(t.Max() <= 500)} <= 500 ms)"));
+        }
+        var a = all.ToArray();
+        Measure.Row("all levels: load median / worst", string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(a):F0} ms / {a.Max():F0} ms"));
+    }
+
+    /// <summary>Milliseconds from the load request to the end of the first frame of the race (rendered in a window).</summary>
+    private static double Load(EngineHost host, int level)
+    {
+        RaceDrive.ResetRun(level);
+        long t0 = Stopwatch.GetTimestamp();
+        host.World.Scenes.LoadNow(SceneNames.race);
+        host.Frame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    // ---- 4. store ----
+
+    private static void Store()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "airtime-race-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            Prefs.Open(folder);
+            Prefs.SetInt(PrefKeys.total_coins, int.MaxValue / 2);
+            Prefs.SetInt(PrefKeys.levels_unlocked, 1);
+            int bought = 0;
+            var buy = Measure.Samples(3000, () => CoinTransaction.TryBuy(100, () => Prefs.SetInt(PrefKeys.air_strike_count, ++bought), balanceFirst: true), warmup: 50);
+            var result = Measure.Samples(3000, ResultsWrite, warmup: 50);
+            Measure.Row("coin transaction (read balance, write item and balance) median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{Measure.Median(buy) * 1000:F0} us / {Measure.Percentile(buy, 99) * 1000:F0} us"));
+            Measure.Row("results write (coins and levels_unlocked, one transaction) median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{Measure.Median(result) * 1000:F0} us / {Measure.Percentile(result, 99) * 1000:F0} us"));
+        }
+        finally
+        {
+            Prefs.Close();
+            Prefs.UseMemory();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The reward of a first clear: coins paid and the next level opened, together.</summary>
+    private static void ResultsWrite() => Prefs.Transaction(() =>
+    {
+        int unlocked = Prefs.GetInt(PrefKeys.levels_unlocked);
+        Prefs.SetInt(PrefKeys.total_coins, Prefs.GetInt(PrefKeys.total_coins) + 450);
+        Prefs.SetInt(PrefKeys.Playing_first_time, 0);
+        Prefs.SetInt(PrefKeys.levels_unlocked, unlocked + 1);
+    });
+
+    // ---- helpers ----
+
+    private static string Verdict(bool ok) => ok ? "meets" : "MISSES";
+
+    private static string MemoryGb()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/meminfo").First(l => l.StartsWith("MemTotal:", StringComparison.Ordinal));
+            double kb = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            return (kb / 1024 / 1024).ToString("0", CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    private static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string next = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--levels":
+                    o.Levels = next.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
+                    i++;
+                    break;
+                case "--seconds":
+                    o.Seconds = float.Parse(next, CultureInfo.InvariantCulture);
+                    i++;
+                    break;
+                case "--loads":
+                    o.Loads = Math.Max(1, int.Parse(next, CultureInfo.InvariantCulture));
+                    i++;
+                    break;
+                case "--no-window":
+                    o.Window = false;
+                    break;
+                case "--only":
+                    o.Only = next;
+                    i++;
+                    break;
+            }
+        }
+        return o;
+    }
+}
