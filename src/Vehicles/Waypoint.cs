@@ -30,9 +30,11 @@ public sealed class WaypointRoute : Behaviour
     public void Refresh()
     {
         int n = 0;
-        foreach (var child in Transform.Children)
+        // Indexed: a foreach over the read-only list boxes its enumerator, and this runs every physics step.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var wp = child.Object.GetComponent<Waypoint>();
+            var wp = children[i].Object.GetComponent<Waypoint>();
             if (wp == null) continue;
             if (n < _points.Count && ReferenceEquals(_points[n], wp)) { n++; continue; }
             if (n < _points.Count) _points[n] = wp;

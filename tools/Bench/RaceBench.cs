@@ -11,12 +11,19 @@ namespace AirtimeRush.Bench;
 /// memory), the same drive in a 1280×720 window with the frame cap off against a bare frame, the
 /// race scene's load time per level, and the store's coin transaction and results write.
 /// Options: --levels 3,12 (the drives; default level 3 and the highest present), --seconds 60,
-/// --loads 5 (per level), --no-window, --only headless|window|load|prefs.
+/// --loads 5 (per level), --no-window, --only headless|window|load|prefs; for finding costs:
+/// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type).
 /// </summary>
 public sealed class RaceBench : IBench
 {
     private const float Frame = 1f / 60f;
     private const string BareScene = "bench bare";
+
+    /// <summary>Prints slow and allocating frames and the race's end (--trace).</summary>
+    private static bool Trace;
+
+    /// <summary>After each headless drive, finds which behaviour types allocate (--alloc-profile).</summary>
+    private static bool AllocProfile;
 
     public string Name => "race";
 
@@ -90,17 +97,20 @@ public sealed class RaceBench : IBench
     {
         using var host = new EngineHost(new HeadlessBackend(Frame));
         RaceScene.Register(host.World.Scenes);
-        // A throw-away drive first, so that the measured one is not paying for the JIT.
-        DriveOnce(host, level, 2f, out _);
+        // A first drive of the same length pays for the JIT; its slowest frames are what a player's first race sees.
+        var cold = DriveOnce(host, level, seconds, out var coldTimes);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         RaceDrive.ResetPeakRss();
         var r = DriveOnce(host, level, seconds, out var times);
+        if (AllocProfile) AllocationByComponent(host);
 
         string p = "level " + level + ": ";
         Measure.Row(p + "frame, logic + physics, median / p99 / max", string.Create(CultureInfo.InvariantCulture,
             $"{Measure.Median(times):F3} ms / {Measure.Percentile(times, 99):F3} ms / {times.Max():F2} ms  ({Verdict(Measure.Median(times) <= 1.0)} median <= 1 ms)"));
+        Measure.Row(p + "first drive in the process (JIT): p99 / max", string.Create(CultureInfo.InvariantCulture,
+            $"{Measure.Percentile(coldTimes, 99):F3} ms / {coldTimes.Max():F2} ms"));
         Measure.Row(p + "managed bytes per frame, steady state (after 5 s)", string.Create(CultureInfo.InvariantCulture,
             $"{r.BytesPerFrame:F1} B  ({r.AllocatingFrames} of {r.SteadyFrames} frames allocated; {Verdict(r.BytesPerFrame == 0)} zero)"));
         Measure.Row(p + "peak managed memory / process peak RSS", string.Create(CultureInfo.InvariantCulture,
@@ -117,29 +127,77 @@ public sealed class RaceBench : IBench
         public string Summary = "";
     }
 
-    /// <summary>Loads the level, starts it under the AI driver and runs it; frame times in <paramref name="times"/>.</summary>
+    /// <summary>
+    /// Loads the level, starts it under the AI driver and runs it for <paramref name="seconds"/> of
+    /// frames; frame times in <paramref name="times"/>. A race that ends (won or lost) is shown for
+    /// one more second and then loaded again, so the drive keeps racing; the reload frames are load
+    /// time, not race frames, and are left out.
+    /// </summary>
     private static DriveResult DriveOnce(EngineHost host, int level, float seconds, out double[] times)
     {
         var world = host.World;
-        RaceDrive.Load(host, level);
-        host.Frame();
-        var driver = RaceDrive.Start(world);
-        var car = driver?.Car;
         int frames = (int)MathF.Round(seconds / Frame);
         int steadyFrom = Math.Min(frames / 2, (int)(5f / Frame));
         times = new double[frames];
-        long peakManaged = 0, steadyStart = 0;
-        int allocating = 0;
+        long peakManaged = 0, steadyBytes = 0;
+        int allocating = 0, wins = 0, losses = 0, races = 0, endedFor = 0;
         float distance = 0, topSpeed = 0;
-        var last = car?.Transform.Position ?? Vector3.Zero;
+        AiDriver? driver = null;
+        VehicleController? car = null;
+        GameManager? gm = null;
+        var last = Vector3.Zero;
+        void Begin()
+        {
+            RaceDrive.Load(host, level);
+            host.Frame();
+            driver = RaceDrive.Start(world);
+            car = driver?.Car;
+            gm = world.FindComponent<GameManager>();
+            last = car?.Transform.Position ?? Vector3.Zero;
+            races++;
+            endedFor = 0;
+        }
+        Begin();
+        int revives = 0, revivesThisRace = 0;
         for (int i = 0; i < frames; i++)
         {
-            if (i == steadyFrom) steadyStart = GC.GetTotalAllocatedBytes(precise: true);
+            // Wrecked: take the revive offer (up to three times a race), as a player watching the video would.
+            if (InGameGUI.is_Waiting && revivesThisRace < 3 && RaceDrive.Revive(world) is { } revived)
+            {
+                driver = revived;
+                car = revived.Car;
+                last = car?.Transform.Position ?? last;
+                revives++;
+                revivesThisRace++;
+            }
+            if (gm is { game_end_called: true })
+            {
+                if (endedFor == 0)
+                {
+                    if (gm.is_game_status) wins++;
+                    else losses++;
+                    if (Trace) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    race {races} ended at frame {i}, t={world.Clock.Time:F2}: {(gm.is_game_status ? "won" : "lost")}"));
+                }
+                if (++endedFor > 60)
+                {
+                    Begin();
+                    revivesThisRace = 0;
+                }
+            }
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (i >= steadyFrom && GC.GetAllocatedBytesForCurrentThread() != a0) allocating++;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (i >= steadyFrom)
+            {
+                steadyBytes += allocated;
+                if (allocated != 0) allocating++;
+            }
+            if (Trace && i % 60 == 0 && car != null)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    t={world.Clock.Time:F1} pos {car.Transform.Position.X:F0},{car.Transform.Position.Y:F1},{car.Transform.Position.Z:F0} speed {car.Speed:F0} wp {driver?.CurrentWaypoint} target {driver?.TargetSpeed:F0} scale {world.Clock.TimeScale}"));
+            if (Trace && (times[i] > 3 || (i >= steadyFrom && allocated > 0)))
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {i} t={world.Clock.Time:F2}: {times[i]:F2} ms, {allocated} B, speed {car?.Speed:F0}, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
             long mem = GC.GetTotalMemory(false);
             if (mem > peakManaged) peakManaged = mem;
             if (car != null && !car.IsDestroyed)
@@ -150,10 +208,8 @@ public sealed class RaceBench : IBench
                 topSpeed = MathF.Max(topSpeed, car.Speed);
             }
         }
-        long steadyBytes = GC.GetTotalAllocatedBytes(precise: true) - steadyStart;
         int steadyFrames = frames - steadyFrom;
-        var gm = world.FindComponent<GameManager>();
-        string outcome = gm == null ? "no game manager" : !gm.game_end_called ? "still racing" : gm.is_game_status ? "won" : "lost";
+        string outcome = gm == null ? "no game manager" : !gm.game_end_called ? "racing" : gm.is_game_status ? "won" : "lost";
         return new DriveResult
         {
             BytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0,
@@ -163,8 +219,36 @@ public sealed class RaceBench : IBench
             Summary = driver == null
                 ? "no player car or route: nothing driven"
                 : string.Create(CultureInfo.InvariantCulture,
-                    $"{distance:F0} m, top {topSpeed:F0} km/h, waypoint {driver.CurrentWaypoint}/{driver.Route?.Count}, {outcome}, {world.ObjectCount} objects"),
+                    $"{races} race(s): {wins} won, {losses} lost, {revives} revived, last {outcome}; {distance:F0} m, top {topSpeed:F0} km/h, {world.ObjectCount} objects"),
         };
+    }
+
+    /// <summary>
+    /// Switches each behaviour type off in turn for a few seconds of the running race and prints how
+    /// much less the frames allocate without it: a type whose absence removes the allocation is its source.
+    /// </summary>
+    private static void AllocationByComponent(EngineHost host)
+    {
+        const int frames = 240;
+        double Run()
+        {
+            host.RunFrames(30);
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            host.RunFrames(frames);
+            return (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)frames;
+        }
+        double all = Run();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    all behaviours on: {all:F1} B per frame"));
+        var byType = host.World.FindAllComponents<Behaviour>().GroupBy(b => b.GetType()).ToList();
+        foreach (var g in byType)
+        {
+            var on = g.Where(b => b.Enabled).ToList();
+            foreach (var b in on) b.Enabled = false;
+            double without = Run();
+            foreach (var b in on) b.Enabled = true;
+            if (Math.Abs(without - all) > 0.5)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    without {g.Key.Name} ({on.Count}): {without:F1} B per frame"));
+        }
     }
 
     // ---- 2. window ----
@@ -327,6 +411,12 @@ public sealed class RaceBench : IBench
                 case "--loads":
                     o.Loads = Math.Max(1, int.Parse(next, CultureInfo.InvariantCulture));
                     i++;
+                    break;
+                case "--alloc-profile":
+                    AllocProfile = true;
+                    break;
+                case "--trace":
+                    Trace = true;
                     break;
                 case "--no-window":
                     o.Window = false;

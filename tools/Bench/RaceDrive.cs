@@ -43,6 +43,36 @@ public static class RaceDrive
         return driver;
     }
 
+    /// <summary>
+    /// Accepts the revive offer the way a watched video does (<see cref="InGameGUI.Give_The_Life"/>),
+    /// and gives the new car an AI driver heading for the waypoint nearest to it. Null when no offer is open.
+    /// </summary>
+    public static AiDriver? Revive(World world)
+    {
+        if (!InGameGUI.is_Waiting) return null;
+        var gui = world.Find(Tags.ingamegui)?.GetComponent<InGameGUI>();
+        var starter = world.FindComponent<game_starter>();
+        if (gui == null || starter == null) return null;
+        gui.Give_The_Life(true);
+        var controller = starter.Player_Car is { IsDestroyed: false } car ? car.GetComponentInChildren<VehicleController>() : null;
+        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        if (controller == null || route == null) return null;
+        return controller.Object.AddComponent(new AiDriver { Route = route, CurrentWaypoint = Nearest(route, controller.Transform.Position) });
+    }
+
+    private static int Nearest(WaypointRoute route, System.Numerics.Vector3 at)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        var points = route.Points;
+        for (int i = 0; i < points.Count; i++)
+        {
+            float d = System.Numerics.Vector3.DistanceSquared(points[i].Transform.Position, at);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
     /// <summary>Peak resident set of this process since the last <see cref="ResetPeakRss"/>, in MB (Linux).</summary>
     public static double PeakRssMb() => ReadStatusKb("VmHWM:") / 1024.0;
 
