@@ -271,8 +271,8 @@ public sealed class RaceBench : IBench
         {
             DriveOnce(host, level, 1f, out _); // warm the JIT and the GPU uploads for this level
             var r = DriveOnce(host, level, seconds, out var times);
-            Bare(host, bare, 0);
             var st = backend.Renderer.Stats;
+            Bare(host, bare, 0);
             double med = Measure.Median(times), p99 = Measure.Percentile(times, 99);
             double bareMed = Measure.Median(bare.ToArray());
             Measure.Row("level " + level + ": race frame median / p99", string.Create(CultureInfo.InvariantCulture,
