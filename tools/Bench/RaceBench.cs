@@ -25,6 +25,9 @@ public sealed class RaceBench : IBench
     /// <summary>After each headless drive, finds which behaviour types allocate (--alloc-profile).</summary>
     private static bool AllocProfile;
 
+    /// <summary>After each windowed drive, times the race frame without some of its parts (--variants).</summary>
+    private static bool Variants;
+
     public string Name => "race";
 
     public string Description => "race: headless and windowed AI drive, scene load per level, store latency";
@@ -272,6 +275,7 @@ public sealed class RaceBench : IBench
             DriveOnce(host, level, 1f, out _); // warm the JIT and the GPU uploads for this level
             var r = DriveOnce(host, level, seconds, out var times);
             var st = backend.Renderer.Stats;
+            if (Variants) RenderVariants(host);
             Bare(host, bare, 0);
             double med = Measure.Median(times), p99 = Measure.Percentile(times, 99);
             double bareMed = Measure.Median(bare.ToArray());
@@ -283,6 +287,39 @@ public sealed class RaceBench : IBench
             Measure.Row("level " + level + ": draw calls / triangles / culled (last frame)", $"{st.DrawCalls} / {st.Triangles} / {st.Culled}");
             Measure.Row("level " + level + ": the drive", r.Summary);
         }
+    }
+
+    /// <summary>The race frame with one part of the picture left out at a time (--variants), in alternating blocks.</summary>
+    private static void RenderVariants(EngineHost host)
+    {
+        var world = host.World;
+        var overlays = world.Overlays.ToList();
+        var main = world.FindByName("Main Camera")!.GetComponent<Camera>()!;
+        var rs = world.RenderSettings;
+        var variants = new (string name, Action set, Action unset)[]
+        {
+            ("race frame", () => { }, () => { }),
+            ("without the UI", () => world.Overlays.Clear(), () => { world.Overlays.Clear(); world.Overlays.AddRange(overlays); }),
+            ("without fog", () => rs.Fog = false, () => rs.Fog = true),
+            ("solid clear instead of sky", () => main.ClearMode = CameraClear.SolidColor, () => main.ClearMode = CameraClear.Sky),
+            ("far plane 300 m", () => main.Far = 300f, () => main.Far = 1500f),
+            ("main camera off", () => main.Enabled = false, () => main.Enabled = true),
+        };
+        foreach (var mr in world.FindAllComponents<MeshRenderer>().Where(m => m.Mesh != null).OrderByDescending(m => m.Mesh!.TriangleCount).Take(8))
+        {
+            var size = mr.Mesh!.BoundsMax - mr.Mesh.BoundsMin;
+            Measure.Row("  mesh " + mr.Object.Name + " (" + mr.Material?.Name + ")", string.Create(CultureInfo.InvariantCulture, $"{mr.Mesh.TriangleCount} triangles, {size.X:F0} x {size.Y:F0} x {size.Z:F0} m"));
+        }
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < 8; round++)
+            for (int v = 0; v < variants.Length; v++)
+            {
+                variants[v].set();
+                times[v].AddRange(Measure.Samples(20, () => host.Frame(), warmup: 3));
+                variants[v].unset();
+            }
+        for (int v = 0; v < variants.Length; v++)
+            Measure.Row("  variant: " + variants[v].name, string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(times[v].ToArray()):F2} ms"));
     }
 
     private static void Bare(EngineHost host, List<double> into, int warmup)
@@ -411,6 +448,9 @@ public sealed class RaceBench : IBench
                 case "--loads":
                     o.Loads = Math.Max(1, int.Parse(next, CultureInfo.InvariantCulture));
                     i++;
+                    break;
+                case "--variants":
+                    Variants = true;
                     break;
                 case "--alloc-profile":
                     AllocProfile = true;
