@@ -30,11 +30,11 @@ public sealed class WaypointRoute : Behaviour
     public void Refresh()
     {
         int n = 0;
-        // Indexed: a foreach over the read-only list boxes its enumerator, and this runs every physics step.
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
+        var t = Transform;
+        // Indexed, not foreach: this runs every physics step and must not allocate an enumerator.
+        for (int c = 0; c < t.ChildCount; c++)
         {
-            var wp = children[i].Object.GetComponent<Waypoint>();
+            var wp = t.GetChild(c).Object.GetComponent<Waypoint>();
             if (wp == null) continue;
             if (n < _points.Count && ReferenceEquals(_points[n], wp)) { n++; continue; }
             if (n < _points.Count) _points[n] = wp;
