@@ -12,7 +12,8 @@ namespace AirtimeRush.Bench;
 /// race scene's load time per level, and the store's coin transaction and results write.
 /// Options: --levels 3,12 (the drives; default level 3 and the highest present), --seconds 60,
 /// --loads 5 (per level), --no-window, --only headless|window|load|prefs; for finding costs:
-/// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type).
+/// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type),
+/// --variants (the window frame without the UI, fog, sky, ...).
 /// </summary>
 public sealed class RaceBench : IBench
 {
@@ -101,7 +102,7 @@ public sealed class RaceBench : IBench
         using var host = new EngineHost(new HeadlessBackend(Frame));
         RaceScene.Register(host.World.Scenes);
         // A first drive of the same length pays for the JIT; its slowest frames are what a player's first race sees.
-        var cold = DriveOnce(host, level, seconds, out var coldTimes);
+        DriveOnce(host, level, seconds, out var coldTimes);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -273,7 +274,9 @@ public sealed class RaceBench : IBench
         foreach (int level in levels)
         {
             DriveOnce(host, level, 1f, out _); // warm the JIT and the GPU uploads for this level
+            RaceDrive.ResetPeakRss();
             var r = DriveOnce(host, level, seconds, out var times);
+            double rss = RaceDrive.PeakRssMb();
             var st = backend.Renderer.Stats;
             if (Variants) RenderVariants(host);
             Bare(host, bare, 0);
@@ -285,6 +288,8 @@ public sealed class RaceBench : IBench
                 $"{bareMed:F2} ms / {Measure.Percentile(bare.ToArray(), 99):F2} ms"));
             Measure.Row("level " + level + ": race median / bare median", string.Create(CultureInfo.InvariantCulture, $"{med / bareMed:F1}x"));
             Measure.Row("level " + level + ": draw calls / triangles / culled (last frame)", $"{st.DrawCalls} / {st.Triangles} / {st.Culled}");
+            Measure.Row("level " + level + ": peak managed memory / process peak RSS (with the renderer)", string.Create(CultureInfo.InvariantCulture,
+                $"{r.PeakManagedMb:F1} MB / {rss:F0} MB  ({Verdict(rss <= 400)} RSS <= 400 MB)"));
             Measure.Row("level " + level + ": the drive", r.Summary);
         }
     }
