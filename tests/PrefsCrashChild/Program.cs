@@ -5,10 +5,11 @@ using AirtimeRush.Engine;
 // writes it reports have been committed, so the parent knows what must survive the kill.
 //   write <file> <key> <int>   writes <key> as an int, <key>_f as a float, <key>_s as a string, prints "written"
 //   coins <file> <price>       buys items until the balance runs out, printing "saved N" after each purchase
+//   race <file> loop           wins races and spends the coins through the game's own code (see RaceResultsLoop)
 Log.ToConsole = false;
 if (args.Length < 3)
 {
-    Console.Error.WriteLine("usage: PrefsCrashChild write <file> <key> <int> | coins <file> <price>");
+    Console.Error.WriteLine("usage: PrefsCrashChild write <file> <key> <int> | coins <file> <price> | race <file> loop");
     return 2;
 }
 
@@ -55,6 +56,9 @@ switch (args[0])
         Console.WriteLine("broke");
         break;
     }
+    case "race":
+        AirtimeRush.PrefsCrashChild.RaceResultsLoop.Run();
+        break;
     default:
         Console.Error.WriteLine("unknown mode " + args[0]);
         return 2;

@@ -1,0 +1,477 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush.Bench;
+
+/// <summary>
+/// The race held to its targets: a headless AI drive (logic and physics per frame, allocations,
+/// memory), the same drive in a 1280×720 window with the frame cap off against a bare frame, the
+/// race scene's load time per level, and the store's coin transaction and results write.
+/// Options: --levels 3,12 (the drives; default level 3 and the highest present), --seconds 60,
+/// --loads 5 (per level), --no-window, --only headless|window|load|prefs; for finding costs:
+/// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type),
+/// --variants (the window frame without the UI, fog, sky, ...).
+/// </summary>
+public sealed class RaceBench : IBench
+{
+    private const float Frame = 1f / 60f;
+    private const string BareScene = "bench bare";
+
+    /// <summary>Prints slow and allocating frames and the race's end (--trace).</summary>
+    private static bool Trace;
+
+    /// <summary>After each headless drive, finds which behaviour types allocate (--alloc-profile).</summary>
+    private static bool AllocProfile;
+
+    /// <summary>After each windowed drive, times the race frame without some of its parts (--variants).</summary>
+    private static bool Variants;
+
+    public string Name => "race";
+
+    public string Description => "race: headless and windowed AI drive, scene load per level, store latency";
+
+    private sealed class Options
+    {
+        public List<int> Levels = new();
+        public float Seconds = 60f;
+        public int Loads = 5;
+        public bool Window = true;
+        public string? Only;
+    }
+
+    public void Run(string[] args)
+    {
+        var o = Parse(args);
+        ShowcaseUi.EnsureFont();
+        Prefs.UseMemory();
+        var present = RaceDrive.LevelsPresent();
+        if (present.Count == 0)
+        {
+            Console.WriteLine("  no level files found: nothing to drive");
+            return;
+        }
+        var drive = o.Levels.Count > 0 ? o.Levels.Where(present.Contains).ToList() : DefaultDrives(present);
+        Measure.Row("levels present", string.Join(",", present) + (present.Count < 12 ? " (of 12)" : ""));
+        Measure.Row("machine", Environment.ProcessorCount + " cores, " + MemoryGb() + " GB");
+        bool display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+        if (o.Only is null or "headless")
+        {
+            Console.WriteLine("-- 1. headless race, AI driver, fixed 1/60 s frame, " + o.Seconds.ToString("0", CultureInfo.InvariantCulture) + " s of game time");
+            foreach (int level in drive) Headless(level, o.Seconds);
+        }
+        if (o.Only is null or "window")
+        {
+            Console.WriteLine("-- 2. windowed race 1280x720, frame cap and vsync off, same drive");
+            if (!o.Window) Console.WriteLine("  skipped (--no-window)");
+            else if (!display) Console.WriteLine("  no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            else Windowed(drive, o.Seconds);
+        }
+        if (o.Only is null or "load")
+        {
+            bool win = o.Window && display;
+            Console.WriteLine("-- 3. race scene load, request to first rendered frame, " + o.Loads + " loads per level, " + (win ? "window" : "headless (no display)"));
+            Loads(present, o.Loads, win);
+        }
+        if (o.Only is null or "prefs")
+        {
+            Console.WriteLine("-- 4. preference store on a file (SQLite, WAL)");
+            Store();
+        }
+    }
+
+    private static List<int> DefaultDrives(IReadOnlyList<int> present)
+    {
+        var list = new List<int>();
+        int first = present.Contains(3) ? 3 : present[0];
+        list.Add(first);
+        int last = present[^1];
+        if (last != first) list.Add(last);
+        if (!present.Contains(3)) Measure.Row("level 3 absent", "driving level " + first + " instead");
+        if (last != 12) Measure.Row("level 12 absent", "driving the highest present, level " + last);
+        return list;
+    }
+
+    // ---- 1. headless ----
+
+    private static void Headless(int level, float seconds)
+    {
+        using var host = new EngineHost(new HeadlessBackend(Frame));
+        RaceScene.Register(host.World.Scenes);
+        // A first drive of the same length pays for the JIT; its slowest frames are what a player's first race sees.
+        DriveOnce(host, level, seconds, out var coldTimes);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        RaceDrive.ResetPeakRss();
+        var r = DriveOnce(host, level, seconds, out var times);
+        if (AllocProfile) AllocationByComponent(host);
+
+        string p = "level " + level + ": ";
+        Measure.Row(p + "frame, logic + physics, median / p99 / max", string.Create(CultureInfo.InvariantCulture,
+            $"{Measure.Median(times):F3} ms / {Measure.Percentile(times, 99):F3} ms / {times.Max():F2} ms  ({Verdict(Measure.Median(times) <= 1.0)} median <= 1 ms)"));
+        Measure.Row(p + "first drive in the process (JIT): p99 / max", string.Create(CultureInfo.InvariantCulture,
+            $"{Measure.Percentile(coldTimes, 99):F3} ms / {coldTimes.Max():F2} ms"));
+        Measure.Row(p + "managed bytes per frame, steady state (after 5 s)", string.Create(CultureInfo.InvariantCulture,
+            $"{r.BytesPerFrame:F1} B  ({r.AllocatingFrames} of {r.SteadyFrames} frames allocated; {Verdict(r.BytesPerFrame == 0)} zero)"));
+        Measure.Row(p + "peak managed memory / process peak RSS", string.Create(CultureInfo.InvariantCulture,
+            $"{r.PeakManagedMb:F1} MB / {RaceDrive.PeakRssMb():F0} MB  ({Verdict(RaceDrive.PeakRssMb() <= 400)} RSS <= 400 MB)"));
+        Measure.Row(p + "the drive", r.Summary);
+    }
+
+    private sealed class DriveResult
+    {
+        public double BytesPerFrame;
+        public int AllocatingFrames;
+        public int SteadyFrames;
+        public double PeakManagedMb;
+        public string Summary = "";
+    }
+
+    /// <summary>
+    /// Loads the level, starts it under the AI driver and runs it for <paramref name="seconds"/> of
+    /// frames; frame times in <paramref name="times"/>. A race that ends (won or lost) is shown for
+    /// one more second and then loaded again, so the drive keeps racing; the reload frames are load
+    /// time, not race frames, and are left out.
+    /// </summary>
+    private static DriveResult DriveOnce(EngineHost host, int level, float seconds, out double[] times)
+    {
+        var world = host.World;
+        int frames = (int)MathF.Round(seconds / Frame);
+        int steadyFrom = Math.Min(frames / 2, (int)(5f / Frame));
+        times = new double[frames];
+        long peakManaged = 0, steadyBytes = 0;
+        int allocating = 0, wins = 0, losses = 0, races = 0, endedFor = 0;
+        float distance = 0, topSpeed = 0;
+        AiDriver? driver = null;
+        VehicleController? car = null;
+        GameManager? gm = null;
+        var last = Vector3.Zero;
+        void Begin()
+        {
+            RaceDrive.Load(host, level);
+            host.Frame();
+            driver = RaceDrive.Start(world);
+            car = driver?.Car;
+            gm = world.FindComponent<GameManager>();
+            last = car?.Transform.Position ?? Vector3.Zero;
+            races++;
+            endedFor = 0;
+        }
+        Begin();
+        int revives = 0, revivesThisRace = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            // Wrecked: take the revive offer (up to three times a race), as a player watching the video would.
+            if (InGameGUI.is_Waiting && revivesThisRace < 3 && RaceDrive.Revive(world) is { } revived)
+            {
+                driver = revived;
+                car = revived.Car;
+                last = car?.Transform.Position ?? last;
+                revives++;
+                revivesThisRace++;
+            }
+            if (gm is { game_end_called: true })
+            {
+                if (endedFor == 0)
+                {
+                    if (gm.is_game_status) wins++;
+                    else losses++;
+                    if (Trace) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    race {races} ended at frame {i}, t={world.Clock.Time:F2}: {(gm.is_game_status ? "won" : "lost")}"));
+                }
+                if (++endedFor > 60)
+                {
+                    Begin();
+                    revivesThisRace = 0;
+                }
+            }
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (i >= steadyFrom)
+            {
+                steadyBytes += allocated;
+                if (allocated != 0) allocating++;
+            }
+            if (Trace && i % 60 == 0 && car != null)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    t={world.Clock.Time:F1} pos {car.Transform.Position.X:F0},{car.Transform.Position.Y:F1},{car.Transform.Position.Z:F0} speed {car.Speed:F0} wp {driver?.CurrentWaypoint} target {driver?.TargetSpeed:F0} scale {world.Clock.TimeScale}"));
+            if (Trace && (times[i] > 3 || (i >= steadyFrom && allocated > 0)))
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {i} t={world.Clock.Time:F2}: {times[i]:F2} ms, {allocated} B, speed {car?.Speed:F0}, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+            long mem = GC.GetTotalMemory(false);
+            if (mem > peakManaged) peakManaged = mem;
+            if (car != null && !car.IsDestroyed)
+            {
+                var pos = car.Transform.Position;
+                distance += Vector3.Distance(pos, last);
+                last = pos;
+                topSpeed = MathF.Max(topSpeed, car.Speed);
+            }
+        }
+        int steadyFrames = frames - steadyFrom;
+        string outcome = gm == null ? "no game manager" : !gm.game_end_called ? "racing" : gm.is_game_status ? "won" : "lost";
+        return new DriveResult
+        {
+            BytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0,
+            AllocatingFrames = allocating,
+            SteadyFrames = steadyFrames,
+            PeakManagedMb = peakManaged / (1024.0 * 1024.0),
+            Summary = driver == null
+                ? "no player car or route: nothing driven"
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"{races} race(s): {wins} won, {losses} lost, {revives} revived, last {outcome}; {distance:F0} m, top {topSpeed:F0} km/h, {world.ObjectCount} objects"),
+        };
+    }
+
+    /// <summary>
+    /// Switches each behaviour type off in turn for a few seconds of the running race and prints how
+    /// much less the frames allocate without it: a type whose absence removes the allocation is its source.
+    /// </summary>
+    private static void AllocationByComponent(EngineHost host)
+    {
+        const int frames = 240;
+        double Run()
+        {
+            host.RunFrames(30);
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            host.RunFrames(frames);
+            return (GC.GetTotalAllocatedBytes(precise: true) - before) / (double)frames;
+        }
+        double all = Run();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    all behaviours on: {all:F1} B per frame"));
+        var byType = host.World.FindAllComponents<Behaviour>().GroupBy(b => b.GetType()).ToList();
+        foreach (var g in byType)
+        {
+            var on = g.Where(b => b.Enabled).ToList();
+            foreach (var b in on) b.Enabled = false;
+            double without = Run();
+            foreach (var b in on) b.Enabled = true;
+            if (Math.Abs(without - all) > 0.5)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    without {g.Key.Name} ({on.Count}): {without:F1} B per frame"));
+        }
+    }
+
+    // ---- 2. window ----
+
+    private static void Windowed(List<int> levels, float seconds)
+    {
+        using var backend = new RaylibBackend(new WindowOptions
+        {
+            Width = 1280, Height = 720, Uncapped = true, VSync = false, Resizable = false,
+            FixedFrameSeconds = Frame, KeepLastFrame = false,
+        });
+        using var host = new EngineHost(backend);
+        RaceScene.Register(host.World.Scenes);
+        host.World.Scenes.Register(BareScene, _ => { });
+        Measure.Row("window", backend.Width + "x" + backend.Height + ", llvmpipe threads " + (Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"));
+
+        var bare = new List<double>();
+        Bare(host, bare, 30);
+        foreach (int level in levels)
+        {
+            DriveOnce(host, level, 1f, out _); // warm the JIT and the GPU uploads for this level
+            RaceDrive.ResetPeakRss();
+            var r = DriveOnce(host, level, seconds, out var times);
+            double rss = RaceDrive.PeakRssMb();
+            var st = backend.Renderer.Stats;
+            if (Variants) RenderVariants(host);
+            Bare(host, bare, 0);
+            double med = Measure.Median(times), p99 = Measure.Percentile(times, 99);
+            double bareMed = Measure.Median(bare.ToArray());
+            Measure.Row("level " + level + ": race frame median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{med:F2} ms / {p99:F2} ms  ({Verdict(med <= 16.7)} median <= 16.7, {Verdict(p99 <= 25)} p99 <= 25)"));
+            Measure.Row("level " + level + ": bare clear-and-present median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{bareMed:F2} ms / {Measure.Percentile(bare.ToArray(), 99):F2} ms"));
+            Measure.Row("level " + level + ": race median / bare median", string.Create(CultureInfo.InvariantCulture, $"{med / bareMed:F1}x"));
+            Measure.Row("level " + level + ": draw calls / triangles / culled (last frame)", $"{st.DrawCalls} / {st.Triangles} / {st.Culled}");
+            Measure.Row("level " + level + ": peak managed memory / process peak RSS (with the renderer)", string.Create(CultureInfo.InvariantCulture,
+                $"{r.PeakManagedMb:F1} MB / {rss:F0} MB  ({Verdict(rss <= 400)} RSS <= 400 MB)"));
+            Measure.Row("level " + level + ": the drive", r.Summary);
+        }
+    }
+
+    /// <summary>The race frame with one part of the picture left out at a time (--variants), in alternating blocks.</summary>
+    private static void RenderVariants(EngineHost host)
+    {
+        var world = host.World;
+        var overlays = world.Overlays.ToList();
+        var main = world.FindByName("Main Camera")!.GetComponent<Camera>()!;
+        var rs = world.RenderSettings;
+        var variants = new (string name, Action set, Action unset)[]
+        {
+            ("race frame", () => { }, () => { }),
+            ("without the UI", () => world.Overlays.Clear(), () => { world.Overlays.Clear(); world.Overlays.AddRange(overlays); }),
+            ("without fog", () => rs.Fog = false, () => rs.Fog = true),
+            ("solid clear instead of sky", () => main.ClearMode = CameraClear.SolidColor, () => main.ClearMode = CameraClear.Sky),
+            ("far plane 300 m", () => main.Far = 300f, () => main.Far = 1500f),
+            ("main camera off", () => main.Enabled = false, () => main.Enabled = true),
+        };
+        foreach (var mr in world.FindAllComponents<MeshRenderer>().Where(m => m.Mesh != null).OrderByDescending(m => m.Mesh!.TriangleCount).Take(8))
+        {
+            var size = mr.Mesh!.BoundsMax - mr.Mesh.BoundsMin;
+            Measure.Row("  mesh " + mr.Object.Name + " (" + mr.Material?.Name + ")", string.Create(CultureInfo.InvariantCulture, $"{mr.Mesh.TriangleCount} triangles, {size.X:F0} x {size.Y:F0} x {size.Z:F0} m"));
+        }
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        for (int round = 0; round < 8; round++)
+            for (int v = 0; v < variants.Length; v++)
+            {
+                variants[v].set();
+                times[v].AddRange(Measure.Samples(20, () => host.Frame(), warmup: 3));
+                variants[v].unset();
+            }
+        for (int v = 0; v < variants.Length; v++)
+            Measure.Row("  variant: " + variants[v].name, string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(times[v].ToArray()):F2} ms"));
+    }
+
+    private static void Bare(EngineHost host, List<double> into, int warmup)
+    {
+        host.World.Scenes.LoadNow(BareScene);
+        into.AddRange(Measure.Samples(300, () => host.Frame(), warmup: warmup + 10));
+    }
+
+    // ---- 3. load ----
+
+    private static void Loads(IReadOnlyList<int> levels, int loads, bool window)
+    {
+        IBackend backend = window
+            ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Uncapped = true, VSync = false, Resizable = false, FixedFrameSeconds = Frame })
+            : new HeadlessBackend(Frame);
+        using var host = new EngineHost(backend);
+        RaceScene.Register(host.World.Scenes);
+        host.World.Scenes.Register(BareScene, _ => { });
+
+        double first = Load(host, levels[0]);
+        Measure.Row("first load in the process (level " + levels[0] + ", includes the JIT)", string.Create(CultureInfo.InvariantCulture, $"{first:F0} ms"));
+        var all = new List<double>();
+        foreach (int level in levels)
+        {
+            var t = new double[loads];
+            for (int i = 0; i < loads; i++)
+            {
+                // From another scene, as the menu would load it.
+                host.World.Scenes.LoadNow(BareScene);
+                host.Frame();
+                t[i] = Load(host, level);
+            }
+            all.AddRange(t);
+            Measure.Row("level " + level + ": load median / worst", string.Create(CultureInfo.InvariantCulture,
+                $"{Measure.Median(t):F0} ms / {t.Max():F0} ms  ({Verdict(t.Max() <= 500)} <= 500 ms)"));
+        }
+        var a = all.ToArray();
+        Measure.Row("all levels: load median / worst", string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(a):F0} ms / {a.Max():F0} ms"));
+    }
+
+    /// <summary>Milliseconds from the load request to the end of the first frame of the race (rendered in a window).</summary>
+    private static double Load(EngineHost host, int level)
+    {
+        RaceDrive.ResetRun(level);
+        long t0 = Stopwatch.GetTimestamp();
+        host.World.Scenes.LoadNow(SceneNames.race);
+        host.Frame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    // ---- 4. store ----
+
+    private static void Store()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "airtime-race-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            Prefs.Open(folder);
+            Prefs.SetInt(PrefKeys.total_coins, int.MaxValue / 2);
+            Prefs.SetInt(PrefKeys.levels_unlocked, 1);
+            int bought = 0;
+            var buy = Measure.Samples(3000, () => CoinTransaction.TryBuy(100, () => Prefs.SetInt(PrefKeys.air_strike_count, ++bought), balanceFirst: true), warmup: 50);
+            var result = Measure.Samples(3000, ResultsWrite, warmup: 50);
+            Measure.Row("coin transaction (read balance, write item and balance) median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{Measure.Median(buy) * 1000:F0} us / {Measure.Percentile(buy, 99) * 1000:F0} us"));
+            Measure.Row("results write (coins and levels_unlocked, one transaction) median / p99", string.Create(CultureInfo.InvariantCulture,
+                $"{Measure.Median(result) * 1000:F0} us / {Measure.Percentile(result, 99) * 1000:F0} us"));
+        }
+        finally
+        {
+            Prefs.Close();
+            Prefs.UseMemory();
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The reward of a first clear: coins paid and the next level opened, together.</summary>
+    private static void ResultsWrite() => Prefs.Transaction(() =>
+    {
+        int unlocked = Prefs.GetInt(PrefKeys.levels_unlocked);
+        Prefs.SetInt(PrefKeys.total_coins, Prefs.GetInt(PrefKeys.total_coins) + 450);
+        Prefs.SetInt(PrefKeys.Playing_first_time, 0);
+        Prefs.SetInt(PrefKeys.levels_unlocked, unlocked + 1);
+    });
+
+    // ---- helpers ----
+
+    private static string Verdict(bool ok) => ok ? "meets" : "MISSES";
+
+    private static string MemoryGb()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/meminfo").First(l => l.StartsWith("MemTotal:", StringComparison.Ordinal));
+            double kb = double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+            return (kb / 1024 / 1024).ToString("0", CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    private static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string next = i + 1 < args.Length ? args[i + 1] : "";
+            switch (args[i])
+            {
+                case "--levels":
+                    o.Levels = next.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
+                    i++;
+                    break;
+                case "--seconds":
+                    o.Seconds = float.Parse(next, CultureInfo.InvariantCulture);
+                    i++;
+                    break;
+                case "--loads":
+                    o.Loads = Math.Max(1, int.Parse(next, CultureInfo.InvariantCulture));
+                    i++;
+                    break;
+                case "--variants":
+                    Variants = true;
+                    break;
+                case "--alloc-profile":
+                    AllocProfile = true;
+                    break;
+                case "--trace":
+                    Trace = true;
+                    break;
+                case "--no-window":
+                    o.Window = false;
+                    break;
+                case "--only":
+                    o.Only = next;
+                    i++;
+                    break;
+            }
+        }
+        return o;
+    }
+}

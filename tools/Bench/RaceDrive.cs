@@ -1,0 +1,107 @@
+using System.Globalization;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush.Bench;
+
+/// <summary>Loads the race scene at a level and hands the player's car to the AI driver.</summary>
+public static class RaceDrive
+{
+    /// <summary>The level numbers the race scene found, in order.</summary>
+    public static IReadOnlyList<int> LevelsPresent() => RaceScene.Levels.Select(l => l.Level).OrderBy(n => n).ToList();
+
+    /// <summary>Puts the run-wide values back to a fresh start, as a new game would have them.</summary>
+    public static void ResetRun(int level)
+    {
+        GameManager.level_no = level;
+        game_data.is_game_end = false;
+        game_starter.is_Race_Begin = false;
+        game_starter.is_level_restart = false;
+        InGameGUI.is_Waiting = false;
+        Prefs.SetInt(PrefKeys.weapon_sel_1, 1);
+    }
+
+    /// <summary>Loads the race at <paramref name="level"/> now (the next frame is its first).</summary>
+    public static void Load(EngineHost host, int level)
+    {
+        ResetRun(level);
+        host.World.Scenes.LoadNow(SceneNames.race);
+    }
+
+    /// <summary>
+    /// Gives the player's car an AI driver on the level's route and presses start. Returns the driver,
+    /// or null when the scene has no player car or no route.
+    /// </summary>
+    public static AiDriver? Start(World world)
+    {
+        var starter = world.FindComponent<game_starter>();
+        var controller = starter?.Player_Car?.GetComponentInChildren<VehicleController>();
+        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        if (starter == null || controller == null || route == null) return null;
+        var driver = controller.Object.AddComponent(new AiDriver { Route = route });
+        starter.start_the_game();
+        return driver;
+    }
+
+    /// <summary>
+    /// Accepts the revive offer the way a watched video does (<see cref="InGameGUI.Give_The_Life"/>),
+    /// and gives the new car an AI driver heading for the waypoint nearest to it. Null when no offer is open.
+    /// </summary>
+    public static AiDriver? Revive(World world)
+    {
+        if (!InGameGUI.is_Waiting) return null;
+        var gui = world.Find(Tags.ingamegui)?.GetComponent<InGameGUI>();
+        var starter = world.FindComponent<game_starter>();
+        if (gui == null || starter == null) return null;
+        gui.Give_The_Life(true);
+        var controller = starter.Player_Car is { IsDestroyed: false } car ? car.GetComponentInChildren<VehicleController>() : null;
+        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        if (controller == null || route == null) return null;
+        return controller.Object.AddComponent(new AiDriver { Route = route, CurrentWaypoint = Nearest(route, controller.Transform.Position) });
+    }
+
+    private static int Nearest(WaypointRoute route, System.Numerics.Vector3 at)
+    {
+        int best = 0;
+        float bestD = float.MaxValue;
+        var points = route.Points;
+        for (int i = 0; i < points.Count; i++)
+        {
+            float d = System.Numerics.Vector3.DistanceSquared(points[i].Transform.Position, at);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
+    /// <summary>Peak resident set of this process since the last <see cref="ResetPeakRss"/>, in MB (Linux).</summary>
+    public static double PeakRssMb() => ReadStatusKb("VmHWM:") / 1024.0;
+
+    /// <summary>Resets the kernel's peak-RSS mark of this process, so the next peak is one run's own.</summary>
+    public static void ResetPeakRss()
+    {
+        try
+        {
+            File.WriteAllText("/proc/self/clear_refs", "5");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static double ReadStatusKb(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith(field, StringComparison.Ordinal)) continue;
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                return double.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return double.NaN;
+    }
+}
