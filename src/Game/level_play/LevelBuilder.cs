@@ -72,6 +72,7 @@ public static class LevelBuilder
         }
 
         BuildRoute(world, root, data);
+        LevelHazards.Build(world, root, data);
 
         if (data.Opponent != null)
         {

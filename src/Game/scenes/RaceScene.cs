@@ -55,6 +55,10 @@ public static class RaceScene
 
         var gui = RaceHud.Build(world);
 
+        // Sound events, race music and the audio-source collector; crash shake, minimap and slow motion.
+        RaceAudio.Build(world);
+        RaceCameras.Build(world, camObj);
+
         var pilo = new SceneObject(world, "Touch Controls") { Tag = Tags.Pilo_Canvas };
         pilo.AddComponent<TouchControls>();
 
