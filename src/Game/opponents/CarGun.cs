@@ -24,7 +24,7 @@ public static class CarGun
     /// <summary>An aimed bullet (plain guns and the bullet-stream emitter).</summary>
     public static readonly Template Bullet = new("bullet", w =>
     {
-        var root = Projectile(w, "bullet", new Vector3(0.3f, 0.3f, 3.2f));
+        var root = Projectile(w, "bullet", new Vector3(0.3f, 0.3f, 6.2f));
         root.AddComponent(new enemy_bullet_mover { HitParticles = HitSparks });
         return root;
     });
@@ -67,10 +67,11 @@ public static class CarGun
     private static SceneObject Projectile(World w, string name, Vector3 triggerSize)
     {
         var root = new SceneObject(w, name) { Layer = WeaponLayers.Projectiles };
-        // A kinematic body moved by its transform; the trigger reaches back along the path of one
-        // frame so that a fast bullet cannot jump over a car between two physics steps.
+        // A kinematic body moved by its transform. The trigger is long: it covers a frame's flight so a
+        // fast bullet cannot jump over a car between two physics steps, and reaches a little ahead so
+        // that a car driving on from the aimed point is still caught.
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = triggerSize, Center = new Vector3(0, 0, -triggerSize.Z / 2 + 0.2f) });
+        root.AddComponent(new BoxCollider { IsTrigger = true, Size = triggerSize, Center = new Vector3(0, 0, -1.4f + (triggerSize.Z - 3.2f) / 2) });
         var tracer = new SceneObject(w, "tracer", root) { Layer = WeaponLayers.Projectiles };
         tracer.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.07f, 0.07f, 1.4f), new Vector3(0, 0, -0.7f)), Material = Tracer, CastShadows = false });
         return root;
@@ -78,9 +79,10 @@ public static class CarGun
 
     /// <summary>
     /// Fits a roof turret to <paramref name="car"/>. <paramref name="roofHeight"/> is the roof's height
-    /// above the car's origin and <paramref name="reach"/> how far ahead the aiming zone looks.
+    /// above the car's origin and <paramref name="reach"/> how far ahead the aiming zone looks (bullets
+    /// fly to where the opponent was, so beyond some 30 m a car driving away has left the point).
     /// </summary>
-    public static enemy_weapon_controller Fit(SceneObject car, float roofHeight, bool hasRocket, float fireRate = 0.08f, float reach = 70f)
+    public static enemy_weapon_controller Fit(SceneObject car, float roofHeight, bool hasRocket, float fireRate = 0.08f, float reach = 30f)
     {
         WeaponLayers.Setup();
         var w = car.World;

@@ -20,15 +20,22 @@ public sealed class enemy_bullet_mover : Behaviour
     public float Age { get; private set; }
 
     private bool _spent;
+    private bool _arrived;
 
     protected override void OnFrame()
     {
         if (_spent) return;
         Age += Clock.DeltaTime;
+        // At the target since the last frame: the physics step has tested that last position too.
+        if (_arrived || Age >= MaxLifetime)
+        {
+            Spend();
+            return;
+        }
         var pos = Custom_AI_Car.MoveTowards(Transform.Position, target, Speed * Clock.DeltaTime);
         Transform.Position = pos;
         Transform.LookAt(target);
-        if (pos == target || Age >= MaxLifetime) Spend();
+        _arrived = pos == target;
     }
 
     protected override void OnTriggerEnter(Collider other)
