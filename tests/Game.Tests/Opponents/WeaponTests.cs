@@ -143,6 +143,25 @@ public class WeaponTests
         Assert.Null(f.World.FindComponent<enemy_bullet_mover>());
     }
 
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(60f, false)]
+    public void A_bullet_aimed_where_a_fleeing_opponent_was_still_catches_it_at_short_range(float distance, bool hits)
+    {
+        using var f = new GameFixture();
+        var opponent = Target(f.World, new Vector3(0, 0, distance));
+        var gun = Gun(f.World);
+        gun.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
+        f.Seconds(0.1f);
+        // Aimed at where the opponent is now; it drives away at 30 m/s (108 km/h).
+        gun._target = opponent.Transform.Position;
+        opponent.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 30);
+        gun.shoot();
+        f.Seconds(1f);
+        Assert.Equal(hits ? 90 : 100, opponent.Ai_CarHealth);
+        Assert.Null(f.World.FindComponent<enemy_bullet_mover>());
+    }
+
     [Fact]
     public void A_bullet_that_misses_is_removed_at_its_target_point()
     {
