@@ -67,7 +67,8 @@ for (int frame = 0; frame < 30 * 100; frame++)
     foreach (var cp in w.FindAllComponents<point_Checked>())
         if (cp.is_checked && taken.Add("checkpoint " + cp.Object.Parent?.Name)) Console.WriteLine($"t={w.Clock.Time,6:F2}s  {cp.Object.Parent?.Name} passed");
     if (frame % 30 == 0 && player != null)
-        Console.WriteLine($"t={w.Clock.Time,6:F2}s  player at {player.Transform.Position:F0} {player.Speed:F0} km/h, waypoint {player.GetComponent<AiDriver>()?.CurrentWaypoint}");
+        Console.WriteLine($"t={w.Clock.Time,6:F2}s  player at {player.Transform.Position:F0} {player.Speed:F0} km/h, waypoint {player.GetComponent<AiDriver>()?.CurrentWaypoint}, " +
+            $"gun shots {player.Object.GetComponentInChildren<enemy_weapon_controller>()?.ShotCount}, opponent at {w.Find(Tags.AI_Car)?.Transform.Position:F0}");
     if (frame % 150 == 0) Shot("overview_" + frame / 150);
     if (w.FindByName("muzzle flash") != null && w.FindByName("Explosion") == null) Shot("gun_firing");
     if (w.FindByName("broken prop") != null && frame % 3 == 0 && !taken.Contains("break")) Shot("break");

@@ -33,6 +33,10 @@ public static class CarGun
     public static readonly Template ForwardBullet = new("forward bullet", w =>
     {
         var root = Projectile(w, "forward bullet", new Vector3(0.3f, 0.3f, 3.2f));
+        // Fired level from the roof, it would pass over a low car ahead: its trigger hangs down to meet it.
+        var box = root.GetComponent<BoxCollider>()!;
+        box.Size = new Vector3(0.8f, 2.4f, 3.2f);
+        box.Center = new Vector3(0, -1f, -1.4f);
         root.AddComponent(new forward_projectile { speed = enemy_bullet_mover.Speed, damage = 10, HitParticles = HitSparks });
         return root;
     });
@@ -41,7 +45,7 @@ public static class CarGun
     {
         var root = new SceneObject(w, "rocket") { Layer = WeaponLayers.Projectiles };
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.6f, 0.6f, 2.2f), Center = new Vector3(0, 0, -0.6f) });
+        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 2.4f, 2.2f), Center = new Vector3(0, -0.9f, -0.6f) });
         var body = new SceneObject(w, "body", root) { Layer = WeaponLayers.Projectiles };
         body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         body.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Cylinder(0.12f, 1.1f, 10), Material = RocketBody, CastShadows = false });
@@ -88,6 +92,8 @@ public static class CarGun
         var w = car.World;
         var turret = new SceneObject(w, "gun", car) { Layer = car.Layer };
         turret.Transform.LocalPosition = new Vector3(0, roofHeight, -0.1f);
+        // Tipped down a little: the sight and the level shots meet a low car some 25 m ahead.
+        turret.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(2.5f, 0, 0));
         Part(turret, "base", MeshBuilder.Cylinder(0.32f, 0.16f, 14), Vector3.Zero, Quaternion.Identity);
         Part(turret, "housing", MeshBuilder.Box(new Vector3(0.5f, 0.3f, 0.7f)), new Vector3(0, 0.22f, 0), Quaternion.Identity);
 

@@ -81,10 +81,30 @@ public sealed class forward_projectile : Behaviour
         if (Age >= enemy_bullet_mover.MaxLifetime) Spend();
     }
 
+    private SceneObject? _quarry;
+
+    /// <summary>A rocket picks the nearest racing opponent ahead once, when it is fired.</summary>
+    protected override void OnFirstFrame()
+    {
+        if (!Homing) return;
+        float best = homingRange;
+        foreach (var o in World.FindAll(Tags.AI_Car))
+        {
+            if (o.GetComponent<CarStatus>() is not { Enabled: true, Is_AiCar: true }) continue;
+            var to = o.Transform.Position - Transform.Position;
+            float d = to.Length();
+            if (d < best && d > 0.01f && Vector3.Dot(to / d, Transform.Forward) > 0.5f)
+            {
+                best = d;
+                _quarry = o;
+            }
+        }
+    }
+
     private void Steer(float dt)
     {
-        var enemy = World.Find(Tags.AI_Car);
-        if (enemy == null) return;
+        var enemy = _quarry;
+        if (enemy == null || enemy.IsDestroyed) return;
         var to = enemy.Transform.Position - Transform.Position;
         float dist = to.Length();
         if (dist < 0.01f || dist > homingRange || Vector3.Dot(to / dist, Transform.Forward) < 0.5f) return;

@@ -162,6 +162,28 @@ public class WeaponTests
         Assert.Null(f.World.FindComponent<enemy_bullet_mover>());
     }
 
+    [Theory]
+    [InlineData(false, 90)]
+    [InlineData(true, 65)]
+    public void Unaimed_bullets_and_rockets_of_a_rocket_capable_gun_fly_on_by_themselves_and_hit(bool rocket, int health)
+    {
+        using var f = new GameFixture();
+        var sounds = SoundProbe.Place(f.World);
+        // The gun sits on a roof, a metre above the middle of the low car ahead.
+        var opponent = Target(f.World, new Vector3(0, -1f, 40));
+        var gun = Gun(f.World, rocket: true);
+        gun.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
+        gun.bullet_pos[0]!.Transform.Rotation = Quaternion.Identity;
+        f.Seconds(3.1f);
+        gun.fire_rocket_on = rocket;
+        gun.number_of_fire = 0;
+        gun.shoot();
+        f.Seconds(1.5f);
+        Assert.Equal(health, opponent.Ai_CarHealth);
+        Assert.Equal(1, sounds.Count("play_hit"));
+        Assert.Equal(0, sounds.Count("play_fire"));
+    }
+
     [Fact]
     public void A_bullet_that_misses_is_removed_at_its_target_point()
     {
