@@ -99,7 +99,8 @@ public sealed class Routine
             }
             if (!moved)
             {
-                _stack.Pop();
+                // The body may have stopped its own routine (StopAllRoutines from inside), which cleared the stack.
+                if (_stack.Count > 0) _stack.Pop();
                 continue;
             }
             _resumeFrame = clock.FrameCount;

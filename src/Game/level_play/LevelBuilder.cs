@@ -73,6 +73,7 @@ public static class LevelBuilder
 
         BuildRoute(world, root, data);
         if (data.StartMode == StartMode.Countdown) Level_Start_Countdown.Build(world, root);
+        LevelHazards.Build(world, root, data);
 
         if (data.Opponent != null)
         {

@@ -59,6 +59,10 @@ public static class RaceScene
         // The HUD object also builds the touch controls, which it hides until the start.
         var gui = RaceHud.Build(world);
 
+        // Sound events, race music and the audio-source collector; crash shake, minimap and slow motion.
+        RaceAudio.Build(world);
+        RaceCameras.Build(world, camObj);
+
         var envMeta = new SceneObject(world, "Environment Look");
         envMeta.AddComponent(new env_start_meta { skyboxes = Environments.Skies(), ambient_color = Environments.Ambient });
 

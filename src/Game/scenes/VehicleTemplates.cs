@@ -76,6 +76,8 @@ public static class VehicleTemplates
             c.AutoResetWhenUpsideDown = false;
         });
         Model(car, look, bp);
+        // Vehicles 2 and 4 carry the roof gun; 4's also fires rockets.
+        if (number == 2 || number == 4) CarGun.Fit(car, look.Body.Y + 0.52f, hasRocket: number == 4);
 
         var status = new CarStatus { Is_AiCar = false };
 

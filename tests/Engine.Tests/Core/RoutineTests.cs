@@ -174,4 +174,28 @@ public class RoutineTests
         Assert.True(c.IsDone && d.IsDone);
         Assert.Null(t.FiredAt);
     }
+
+    private sealed class SelfStopper : Behaviour
+    {
+        public int After;
+
+        public IEnumerator Body()
+        {
+            yield return Wait.Frame;
+            StopAllRoutines();
+            After++;
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_stops_all_routines_of_its_owner_ends_quietly()
+    {
+        using var host = Host.New(0.01f);
+        var s = new SceneObject("o").AddComponent<SelfStopper>();
+        host.RunFrames(1);
+        s.StartRoutine(s.Body());
+        s.StartRoutine(s.Body());
+        host.RunFrames(3);
+        Assert.Equal(1, s.After);
+    }
 }

@@ -1,0 +1,90 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush.Game.Tests.AudioFx;
+
+public class AudioCollectorTests
+{
+    private static (AudioSourcesCollector collector, SceneObject holder, AudioSource source) Car(GameFixture f, AudioSourcesCollector? collector = null)
+    {
+        collector ??= new SceneObject(f.World, "collector") { Tag = Tags.Objects_Collector }.AddComponent<AudioSourcesCollector>();
+        var car = new SceneObject(f.World, "car");
+        var holder = new SceneObject(f.World, "All Audio Sources", car) { Tag = Tags.All_Audio_Sources };
+        var obj = new SceneObject(f.World, "engine", holder);
+        var src = obj.AddComponent(new AudioSource { Clip = new AudioClip("engine", new short[4410]), Loop = true });
+        obj.AddComponent<audiopausecsharp>();
+        collector.Add_Object(obj);
+        return (collector, holder, src);
+    }
+
+    [Fact]
+    public void Muting_twice_keeps_the_first_batch_and_the_resume_brings_every_car_sound_back()
+    {
+        using var f = new GameFixture();
+        var (collector, first, _) = Car(f);
+        f.Frames(1);
+        collector.mute_em_all();
+        Assert.False(first.ActiveSelf);
+
+        // A car spawned while paused (a revive), then a second pause without a resume.
+        var (_, second, _) = Car(f, collector);
+        f.Frames(1);
+        collector.mute_em_all();
+        Assert.False(second.ActiveSelf);
+
+        collector.UnMute_em_all();
+        Assert.True(first.ActiveSelf);
+        Assert.True(second.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_volume_refresh_applies_the_stored_sound_volume_and_skips_destroyed_sources()
+    {
+        using var f = new GameFixture();
+        Prefs.SetFloat(PrefKeys.sound_value, 0.6f);
+        var (collector, gone, _) = Car(f);
+        var (_, _, src) = Car(f, collector);
+        f.Frames(1);
+        Assert.Equal(0.6f, src.Volume);
+
+        gone.Destroy();
+        f.Frames(1);
+        Prefs.SetFloat(PrefKeys.sound_value, 0f);
+        collector.Update_AudioPause();
+        Assert.True(src.Mute);
+        Assert.Equal(0f, GameManager1.sound_volume);
+        Prefs.SetFloat(PrefKeys.sound_value, 1f);
+        collector.Update_AudioPause();
+        Assert.False(src.Mute);
+        Assert.Equal(1f, src.Volume);
+    }
+
+    [Fact]
+    public void A_race_car_registers_its_sources_with_the_collector_and_they_carry_the_volume_applier()
+    {
+        using var f = new GameFixture();
+        var (_, _, collector) = RaceAudio.Build(f.World);
+        var car = VehicleTemplates.BuildOpponent(f.World, 0, null, null);
+        f.Frames(1);
+        Assert.NotEmpty(collector.objects);
+        Assert.All(collector.objects, o => Assert.NotNull(o.GetComponent<audiopausecsharp>()));
+        collector.mute_em_all();
+        Assert.False(car.Transform.Find("All Audio Sources")!.Object.ActiveSelf);
+        collector.UnMute_em_all();
+        Assert.True(car.Transform.Find("All Audio Sources")!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_timed_horn_sounds_every_ten_seconds_of_game_time()
+    {
+        using var f = new GameFixture();
+        var o = new SceneObject(f.World, "horn");
+        var src = o.AddComponent(new AudioSource { Clip = SoundBank.Horn });
+        o.AddComponent<auto_horn_after_time>();
+        f.Seconds(9.9f);
+        Assert.Equal(0, src.PlayCount);
+        f.Seconds(0.2f);
+        Assert.Equal(1, src.PlayCount);
+        f.Seconds(10f);
+        Assert.Equal(2, src.PlayCount);
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using AirtimeRush.Engine;
+using AirtimeRush.Game.Tests.LevelPlay;
+
+namespace AirtimeRush.Game.Tests.Opponents;
+
+/// <summary>Calls the gun's shot a given number of times every frame (the zone and the sight together).</summary>
+internal sealed class TriggerFinger : Behaviour
+{
+    public enemy_weapon_controller? Gun;
+    public int PerFrame = 1;
+
+    protected override void OnFrame()
+    {
+        for (int i = 0; i < PerFrame; i++) Gun?.shoot();
+    }
+}
+
+public class WeaponTests
+{
+    private static enemy_weapon_controller Gun(World w, bool rocket = false, float fireRate = 0.04f)
+    {
+        WeaponLayers.Setup();
+        var o = new SceneObject(w, "gun");
+        var muzzle = new SceneObject(w, "muzzle", o);
+        muzzle.Transform.LocalPosition = new Vector3(0, 0, 1);
+        return o.AddComponent(new enemy_weapon_controller
+        {
+            fire_rate = fireRate,
+            has_rocket = rocket,
+            bullet_pos = new SceneObject?[] { muzzle },
+            bullet_prefab = rocket ? CarGun.ForwardBullet : CarGun.Bullet,
+            rocket_prefab = CarGun.Rocket,
+            muzzle = CarGun.MuzzleFlash,
+            MuzzleOuter = muzzle,
+        });
+    }
+
+    /// <summary>An opponent's hit box: a floating body tagged "AI_Car" with an opponent status.</summary>
+    private static CarStatus Target(World w, Vector3 at)
+    {
+        GameLayers.Setup();
+        var o = new SceneObject(w, "opponent") { Tag = Tags.AI_Car, Layer = GameLayers.Car };
+        o.Transform.Position = at;
+        o.AddComponent(new Rigidbody { UseGravity = false, Mass = 1000f });
+        o.AddComponent(new BoxCollider { Size = new Vector3(1.8f, 1.2f, 4.2f) });
+        return o.AddComponent(new CarStatus { Is_AiCar = true });
+    }
+
+    [Theory]
+    [InlineData(1f, 1, 1f)]
+    [InlineData(1f, 2, 1f)]
+    [InlineData(0.1f, 1, 10f)]
+    public void The_gun_fires_at_most_once_per_interval_of_game_time_and_once_per_frame(float timeScale, int requestsPerFrame, float realSeconds)
+    {
+        using var f = new GameFixture(frame: 1f / 100f);
+        var gun = Gun(f.World);
+        new SceneObject(f.World, "finger").AddComponent(new TriggerFinger { Gun = gun, PerFrame = requestsPerFrame });
+        f.World.Clock.TimeScale = timeScale;
+        f.Frames(1);
+        int before = gun.ShotCount;
+        f.Host.RunRealSeconds(realSeconds);
+        int shots = gun.ShotCount - before;
+        // One second of game time in every row: 0.04 s apart at best, on the 0.01 s frame grid 0.05 s.
+        Assert.InRange(shots, 18, 25);
+    }
+
+    [Fact]
+    public void A_plain_shot_sends_the_fire_sound_and_a_muzzle_flash_and_aims_its_bullet()
+    {
+        using var f = new GameFixture();
+        var sounds = SoundProbe.Place(f.World);
+        var gun = Gun(f.World);
+        gun._target = new Vector3(0, 0, 50);
+        f.Seconds(0.1f);
+        gun.shoot();
+        var bullet = f.World.FindComponent<enemy_bullet_mover>()!;
+        Assert.Equal(new Vector3(0, 0, 50), bullet.target);
+        Assert.NotNull(f.World.FindByName("muzzle flash"));
+        Assert.Equal(1, sounds.Count("play_fire"));
+        f.Seconds(0.2f);
+        Assert.Null(f.World.FindByName("muzzle flash"));
+    }
+
+    [Fact]
+    public void A_rocket_capable_gun_draws_a_mode_after_fifty_bullets_and_after_every_rocket()
+    {
+        using var f = new GameFixture();
+        var gun = Gun(f.World, rocket: true, fireRate: 0.04f);
+        f.Frames(1);
+        Assert.Equal(0.04f, gun.simple_fire_rate);
+        Assert.Equal(gun.fire_rocket_on ? 3f : 0.04f, gun.fire_rate);
+
+        // Bullets: 49 shots keep the mode, the 50th draws.
+        gun.fire_rocket_on = false;
+        gun.fire_rate = gun.simple_fire_rate;
+        gun.number_of_fire = 48;
+        gun.can_fire_change(enemy_weapon_controller.BulletsPerBurst);
+        Assert.Equal(48, gun.number_of_fire);
+        gun.number_of_fire = 50;
+        gun.can_fire_change(enemy_weapon_controller.BulletsPerBurst);
+        Assert.Equal(0, gun.number_of_fire);
+
+        // Many draws: both modes come up, each with its own interval, and a rocket draws again at once.
+        int rockets = 0, bullets = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            gun.number_of_fire = 1;
+            gun.can_fire_change(1);
+            if (gun.fire_rocket_on) { rockets++; Assert.Equal(3f, gun.fire_rate); }
+            else { bullets++; Assert.Equal(0.04f, gun.fire_rate); }
+        }
+        Assert.InRange(rockets, 70, 130);
+        Assert.Equal(200, rockets + bullets);
+
+        gun.fire_rocket_on = true;
+        gun.fire_rate = 3f;
+        gun.number_of_fire = 0;
+        f.Seconds(3.1f);
+        gun.shoot();
+        Assert.NotNull(f.World.FindComponent<forward_projectile>());
+        Assert.Equal("rocket", f.World.FindComponent<forward_projectile>()!.Name);
+        Assert.Equal(0, gun.number_of_fire);
+    }
+
+    [Fact]
+    public void A_bullet_aimed_beyond_an_opponent_hits_it_on_the_way()
+    {
+        using var f = new GameFixture();
+        var sounds = SoundProbe.Place(f.World);
+        var opponent = Target(f.World, new Vector3(0, 0, 30));
+        var gun = Gun(f.World);
+        // The gun looks sideways so that its own sight does not keep firing.
+        gun.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
+        gun._target = new Vector3(0, 0, 200);
+        f.Seconds(0.1f);
+        gun.shoot();
+        Assert.True(f.Host.RunUntil(() => opponent.Ai_CarHealth < 100, 60));
+        Assert.NotNull(f.World.FindByName("Hit Sparks"));
+        f.Seconds(1f);
+        Assert.Equal(90, opponent.Ai_CarHealth);
+        Assert.Equal(1, sounds.Count("play_hit"));
+        Assert.Null(f.World.FindComponent<enemy_bullet_mover>());
+    }
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(60f, false)]
+    public void A_bullet_aimed_where_a_fleeing_opponent_was_still_catches_it_at_short_range(float distance, bool hits)
+    {
+        using var f = new GameFixture();
+        var opponent = Target(f.World, new Vector3(0, 0, distance));
+        var gun = Gun(f.World);
+        gun.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
+        f.Seconds(0.1f);
+        // Aimed at where the opponent is now; it drives away at 30 m/s (108 km/h).
+        gun._target = opponent.Transform.Position;
+        opponent.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 30);
+        gun.shoot();
+        f.Seconds(1f);
+        Assert.Equal(hits ? 90 : 100, opponent.Ai_CarHealth);
+        Assert.Null(f.World.FindComponent<enemy_bullet_mover>());
+    }
+
+    [Theory]
+    [InlineData(false, 90)]
+    [InlineData(true, 65)]
+    public void Unaimed_bullets_and_rockets_of_a_rocket_capable_gun_fly_on_by_themselves_and_hit(bool rocket, int health)
+    {
+        using var f = new GameFixture();
+        var sounds = SoundProbe.Place(f.World);
+        // The gun sits on a roof, a metre above the middle of the low car ahead.
+        var opponent = Target(f.World, new Vector3(0, -1f, 40));
+        var gun = Gun(f.World, rocket: true);
+        gun.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 90, 0));
+        gun.bullet_pos[0]!.Transform.Rotation = Quaternion.Identity;
+        f.Seconds(3.1f);
+        gun.fire_rocket_on = rocket;
+        gun.number_of_fire = 0;
+        gun.shoot();
+        f.Seconds(1.5f);
+        Assert.Equal(health, opponent.Ai_CarHealth);
+        Assert.Equal(1, sounds.Count("play_hit"));
+        Assert.Equal(0, sounds.Count("play_fire"));
+    }
+
+    [Fact]
+    public void A_bullet_that_misses_is_removed_at_its_target_point()
+    {
+        using var f = new GameFixture();
+        var sounds = SoundProbe.Place(f.World);
+        var opponent = Target(f.World, new Vector3(10, 0, 30));
+        var gun = Gun(f.World);
+        gun._target = new Vector3(0, 0, 60);
+        f.Seconds(0.1f);
+        gun.shoot();
+        f.Frames(2);
+        Assert.NotNull(f.World.FindComponent<enemy_bullet_mover>());
+        f.Seconds(0.5f);
+        Assert.Null(f.World.FindComponent<enemy_bullet_mover>());
+        Assert.Equal(100, opponent.Ai_CarHealth);
+        Assert.Equal(0, sounds.Count("play_hit"));
+    }
+
+    [Fact]
+    public void No_bullet_lives_longer_than_five_seconds_of_game_time_so_an_emitter_cannot_fill_the_scene()
+    {
+        using var f = new GameFixture();
+        var emitter = new SceneObject(f.World, "emitter");
+        var spawn = new SceneObject(f.World, "spawn", emitter);
+        // Its bullets aim 1000 m along the backward axis from the world origin: they never get there in time.
+        emitter.AddComponent(new GoForwardDirection { bulletPrefab = CarGun.Bullet, spawnPoint = spawn });
+        f.Seconds(4.9f);
+        int early = f.World.FindAllComponents<enemy_bullet_mover>().Count;
+        f.Seconds(5f);
+        var live = f.World.FindAllComponents<enemy_bullet_mover>();
+        Assert.InRange(live.Count, early - 10, 5f * 60 + 2);
+        Assert.All(live, b => Assert.True(b.Age <= enemy_bullet_mover.MaxLifetime));
+        Assert.All(live, b => Assert.Equal(new Vector3(0, 0, -1000), b.target));
+    }
+
+    [Fact]
+    public void The_sight_switches_the_shoot_flag_with_what_it_sees()
+    {
+        using var f = new GameFixture();
+        var gun = Gun(f.World);
+        var controller = new AnimatorController("gun").Bool("shoot");
+        controller.DefaultState = controller.AddState("idle");
+        var anim = gun.Object.AddComponent(new Animator { Controller = controller });
+        var opponent = Target(f.World, new Vector3(0, 0, 20));
+        f.Frames(3);
+        Assert.True(anim.GetBool("shoot"));
+        Assert.True(gun._is_animating);
+
+        // A wall in front of the opponent: the flag drops even though a zone may keep the gun firing.
+        var wall = new SceneObject(f.World, "wall");
+        wall.Transform.Position = new Vector3(0, 0, 10);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(5, 5, 0.5f) });
+        f.Frames(3);
+        Assert.False(anim.GetBool("shoot"));
+        Assert.False(gun._is_animating);
+        Assert.Equal(100, opponent.Ai_CarHealth);
+    }
+}
+
+/// <summary>Counts the sound events the race sends.</summary>
+internal sealed class SoundProbe : Behaviour
+{
+    public readonly List<string> Events = new();
+
+    public int Count(string name) => Events.Count(e => e == name);
+
+    public void play_fire() => Events.Add("play_fire");
+    public void play_hit() => Events.Add("play_hit");
+    public void play_explode() => Events.Add("play_explode");
+
+    public static SoundProbe Place(World w) => new SceneObject(w, "sounds") { Tag = Tags.interactive_sound }.AddComponent<SoundProbe>();
+}
