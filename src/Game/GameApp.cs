@@ -20,6 +20,7 @@ public static class GameApp
         {
             ShowcaseUi.EnsureFont();
             RegisterScenes(host.World.Scenes);
+            if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             if (options.Level is int level) GameManager.level_no = level;
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.Scenes.Has(scene))
@@ -68,7 +69,8 @@ public static class GameApp
             {
                 Uncapped = options.Uncapped,
                 VSync = !options.Uncapped,
-                KeepLastFrame = false,
+                // Level pictures are taken between frames, from the last finished one.
+                KeepLastFrame = options.PreviewLevels != null,
             });
         }
         catch (Exception e)

@@ -14,6 +14,8 @@ public sealed class GameOptions
         "  --level N             start the race at level N\n" +
         "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
         "  --uncapped            no frame-rate cap and no vsync (for measuring)\n" +
+        "  --preview-levels DIR  write a high and a start picture of every level (or of --level N) to DIR\n" +
+        "  --drive               with --preview-levels: the AI driver drives each level, pictures on the way\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -31,6 +33,11 @@ public sealed class GameOptions
     public bool ShowHelp { get; set; }
 
     public bool Uncapped { get; set; }
+
+    /// <summary>Folder for the level pictures; set, the game writes them and quits.</summary>
+    public string? PreviewLevels { get; set; }
+
+    public bool Drive { get; set; }
 
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -61,6 +68,10 @@ public sealed class GameOptions
                 case "--scene":
                     o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
+                case "--preview-levels":
+                    o.PreviewLevels = Next(); if (string.IsNullOrEmpty(o.PreviewLevels)) { error = "--preview-levels needs a folder"; return null; }
+                    break;
+                case "--drive": o.Drive = true; break;
                 case "--screenshot":
                     o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;
