@@ -61,10 +61,13 @@ public static class LevelPreview
             if (chase != null) chase.Enabled = false;
             var start = data.Start.Position;
             var fwd = data.Start.Forward;
-            cam.Transform.Position = start - fwd * 90f + new Vector3(0, 85f, 0);
-            cam.Transform.LookAt(start + fwd * 260f);
+            // The haze of the linear-fog environments closes at about 130 m: stay within it.
+            cam.Transform.Position = start - fwd * 30f + data.Start.Right * 12f + new Vector3(0, 34f, 0);
+            cam.Transform.LookAt(start + fwd * 75f);
+            starter?.start_panel?.SetActive(false);
             host.RunFrames(2);
             Shot(host, window, Path.Combine(folder, name + "_high.png"));
+            starter?.start_panel?.SetActive(true);
             if (chase != null) chase.Enabled = true;
         }
 
