@@ -73,8 +73,7 @@ public class LevelFinishTests
             if (status._Once || car.IsDestroyed)
             {
                 r.Lost = true; r.Time = now;
-                r.Trace.Add($"destroyed {car.IsDestroyed} once {status._Once} triggers {string.Join(",", spy.Tags)}");
-                foreach (var z in f.World.FindAll(Tags.lose)) r.Trace.Add($"lose zone {z.Name} at {z.Transform.Position} size {z.GetComponent<BoxCollider>()?.Size} parent {z.Parent?.Name}");
+                r.Trace.Add($"car destroyed: {car.IsDestroyed}; last zones entered: {string.Join(", ", spy.Tags.TakeLast(8))}");
                 break;
             }
             if (!controller.IsGrounded)
@@ -87,8 +86,9 @@ public class LevelFinishTests
                 wasAirborneAt = -1;
             }
             r.BestAirPoints = Math.Max(r.BestAirPoints, gui.airTimePoints);
-            if ((i % 15 == 0 || now > 7.8f) && !car.IsDestroyed)
-                r.Trace.Add($"{now:0.0}s {car.Transform.Position.X:0.0},{car.Transform.Position.Y:0.0},{car.Transform.Position.Z:0.0} {controller.Speed:0}km/h wp{car.GetComponent<AiDriver>()?.CurrentWaypoint} g{controller.GroundedWheelCount} v{controller.Body?.Velocity.Y:0.0} air{gui.airTimePoints} opp {starter.AI_car?.Transform.Position} steer {controller.SteerInput:0.00}");
+            // Where the car was every half second, printed when a level is not finished.
+            if (i % 15 == 0)
+                r.Trace.Add($"{now:0.0} s {car.Transform.Position.X:0.0},{car.Transform.Position.Y:0.0},{car.Transform.Position.Z:0.0} {controller.Speed:0} km/h waypoint {car.GetComponent<AiDriver>()?.CurrentWaypoint} wheels down {controller.GroundedWheelCount} steer {controller.SteerInput:0.00} opponent {starter.AI_car?.Transform.Position}");
             if (now > budget * 1.5f) { r.Time = now; break; }
         }
         r.CheckpointsPassed = markers.Count(m => m.is_checked);
@@ -96,6 +96,7 @@ public class LevelFinishTests
         return r;
     }
 
+    /// <summary>The zones the car's probe has entered, for the report of a lost run.</summary>
     internal sealed class TriggerSpy : Behaviour
     {
         public List<string> Tags = new();
