@@ -84,6 +84,9 @@ public static class LevelPreview
         if (car == null || route == null) return;
         starter.start_the_game();
         car.AddComponent(new AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1 });
+        // The chase camera looks for a car without a driver of its own: point it at this one.
+        var chase = world.FindComponent<RaceCamera>();
+        if (chase != null) chase.Target = car;
         var status = car.GetComponentInChildren<CarStatus>();
         float start = world.Clock.Time;
         float nextShot = start + 2f;
