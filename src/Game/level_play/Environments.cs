@@ -165,6 +165,12 @@ public sealed class EnvBackdrop : Behaviour
                         "rock" => new Vector3(scale * 2.5f),
                         _ => new Vector3(scale),
                     };
+                    if (kind == "dune")
+                    {
+                        // A dune is a wide mound: keep its whole footprint off the road.
+                        at += right * side * (propSize.X * 0.5f + 6f);
+                        if (TooCloseToRoute(route, at, 14f + propSize.X * 0.5f)) continue;
+                    }
                     Add(batch, kit, kind, at, Rand() * 360f, propSize);
                     // Something tall further out gives the skyline its shape.
                     if (Rand() < 0.35f && !(env == 1 && side > 0))

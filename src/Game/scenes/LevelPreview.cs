@@ -83,7 +83,8 @@ public static class LevelPreview
         var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
         if (car == null || route == null) return;
         starter.start_the_game();
-        car.AddComponent(new AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1 });
+        // It drives the track's line: swerving round an opponent just before a ramp sends it off crooked.
+        car.AddComponent(new AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1, ObstacleMask = 0 });
         // The chase camera looks for a car without a driver of its own: point it at this one.
         var chase = world.FindComponent<RaceCamera>();
         if (chase != null) chase.Target = car;
