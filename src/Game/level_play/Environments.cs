@@ -179,6 +179,14 @@ public sealed class EnvBackdrop : Behaviour
                         if (!TooCloseToRoute(route, farAt, 35f))
                         {
                             farAt.Y = env == 1 ? p.Y - 1.5f : baseY;
+                            if (env == 4)
+                            {
+                                // The mountains: peaks well back from the road, rising out of the haze.
+                                farAt += right * side * 60f;
+                                if (!TooCloseToRoute(route, farAt, 90f))
+                                    SceneryProps.Mountain(batch, kit, farAt, Rand() * 360f, 40f + Rand() * 35f, 60f + Rand() * 60f);
+                                continue;
+                            }
                             var farSize = far == "cliff"
                                 ? new Vector3(25f + Rand() * 20f, 30f + Rand() * 30f, 30f + Rand() * 30f)
                                 : new Vector3(0.8f + Rand() * 0.8f);
