@@ -107,7 +107,9 @@ public static class LevelPreview
         // The finish: slow motion, the result panel.
         host.RunFrames(40);
         Shot(host, window, Path.Combine(folder, name + "_end.png"));
-        Log.Info($"{name}: drive ended after {world.Clock.Time - start:0.0} s, {(status?._Once == true ? "finish or failure zone reached" : "still driving")}");
+        bool won = world.Find(Tags.ingamegui)?.GetComponent<GameManager>()?.is_game_status == true;
+        string outcome = status?._Once != true ? "not finished" : won ? "finished" : "failed";
+        Log.Info($"{name}: drive {outcome} after {world.Clock.Time - start:0.0} s");
     }
 
     private static void Shot(EngineHost host, RaylibBackend window, string path)
