@@ -20,6 +20,7 @@ public static class GameApp
         {
             ShowcaseUi.EnsureFont();
             RegisterScenes(host.World.Scenes);
+            if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             if (options.Level is int level) GameManager.level_no = level;
             RaceScene.Autopilot = options.Autopilot;
             string scene = options.Scene ?? DefaultScene;
@@ -71,7 +72,8 @@ public static class GameApp
                 Uncapped = options.Uncapped,
                 VSync = !options.Uncapped,
                 SunShadows = options.Shadows,
-                KeepLastFrame = false,
+                // Level pictures are taken between frames, from the last finished one.
+                KeepLastFrame = options.PreviewLevels != null,
                 // A screenshot after N frames shows N/60 s of play, however slow the machine draws.
                 FixedFrameSeconds = options.Screenshot != null ? 1f / 60f : null,
             });

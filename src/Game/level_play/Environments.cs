@@ -132,6 +132,15 @@ public sealed class EnvBackdrop : Behaviour
             if (len < 0.1f) continue;
             var fwd = d / len;
             var right = LevelGeometry.RightOf(fwd);
+            if (env == 1)
+            {
+                // The coast: a beach on the left between the road and the cliffs, open sea on the right.
+                float roadY = MathF.Min(a.Y, b.Y) - 0.5f;
+                var mid = (a + b) / 2 - right * (BeachOffset + BeachWidth / 2);
+                var m = Matrix4x4.CreateFromYawPitchRoll(LevelGeometry.YawOf(d) * MathUtil.Deg2Rad, 0, 0) *
+                        Matrix4x4.CreateTranslation(new Vector3(mid.X, roadY - 0.4f, mid.Z));
+                batch.Add(MeshBuilder.Box(new Vector3(BeachWidth, 6f, len + 4f), new Vector3(0, -3f, 0), "beach"), m, kit.Sand);
+            }
             while (nextProp <= travelled + len)
             {
                 var p = Vector3.Lerp(a, b, (nextProp - travelled) / len);
@@ -140,8 +149,14 @@ public sealed class EnvBackdrop : Behaviour
                     float dist = 16f + Rand() * 22f;
                     var at = p + right * side * dist;
                     if (TooCloseToRoute(route, at, 12f)) continue;
-                    at.Y = env == 1 ? baseY + 1f : baseY + 1f;
+                    at.Y = baseY + 1f;
                     string kind = near[(int)(Rand() * near.Length) % near.Length];
+                    if (env == 1)
+                    {
+                        // Palms on the beach, rocks in the surf.
+                        if (side < 0) at = (p - right * (BeachOffset + 2f + Rand() * (BeachWidth - 8f))) with { Y = p.Y - 0.9f };
+                        else kind = "rock";
+                    }
                     if (env == 3 && kind == "building") at += right * side * 18f;
                     float scale = 0.8f + Rand() * 0.6f;
                     var propSize = kind switch
@@ -150,14 +165,28 @@ public sealed class EnvBackdrop : Behaviour
                         "rock" => new Vector3(scale * 2.5f),
                         _ => new Vector3(scale),
                     };
+                    if (kind == "dune")
+                    {
+                        // A dune is a wide mound: keep its whole footprint off the road.
+                        at += right * side * (propSize.X * 0.5f + 6f);
+                        if (TooCloseToRoute(route, at, 14f + propSize.X * 0.5f)) continue;
+                    }
                     Add(batch, kit, kind, at, Rand() * 360f, propSize);
                     // Something tall further out gives the skyline its shape.
-                    if (Rand() < 0.35f)
+                    if (Rand() < 0.35f && !(env == 1 && side > 0))
                     {
                         var farAt = p + right * side * (55f + Rand() * 40f);
                         if (!TooCloseToRoute(route, farAt, 35f))
                         {
-                            farAt.Y = baseY;
+                            farAt.Y = env == 1 ? p.Y - 1.5f : baseY;
+                            if (env == 4)
+                            {
+                                // The mountains: peaks well back from the road, rising out of the haze.
+                                farAt += right * side * 60f;
+                                if (!TooCloseToRoute(route, farAt, 90f))
+                                    SceneryProps.Mountain(batch, kit, farAt, Rand() * 360f, 40f + Rand() * 35f, 60f + Rand() * 60f);
+                                continue;
+                            }
                             var farSize = far == "cliff"
                                 ? new Vector3(25f + Rand() * 20f, 30f + Rand() * 30f, 30f + Rand() * 30f)
                                 : new Vector3(0.8f + Rand() * 0.8f);
@@ -171,6 +200,10 @@ public sealed class EnvBackdrop : Behaviour
         }
         batch.Spawn(World, Object);
     }
+
+    /// <summary>The coast's beach starts this far left of the route and is this wide, metres.</summary>
+    private const float BeachOffset = 13f;
+    private const float BeachWidth = 70f;
 
     private static void Add(StaticBatch batch, LevelKit kit, string kind, Vector3 at, float yaw, Vector3 size) =>
         SceneryProps.Add(batch, kit, new SceneryProp(kind, new Pose(at, yaw), size));

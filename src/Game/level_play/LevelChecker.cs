@@ -159,9 +159,14 @@ public static class LevelChecker
                 add($"{field}.collider_id", $"no dormant opponent has id {s.ColliderId}");
             if (s.Waypoint >= route.Length)
                 add($"{field}.waypoint", $"{s.Waypoint} is past the last waypoint ({route.Length - 1})");
-            float off = Nearest(route, s.Box.Center).Distance;
-            if (off > OpponentRouteDistance)
-                add($"{field}.box", $"{F(off)} m off the route (at most {F(OpponentRouteDistance)}); the player would never enter it");
+            var near = Nearest(route, s.Box.Center);
+            if (near.Distance > OpponentRouteDistance)
+                add($"{field}.box", $"{F(near.Distance)} m off the route (at most {F(OpponentRouteDistance)}); the player would never enter it");
+            // The trigger wakes a car parked further on: placed past it, the player meets a dead car first.
+            else if (opponent.Dormant.FirstOrDefault(d => d.Id == s.ColliderId) is { } parked
+                     && Nearest(route, parked.Pose.Position) is var at && at.Distance <= OpponentRouteDistance
+                     && at.Along <= near.Along)
+                add($"{field}.box", $"comes after the dormant opponent {s.ColliderId} it wakes along the route");
         }
     }
 

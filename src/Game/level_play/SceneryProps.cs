@@ -112,6 +112,14 @@ public static class SceneryProps
         }
     }
 
+    /// <summary>A snow-capped peak for the mountain backdrop: a rock cone with a snow cone over its top half.</summary>
+    public static void Mountain(StaticBatch batch, LevelKit kit, Vector3 foot, float yaw, float radius, float height)
+    {
+        var place = Matrix4x4.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(foot);
+        batch.Add(Unit("cone"), Matrix4x4.CreateScale(radius * 2, height, radius * 2) * place, kit.DarkRock);
+        batch.Add(Unit("cone"), Matrix4x4.CreateScale(radius * 1.04f, height * 0.52f, radius * 1.04f) * Matrix4x4.CreateTranslation(0, height * 0.49f, 0) * place, kit.Snow);
+    }
+
     /// <summary>A cone of unit height and diameter, base at y = 0.</summary>
     private static Mesh Cone(int segments)
     {

@@ -16,6 +16,8 @@ public sealed class GameOptions
         "  --autopilot           the AI drives the player's car (demo)\n" +
         "  --uncapped            no frame-rate cap and no vsync (for measuring)\n" +
         "  --shadows             draw sun shadows (slow without a graphics card)\n" +
+        "  --preview-levels DIR  write a high and a start picture of every level (or of --level N) to DIR\n" +
+        "  --drive               with --preview-levels: the AI driver drives each level, pictures on the way\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -37,6 +39,10 @@ public sealed class GameOptions
     public bool Uncapped { get; set; }
 
     public bool Shadows { get; set; }
+    /// <summary>Folder for the level pictures; set, the game writes them and quits.</summary>
+    public string? PreviewLevels { get; set; }
+
+    public bool Drive { get; set; }
 
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -69,6 +75,10 @@ public sealed class GameOptions
                 case "--scene":
                     o.Scene = Next(); if (string.IsNullOrEmpty(o.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
+                case "--preview-levels":
+                    o.PreviewLevels = Next(); if (string.IsNullOrEmpty(o.PreviewLevels)) { error = "--preview-levels needs a folder"; return null; }
+                    break;
+                case "--drive": o.Drive = true; break;
                 case "--screenshot":
                     o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;

@@ -21,7 +21,7 @@ public class LevelRejectionTests
         ["level number is fractional"] = ("level_01.json", l => l["level"] = 1.5),
         ["unknown zone tag"] = ("level_02.json", l => l["zones"]![1]!["tag"] = "finish"),
         ["unknown piece type"] = ("level_01.json", l => l["track"]![1]!["type"] = "rmap"),
-        ["bank list shorter than the path"] = ("level_02.json", l => l["track"]![0]!["bank"] = new JsonArray(0, 0)),
+        ["bank list shorter than the path"] = ("level_02.json", l => l["track"]![2]!["bank"] = new JsonArray(0, 0)),
         ["environment out of range"] = ("level_01.json", l => l["env"] = 5),
         ["no checkpoints"] = ("level_01.json", l => l["checkpoints"] = new JsonArray()),
         ["checkpoint off the route"] = ("level_01.json", l => l["checkpoints"]![0]!["pos"] = new JsonArray(40, 0, 300)),
@@ -33,7 +33,7 @@ public class LevelRejectionTests
             list[0] = list[1]!.DeepClone();
             list[1] = first;
         }),
-        ["checkpoint over the gap"] = ("level_02.json", l => l["checkpoints"]![2]!["pos"] = new JsonArray(286, 0, 400)),
+        ["checkpoint over the gap"] = ("level_02.json", l => l["checkpoints"]![2]!["pos"] = new JsonArray(468, 0, 560)),
         ["checkpoint on a ramp"] = ("level_01.json", l => l["checkpoints"]![0]!["pos"] = new JsonArray(0, 0, 157)),
         ["route stops short of the finish"] = ("level_01.json", l => l["waypoints"]!.AsArray().RemoveAt(13)),
         ["route waypoints too far apart"] = ("level_01.json", l =>
@@ -44,6 +44,14 @@ public class LevelRejectionTests
         ["route doubling back"] = ("level_01.json", l => l["waypoints"]!.AsArray().Insert(9, new JsonArray(0, 0, 320))),
         ["swap trigger naming a missing opponent"] = ("level_02.json", l => l["opponent"]!["swaps"]![0]!["collider_id"] = 3),
         ["swap trigger past the last waypoint"] = ("level_02.json", l => l["opponent"]!["swaps"]![0]!["waypoint"] = 99),
+        ["swap trigger past the car it wakes"] = ("level_03.json", l =>
+        {
+            // 30 m further along the parked car's heading.
+            var pose = l["opponent"]!["dormant"]![0]!["pose"]!;
+            var at = pose["pos"]!.AsArray();
+            double yaw = pose["yaw"]!.GetValue<double>() * Math.PI / 180;
+            l["opponent"]!["swaps"]![0]!["box"]!["center"] = new JsonArray(at[0]!.GetValue<double>() + Math.Sin(yaw) * 30, 3, at[2]!.GetValue<double>() + Math.Cos(yaw) * 30);
+        }),
         ["speed zone never set back"] = ("level_02.json", l => l["zones"]!.AsArray().RemoveAt(1)),
     };
 
@@ -59,7 +67,7 @@ public class LevelRejectionTests
         { "level number is fractional", "level_01.json: level: must be a whole number" },
         { "unknown zone tag", "level_02.json: zones[1].tag: unknown tag 'finish'" },
         { "unknown piece type", "level_01.json: track[1].type: unknown piece type 'rmap' (did you mean 'ramp'?)" },
-        { "bank list shorter than the path", "level_02.json: track[0].bank: has 2 entries but path has 9 points" },
+        { "bank list shorter than the path", "level_02.json: track[2].bank: has 2 entries but path has 43 points" },
         { "environment out of range", "level_01.json: env: must be 1 to 4, not 5" },
         { "no checkpoints", "level_01.json: checkpoints: a level needs at least one checkpoint" },
         { "checkpoint off the route", "level_01.json: checkpoints[0].pos: 40 m off the route (at most 6)" },
@@ -71,7 +79,8 @@ public class LevelRejectionTests
         { "route waypoints too far apart", "level_01.json: waypoints[8]: 250 m from the point before it (at most 120)" },
         { "route doubling back", "level_01.json: waypoints[9]: the route turns back by 180°" },
         { "swap trigger naming a missing opponent", "level_02.json: opponent.swaps[0].collider_id: no dormant opponent has id 3" },
-        { "swap trigger past the last waypoint", "level_02.json: opponent.swaps[0].waypoint: 99 is past the last waypoint (33)" },
+        { "swap trigger past the last waypoint", "level_02.json: opponent.swaps[0].waypoint: 99 is past the last waypoint (64)" },
+        { "swap trigger past the car it wakes", "level_03.json: opponent.swaps[0].box: comes after the dormant opponent 0 it wakes" },
         { "speed zone never set back", "level_02.json: zones[0]: a \"time2\" zone needs a \"time1\" zone after it along the route" },
     };
 
