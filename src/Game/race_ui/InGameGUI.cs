@@ -396,22 +396,27 @@ public sealed class InGameGUI : Behaviour
         ValueLabels.RefreshAll();
         if (game_status)
         {
-            total_coins = Prefs.GetInt(PrefKeys.total_coins);
-            int unlocked = Prefs.GetInt(PrefKeys.levels_unlocked);
-            Prefs.SetInt(PrefKeys.Playing_first_time, 0);
-            if (level_no < unlocked)
+            // The reward, the unlock and the first-run flag land together: a kill between them would
+            // otherwise pay the coins while the level stays locked, so the reward could be taken again.
+            Prefs.Transaction(() =>
             {
-                level_coins = ReplayCoins;
-                total_coins += ReplayCoins;
-            }
-            else
-            {
-                level_success_panel?.GetComponent<ILevelCompleteReport>()?.push_level_complete_data(level_no);
-                level_coins = FirstClearCoins(level_no);
-                total_coins += level_coins;
-                Prefs.SetInt(PrefKeys.levels_unlocked, unlocked + 1);
-            }
-            Prefs.SetInt(PrefKeys.total_coins, total_coins);
+                total_coins = Prefs.GetInt(PrefKeys.total_coins);
+                int unlocked = Prefs.GetInt(PrefKeys.levels_unlocked);
+                Prefs.SetInt(PrefKeys.Playing_first_time, 0);
+                if (level_no < unlocked)
+                {
+                    level_coins = ReplayCoins;
+                    total_coins += ReplayCoins;
+                }
+                else
+                {
+                    level_success_panel?.GetComponent<ILevelCompleteReport>()?.push_level_complete_data(level_no);
+                    level_coins = FirstClearCoins(level_no);
+                    total_coins += level_coins;
+                    Prefs.SetInt(PrefKeys.levels_unlocked, unlocked + 1);
+                }
+                Prefs.SetInt(PrefKeys.total_coins, total_coins);
+            });
             pause_panel?.SetActive(false);
             Clock.TimeScale = 1f;
             level_success_panel?.SetActive(true);

@@ -52,6 +52,42 @@ public class ResultTests
         Assert.True(game_data.is_game_end);
     }
 
+    /// <summary>A store that fails when the balance is written, as a crash between the writes would.</summary>
+    private sealed class FailingBalanceStore : IPrefsStore
+    {
+        private readonly MemoryPrefsStore _inner = new();
+        public bool Armed;
+        public bool Has(string key) => _inner.Has(key);
+        public bool TryGet(string key, out PrefValue? value) => _inner.TryGet(key, out value);
+        public void Delete(string key) => _inner.Delete(key);
+        public void Transaction(Action body) => _inner.Transaction(body);
+
+        public void Set(string key, PrefValue value)
+        {
+            if (Armed && key == PrefKeys.total_coins) throw new IOException("disk gone");
+            _inner.Set(key, value);
+        }
+    }
+
+    [Fact]
+    public void The_reward_and_the_unlock_land_together_or_not_at_all()
+    {
+        using var f = new RaceUiFixture(4, coins: 100, unlocked: 4);
+        var store = new FailingBalanceStore();
+        Prefs.Store = store;
+        Prefs.SetInt(PrefKeys.total_coins, 100);
+        Prefs.SetInt(PrefKeys.levels_unlocked, 4);
+        Prefs.SetInt(PrefKeys.Playing_first_time, 1);
+        store.Armed = true;
+
+        f.Gui.game_status = true;
+        Assert.Throws<IOException>(() => f.Gui.calculate_scores());
+
+        Assert.Equal(4, Prefs.GetInt(PrefKeys.levels_unlocked));
+        Assert.Equal(100, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(1, Prefs.GetInt(PrefKeys.Playing_first_time));
+    }
+
     [Fact]
     public void First_clears_below_ten_draw_over_the_whole_range()
     {
