@@ -336,3 +336,29 @@ public class PlayerCarTuningTests
         Assert.Equal(fresh.BrakeTorque, c.BrakeTorque);
     }
 }
+
+public class OpponentStartTests
+{
+    [Fact]
+    public void The_spawned_opponent_waits_for_the_start_and_then_drives_its_route()
+    {
+        using var f = new GameFixture();
+        GameLayers.Setup();
+        var ground = new SceneObject(f.World, "ground") { Tag = Tags.Ground, Layer = GameLayers.Ground };
+        ground.Transform.Position = new Vector3(0, -0.5f, 100);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 400) });
+        var route = WaypointRoute.Build(f.World, LevelBuilder.RouteName, new[] { new Vector3(0, 0.5f, 50), new Vector3(0, 0.5f, 150), new Vector3(0, 0.5f, 250) });
+        var car = f.World.Spawn(VehicleTemplates.Opponents(null, null)[0]!, new Vector3(0, 1, 0), Quaternion.Identity);
+        car.GetComponent<AiDriver>()!.Route = route;
+        car.GetComponent<VehicleController>()!.StartEngine();
+
+        f.Seconds(3f);
+        Assert.True(car.Transform.Position.Z < 1f, $"moved to {car.Transform.Position} before the start");
+        Assert.False(car.GetComponent<AiDriver>()!.Enabled);
+
+        game_starter.is_Race_Begin = true;
+        f.Seconds(4f);
+        Assert.True(car.GetComponent<AiDriver>()!.Enabled);
+        Assert.True(car.Transform.Position.Z > 20f, $"only at {car.Transform.Position} after the start");
+    }
+}

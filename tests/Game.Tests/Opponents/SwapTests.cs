@@ -28,6 +28,8 @@ public class SwapTests
         var w = f.World;
         w.Physics.Gravity = Vector3.Zero;
         GameLayers.Setup();
+        // Swaps happen mid-race: opponents hold still only before the start.
+        game_starter.is_Race_Begin = true;
 
         var trig = new SceneObject(w, "swap") { Layer = GameLayers.Zones };
         trig.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8, 4, 2) });
