@@ -84,7 +84,7 @@ public sealed class EnvBackdrop : Behaviour
         var centre = (min + max) / 2;
         float size = MathF.Max(max.X - min.X, max.Z - min.Z) + 700f;
         float baseY = min.Y - 5f;
-        var batch = new StaticBatch("Backdrop " + env);
+        var batch = new ChunkedBatch("Backdrop " + env);
         uint seed = (uint)(env * 7919);
 
         float Rand()
@@ -205,7 +205,7 @@ public sealed class EnvBackdrop : Behaviour
     private const float BeachOffset = 13f;
     private const float BeachWidth = 70f;
 
-    private static void Add(StaticBatch batch, LevelKit kit, string kind, Vector3 at, float yaw, Vector3 size) =>
+    private static void Add(ChunkedBatch batch, LevelKit kit, string kind, Vector3 at, float yaw, Vector3 size) =>
         SceneryProps.Add(batch, kit, new SceneryProp(kind, new Pose(at, yaw), size));
 
     private static bool TooCloseToRoute(List<Vector3> route, Vector3 p, float clearance)

@@ -37,7 +37,7 @@ public static class LevelBuilder
         };
         root.AddComponent(definition);
 
-        var batch = new StaticBatch("Level " + data.Level);
+        var batch = new ChunkedBatch("Level " + data.Level);
         var track = new SceneObject(world, "Track", root);
         float lowest = float.MaxValue;
         foreach (var piece in data.Track)
@@ -149,7 +149,7 @@ public static class LevelBuilder
     }
 
     /// <summary>Builds one piece; returns the height of its lowest drivable point (or +inf).</summary>
-    private static float BuildPiece(World world, SceneObject parent, StaticBatch batch, LevelKit kit, TrackPiece piece)
+    private static float BuildPiece(World world, SceneObject parent, ChunkedBatch batch, LevelKit kit, TrackPiece piece)
     {
         switch (piece)
         {
@@ -193,7 +193,7 @@ public static class LevelBuilder
         return float.MaxValue;
     }
 
-    private static float Road(World world, SceneObject parent, StaticBatch batch, LevelKit kit, RoadPiece road)
+    private static float Road(World world, SceneObject parent, ChunkedBatch batch, LevelKit kit, RoadPiece road)
     {
         // The file lifts the right-hand edge for a positive bank; the mesh builder lifts the left.
         IReadOnlyList<float>? bank = road.Bank?.Select(b => -b).ToArray();
@@ -255,7 +255,7 @@ public static class LevelBuilder
     }
 
     /// <summary>A thin flat strip along a polyline (paint and kerbs); dashed strips are cut into 3 m dashes every 9 m.</summary>
-    private static void Strip(StaticBatch batch, Material mat, Vector3[] path, float width, IReadOnlyList<float>? bank, bool dashed)
+    private static void Strip(ChunkedBatch batch, Material mat, Vector3[] path, float width, IReadOnlyList<float>? bank, bool dashed)
     {
         if (!dashed)
         {
@@ -276,7 +276,7 @@ public static class LevelBuilder
         }
     }
 
-    private static void Wall(World world, SceneObject parent, StaticBatch batch, Material mat, Vector3 a, Vector3 b, float height, float thickness)
+    private static void Wall(World world, SceneObject parent, ChunkedBatch batch, Material mat, Vector3 a, Vector3 b, float height, float thickness)
     {
         var d = b - a;
         float len = LevelGeometry.Flat(d).Length();
@@ -290,7 +290,7 @@ public static class LevelBuilder
         o.AddComponent(new BoxCollider { Size = size });
     }
 
-    private static float Halfpipe(World world, SceneObject parent, StaticBatch batch, LevelKit kit, HalfpipePiece h)
+    private static float Halfpipe(World world, SceneObject parent, ChunkedBatch batch, LevelKit kit, HalfpipePiece h)
     {
         // Floor down the middle, then a curved wall either side as a strip of quarter-circle profiles.
         var fwd = h.Pose.Forward;
@@ -321,7 +321,7 @@ public static class LevelBuilder
         return h.Pose.Position.Y;
     }
 
-    private static float Loop(World world, SceneObject parent, StaticBatch batch, LevelKit kit, LoopPiece loop)
+    private static float Loop(World world, SceneObject parent, ChunkedBatch batch, LevelKit kit, LoopPiece loop)
     {
         // A circle in the vertical plane of the heading, shifted sideways as it climbs so that the
         // exit runs beside the entry. The driving surface faces the centre.

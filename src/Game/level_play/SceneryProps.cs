@@ -27,7 +27,7 @@ public static class SceneryProps
     };
 
     /// <summary>Adds the prop; unknown kinds are ignored (the level checker names valid kinds).</summary>
-    public static void Add(StaticBatch batch, LevelKit kit, SceneryProp prop)
+    public static void Add(ChunkedBatch batch, LevelKit kit, SceneryProp prop)
     {
         var place = Matrix4x4.CreateScale(prop.Scale) * Matrix4x4.CreateFromQuaternion(prop.Pose.Rotation) * Matrix4x4.CreateTranslation(prop.Pose.Position);
         void Part(string shape, Vector3 size, Vector3 offset, Material mat, float yaw = 0, float tilt = 0)
@@ -113,7 +113,7 @@ public static class SceneryProps
     }
 
     /// <summary>A snow-capped peak for the mountain backdrop: a rock cone with a snow cone over its top half.</summary>
-    public static void Mountain(StaticBatch batch, LevelKit kit, Vector3 foot, float yaw, float radius, float height)
+    public static void Mountain(ChunkedBatch batch, LevelKit kit, Vector3 foot, float yaw, float radius, float height)
     {
         var place = Matrix4x4.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(foot);
         batch.Add(Unit("cone"), Matrix4x4.CreateScale(radius * 2, height, radius * 2) * place, kit.DarkRock);

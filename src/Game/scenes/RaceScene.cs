@@ -52,7 +52,9 @@ public static class RaceScene
 
         // Camera first: it is the main camera every other part looks for.
         var camObj = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
-        camObj.AddComponent(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 1500f });
+        // The haze closes at about 130 m (linear) or hides nearly everything by 350 m (exponential):
+        // a near far plane lets whole cells of scenery go undrawn.
+        camObj.AddComponent(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 400f });
         camObj.AddComponent(new RaceCamera { GroundMask = PhysicsLayers.GetMask(GameLayers.GroundName) });
         camObj.AddComponent<AudioListener>();
 
