@@ -19,6 +19,8 @@ public static class GameApp
         try
         {
             ShowcaseUi.EnsureFont();
+            // The boot scene's first-run defaults, once per start (the boot scene itself comes with the front end).
+            FirstRunDefaults.Boot(default_coins: 10, can_show_direct_rate_us: false);
             RegisterScenes(host.World.Scenes);
             if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             if (options.Level is int level) GameManager.level_no = level;
