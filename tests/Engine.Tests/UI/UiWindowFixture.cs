@@ -61,7 +61,17 @@ internal sealed class UiWindowFixture : IDisposable
     {
         if (RealMouse)
         {
-            Xdotool("mousemove", "--sync", ((int)p.X).ToString(), ((int)p.Y).ToString());
+            // Other test processes share the X display and may open windows over ours: raise ours and
+            // check the pointer is over it before pressing anything.
+            string? ours = XdotoolOutput("search", "--name", "^" + Title + "$")?.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            for (int attempt = 0; attempt < 10; attempt++)
+            {
+                if (ours != null) Xdotool("windowraise", ours);
+                Xdotool("mousemove", "--sync", ((int)p.X).ToString(), ((int)p.Y).ToString());
+                var under = XdotoolOutput("getmouselocation", "--shell");
+                if (ours == null || under == null || under.Contains("WINDOW=" + ours)) break;
+                Thread.Sleep(100);
+            }
             if (down == true) Xdotool("mousedown", "1");
             if (down == false) Xdotool("mouseup", "1");
             // Events reach Raylib at a later poll; on a busy machine the X server can take a while,
@@ -103,6 +113,17 @@ internal sealed class UiWindowFixture : IDisposable
         {
             return false;
         }
+    }
+
+    private static string? XdotoolOutput(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p == null) return null;
+        string text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(5000);
+        return p.ExitCode == 0 ? text.Trim() : null;
     }
 
     private static void Xdotool(params string[] args)
