@@ -278,7 +278,7 @@ public sealed class RaceBench : IBench
             var r = DriveOnce(host, level, seconds, out var times);
             double rss = RaceDrive.PeakRssMb();
             var st = backend.Renderer.Stats;
-            if (Variants) RenderVariants(host);
+            if (Variants) RenderVariants(host, backend);
             Bare(host, bare, 0);
             double med = Measure.Median(times), p99 = Measure.Percentile(times, 99);
             double bareMed = Measure.Median(bare.ToArray());
@@ -295,20 +295,25 @@ public sealed class RaceBench : IBench
     }
 
     /// <summary>The race frame with one part of the picture left out at a time (--variants), in alternating blocks.</summary>
-    private static void RenderVariants(EngineHost host)
+    private static void RenderVariants(EngineHost host, RaylibBackend backend)
     {
         var world = host.World;
         var overlays = world.Overlays.ToList();
         var main = world.FindByName("Main Camera")!.GetComponent<Camera>()!;
         var rs = world.RenderSettings;
+        float far = main.Far;
+        bool fog = rs.Fog;
+        var map = world.FindByName("Minimap Camera")?.GetComponent<Camera>();
         var variants = new (string name, Action set, Action unset)[]
         {
             ("race frame", () => { }, () => { }),
             ("without the UI", () => world.Overlays.Clear(), () => { world.Overlays.Clear(); world.Overlays.AddRange(overlays); }),
-            ("without fog", () => rs.Fog = false, () => rs.Fog = true),
+            ("without fog", () => rs.Fog = false, () => rs.Fog = fog),
             ("solid clear instead of sky", () => main.ClearMode = CameraClear.SolidColor, () => main.ClearMode = CameraClear.Sky),
-            ("far plane 300 m", () => main.Far = 300f, () => main.Far = 1500f),
+            ("far plane 300 m", () => main.Far = 300f, () => main.Far = far),
+            ("minimap camera off", () => { if (map != null) map.Enabled = false; }, () => { if (map != null) map.Enabled = true; }),
             ("main camera off", () => main.Enabled = false, () => main.Enabled = true),
+            ("main and minimap cameras off", () => { main.Enabled = false; if (map != null) map.Enabled = false; }, () => { main.Enabled = true; if (map != null) map.Enabled = true; }),
         };
         foreach (var mr in world.FindAllComponents<MeshRenderer>().Where(m => m.Mesh != null).OrderByDescending(m => m.Mesh!.TriangleCount).Take(8))
         {
@@ -316,15 +321,17 @@ public sealed class RaceBench : IBench
             Measure.Row("  mesh " + mr.Object.Name + " (" + mr.Material?.Name + ")", string.Create(CultureInfo.InvariantCulture, $"{mr.Mesh.TriangleCount} triangles, {size.X:F0} x {size.Y:F0} x {size.Z:F0} m"));
         }
         var times = variants.Select(_ => new List<double>()).ToArray();
+        var stats = new RenderStats[variants.Length];
         for (int round = 0; round < 8; round++)
             for (int v = 0; v < variants.Length; v++)
             {
                 variants[v].set();
                 times[v].AddRange(Measure.Samples(20, () => host.Frame(), warmup: 3));
+                stats[v] = backend.Renderer.Stats;
                 variants[v].unset();
             }
         for (int v = 0; v < variants.Length; v++)
-            Measure.Row("  variant: " + variants[v].name, string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(times[v].ToArray()):F2} ms"));
+            Measure.Row("  variant: " + variants[v].name, string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(times[v].ToArray()):F2} ms  ({stats[v].DrawCalls} draws, {stats[v].Triangles} triangles)"));
     }
 
     private static void Bare(EngineHost host, List<double> into, int warmup)

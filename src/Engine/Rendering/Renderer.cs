@@ -44,6 +44,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     private readonly int _generation;
     private bool _disposed;
     private int _frames;
+    private static long s_frame;
 
     private static readonly Material DefaultSky = MakeDefaultSky();
 
@@ -100,6 +101,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     public void Render(World world)
     {
         if (_disposed) return;
+        s_frame++;
         _stats = default;
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         // Cameras work in framebuffer pixels (larger than screen units on high-density displays).
@@ -254,7 +256,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
             if (target != null)
             {
                 Raylib.EndTextureMode();
-                target.Swap();
+                target.EndRender();
             }
             else Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             // Always, so that whatever the pre-render callback switched (fog) is put back.
@@ -636,8 +638,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     /// </summary>
     public static void DrawTarget(RenderTarget target, float x, float y, float width, float height, Color tint)
     {
-        if (target.DeviceHandle is not GpuTarget g || g.Generation != ContextGeneration || !g.HasFront) return;
-        var tex = g.Front.Texture;
+        if (target.DeviceHandle is not GpuTarget g || g.Generation != ContextGeneration || g.Shown() is not { } tex) return;
         // Render textures are stored bottom row first: a negative source height turns them upright.
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRl(tint));
     }
@@ -752,28 +753,42 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
     private sealed record GpuTexture(Texture2D Texture, int Version, int Generation);
 
     /// <summary>
-    /// Two textures per target: a camera draws into one while the screen shows the other, drawn the
-    /// frame before. Sampling a texture the software rasteriser is still drawing stalls the whole frame.
+    /// Two textures per target: a camera draws into the older one while the screen shows the newer.
+    /// Sampling a texture the software rasteriser is still drawing stalls the whole frame, so a
+    /// target drawn in this frame is shown as it was one render before; a target no camera draws
+    /// any more keeps showing its last picture.
     /// </summary>
     private sealed class GpuTarget(RenderTexture2D a, RenderTexture2D b, int width, int height, int generation)
     {
-        public RenderTexture2D Back = a;
-        public RenderTexture2D Front = b;
-        public bool HasFront;
+        private RenderTexture2D _newest = a, _older = b;
+        private int _renders;
+        private long _newestFrame = -1;
         public int Width { get; } = width;
         public int Height { get; } = height;
         public int Generation { get; } = generation;
 
-        public void Swap()
+        /// <summary>The texture a camera draws into now: the older of the two.</summary>
+        public RenderTexture2D Back => _renders == 0 ? _newest : _older;
+
+        public void EndRender()
         {
-            (Back, Front) = (Front, Back);
-            HasFront = true;
+            if (_renders > 0) (_newest, _older) = (_older, _newest);
+            _renders++;
+            _newestFrame = s_frame;
+        }
+
+        /// <summary>The texture to show, or null while nothing finished can be shown.</summary>
+        public Texture2D? Shown()
+        {
+            if (_renders == 0) return null;
+            if (_newestFrame != s_frame) return _newest.Texture;
+            return _renders >= 2 ? _older.Texture : null;
         }
 
         public void Unload()
         {
-            Raylib.UnloadRenderTexture(Back);
-            Raylib.UnloadRenderTexture(Front);
+            Raylib.UnloadRenderTexture(_newest);
+            Raylib.UnloadRenderTexture(_older);
         }
     }
 }

@@ -109,6 +109,20 @@ public class UiWindowTests
         var c = w.Pixel(1160, 600);
         Assert.True(c.R > 0.9f && c.G < 0.1f, "expected the camera's red: " + c);
         Assert.True(IsBlack(w.Pixel(1000, 600)));
+
+        // The picture on screen is one render behind the camera (the texture being drawn is never
+        // sampled), and a camera switched off leaves its last picture in place.
+        var camera = cam.GetComponent<Camera>()!;
+        camera.BackgroundColor = new Color(0, 1, 0);
+        w.Frame(3);
+        c = w.Pixel(1160, 600);
+        Assert.True(c.G > 0.9f && c.R < 0.1f, "expected the new green: " + c);
+        camera.BackgroundColor = new Color(0, 0, 1);
+        w.Frame(1);
+        camera.Enabled = false;
+        w.Frame(3);
+        c = w.Pixel(1160, 600);
+        Assert.True(c.B > 0.9f && c.G < 0.1f, "expected the last render's blue after the camera stopped: " + c);
     }
 
     [UiWindowFact]
