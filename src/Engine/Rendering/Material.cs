@@ -76,6 +76,14 @@ public sealed class Material
     /// <summary>Drawn after opaque surfaces, blended by alpha.</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>
+    /// A promise that nothing changes this material while static geometry uses it. A
+    /// <see cref="StaticBatch"/> may then fold its <see cref="Color"/> into the vertex colours and draw
+    /// it in one mesh with other such materials that differ from it only in colour. Leave it off for
+    /// anything animated: scrolling textures, fading or flashing colours, dissolves. Clones start without it.
+    /// </summary>
+    public bool Batchable { get; set; }
+
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
@@ -93,6 +101,26 @@ public sealed class Material
     public Vector2 GetTextureOffset(string property) => _offsets.TryGetValue(property, out var v) ? v : Vector2.Zero;
 
     public void SetTextureOffset(string property, Vector2 offset) => _offsets[property] = offset;
+
+    /// <summary>
+    /// True when <paramref name="other"/> draws with the same shader, texture, texture scale and
+    /// offsets, emission, transparency and named parameters, so that only <see cref="Color"/> may differ.
+    /// </summary>
+    public bool DiffersOnlyInColor(Material other)
+    {
+        if (ReferenceEquals(this, other)) return true;
+        return Shader == other.Shader && ReferenceEquals(MainTexture, other.MainTexture) && MainTextureScale == other.MainTextureScale &&
+               Emission == other.Emission && Transparent == other.Transparent &&
+               SameEntries(_floats, other._floats) && SameEntries(_offsets, other._offsets) && SameEntries(_colors, other._colors);
+    }
+
+    private static bool SameEntries<T>(Dictionary<string, T> a, Dictionary<string, T> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var kv in a)
+            if (!b.TryGetValue(kv.Key, out var v) || !EqualityComparer<T>.Default.Equals(kv.Value, v)) return false;
+        return true;
+    }
 
     /// <summary>A copy with its own parameters (the per-object instance an engine makes on first write).</summary>
     public Material Clone(string? name = null)

@@ -6,13 +6,16 @@ namespace AirtimeRush.Engine;
 /// Merges many pieces of static geometry into a few large meshes, one group per material, each
 /// under the 16-bit index limit. Draw calls are the expensive part of a frame on a software
 /// renderer, so a level should be one batch per material rather than hundreds of objects.
+/// Materials marked <see cref="Material.Batchable"/> that differ only in colour share a group: each
+/// piece's material colour goes into its vertex colours and the group draws with one white copy of
+/// the material. The shader multiplies base colour, texture and vertex colour, so the picture is the same.
 /// </summary>
 public sealed class StaticBatch
 {
     /// <summary>The most vertices one merged mesh may hold (16-bit indices).</summary>
     public const int MaxVertices = 65535;
 
-    private readonly List<(Material material, List<(Mesh mesh, Matrix4x4 world, Color? tint)> pieces)> _groups = new();
+    private readonly List<Group> _groups = new();
 
     public StaticBatch(string name = "Batch", int maxVertices = MaxVertices)
     {
@@ -29,25 +32,70 @@ public sealed class StaticBatch
     /// <summary>Adds a piece; <paramref name="tint"/> becomes its vertex colour (white when null).</summary>
     public void Add(Mesh mesh, Matrix4x4 world, Material material, Color? tint = null)
     {
+        bool merge = CanMerge(material);
+        Group? group = null;
         foreach (var g in _groups)
         {
-            if (!ReferenceEquals(g.material, material)) continue;
-            g.pieces.Add((mesh, world, tint));
-            PieceCount++;
-            return;
+            if (merge ? g.Merges && g.Materials[0].DiffersOnlyInColor(material) : ReferenceEquals(g.Materials[0], material))
+            {
+                group = g;
+                break;
+            }
         }
-        _groups.Add((material, new List<(Mesh, Matrix4x4, Color?)> { (mesh, world, tint) }));
+        if (group == null) _groups.Add(group = new Group(merge));
+        if (!group.Materials.Contains(material)) group.Materials.Add(material);
+        group.Pieces.Add((mesh, world, tint, material));
         PieceCount++;
     }
 
-    /// <summary>The merged meshes, each with the material its pieces share.</summary>
+    /// <summary>
+    /// Only promised-static materials whose colour fits a vertex colour (channels in 0..1) have their
+    /// colour baked; anything else keeps its own group and is drawn with the material itself.
+    /// </summary>
+    private static bool CanMerge(Material m)
+    {
+        if (!m.Batchable) return false;
+        var c = m.Color;
+        return c.R is >= 0f and <= 1f && c.G is >= 0f and <= 1f && c.B is >= 0f and <= 1f && c.A is >= 0f and <= 1f;
+    }
+
+    /// <summary>
+    /// The merged meshes, each with the material it is drawn with: the pieces' own material when the
+    /// group holds one, otherwise a white copy shared by the group with the colours in the vertices.
+    /// </summary>
     public List<(Material material, Mesh mesh)> Build()
     {
         var result = new List<(Material, Mesh)>();
-        foreach (var (material, pieces) in _groups)
+        foreach (var g in _groups)
+        {
+            Material material;
+            List<(Mesh, Matrix4x4, Color?)> pieces;
+            if (g.Materials.Count == 1)
+            {
+                material = g.Materials[0];
+                pieces = g.Pieces.ConvertAll(p => (p.mesh, p.world, p.tint));
+            }
+            else
+            {
+                material = g.Materials[0].Clone(string.Join("+", g.Materials.Select(m => m.Name).Distinct()));
+                material.Color = Color.White;
+                material.Batchable = true;
+                pieces = g.Pieces.ConvertAll(p => (p.mesh, p.world, (Color?)Multiply(p.tint ?? Color.White, p.material.Color)));
+            }
             foreach (var m in Combine(pieces, Name + "/" + material.Name, VertexLimit))
                 result.Add((material, m));
+        }
         return result;
+    }
+
+    private static Color Multiply(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private sealed class Group(bool merges)
+    {
+        /// <summary>True for a group of batchable materials that differ only in colour.</summary>
+        public readonly bool Merges = merges;
+        public readonly List<Material> Materials = new();
+        public readonly List<(Mesh mesh, Matrix4x4 world, Color? tint, Material material)> Pieces = new();
     }
 
     /// <summary>Builds the merged meshes as child objects of <paramref name="parent"/> (or roots), each with a renderer.</summary>
@@ -175,7 +223,7 @@ public sealed class StaticBatch
             if (colours)
             {
                 var c = mesh.Colors != null && i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
-                if (tint is Color t) c = new Color(c.R * t.R, c.G * t.G, c.B * t.B, c.A * t.A);
+                if (tint is Color t) c = Multiply(c, t);
                 _col.Add(c);
             }
         }

@@ -70,6 +70,13 @@ public sealed class LevelKit
         Pine = Lit("Pine", new Color(0.12f, 0.36f, 0.22f), null, Vector2.One);
         Grass = Lit("Grass", new Color(0.42f, 0.62f, 0.3f), Noise("grass", 64, new Color(0.8f, 0.85f, 0.8f), Color.White, 0.2f), Vector2.One);
         Concrete = Lit("Concrete", new Color(0.55f, 0.55f, 0.58f), Noise("concrete", 64, new Color(0.85f, 0.85f, 0.85f), Color.White, 0.15f), Vector2.One);
+
+        // Nothing changes these once made, so the level batches may fold their colours into the
+        // vertices and draw look-alikes (the plain untextured ones) together. The liquids stay out:
+        // they are the surfaces a flowing texture or a pulsing glow would animate.
+        foreach (var m in new[] { Road, Kerb, Marking, Ramp, Platform, Barrier, Wood, Metal, Lamp, Finish,
+                     Sand, Rock, DarkRock, Leaves, Trunk, Cactus, Building, Window, Snow, Ice, Pine, Grass, Concrete })
+            m.Batchable = true;
     }
 
     private static Material Lit(string name, Color color, Texture? texture, Vector2 scale) =>

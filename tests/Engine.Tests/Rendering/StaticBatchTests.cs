@@ -100,4 +100,39 @@ public class StaticBatchTests
         Assert.Same(root.Transform, objs[0].Transform.Parent);
         Assert.Contains(r, RenderRegistry.Of(host.World).ActiveRenderers);
     }
+
+    [Fact]
+    public void Batchable_materials_that_differ_only_in_colour_share_one_mesh_with_the_colours_baked_in()
+    {
+        var grey = new Material("grey", new Color(0.5f, 0.5f, 0.5f)) { Batchable = true };
+        var green = new Material("green", new Color(0.1f, 0.8f, 0.2f)) { Batchable = true };
+        var glowing = new Material("glowing", Color.Red) { Batchable = true, Emission = new Color(1, 0, 0) };
+        var bright = new Material("bright", new Color(2f, 2f, 2f)) { Batchable = true };
+        var animated = new Material("animated", Color.Blue);
+        var batch = new StaticBatch("level");
+        var box = MeshBuilder.Box(1, 1, 1);
+        batch.Add(box, Matrix4x4.Identity, grey, new Color(0.5f, 1, 1));
+        batch.Add(box, Matrix4x4.CreateTranslation(3, 0, 0), green);
+        batch.Add(box, Matrix4x4.CreateTranslation(6, 0, 0), glowing);
+        batch.Add(box, Matrix4x4.CreateTranslation(9, 0, 0), bright);
+        batch.Add(box, Matrix4x4.CreateTranslation(12, 0, 0), animated);
+
+        var built = batch.Build();
+
+        // grey+green merge; the glowing one differs in emission, the over-bright colour cannot live in
+        // a vertex colour, the animated one made no promise: each keeps its own material.
+        Assert.Equal(4, built.Count);
+        var merged = built.Single(b => b.mesh.Vertices.Length == 48);
+        Assert.NotSame(grey, merged.material);
+        Assert.NotSame(green, merged.material);
+        Assert.Equal(Color.White, merged.material.Color);
+        Assert.Equal(0.25f, merged.mesh.Colors![0].R, 4);   // tint × material colour
+        Assert.Equal(0.5f, merged.mesh.Colors[0].G, 4);
+        Assert.Equal(0.8f, merged.mesh.Colors[47].G, 4);
+        Assert.Same(glowing, built.Single(b => b.material.Name == "glowing").material);
+        Assert.Same(bright, built.Single(b => b.material.Name == "bright").material);
+        Assert.Same(animated, built.Single(b => b.material.Name == "animated").material);
+        Assert.Equal(Color.Red, glowing.Color);              // the source materials are untouched
+        Assert.Equal(new Color(0.1f, 0.8f, 0.2f), green.Color);
+    }
 }
