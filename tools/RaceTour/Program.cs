@@ -50,9 +50,9 @@ for (int frame = 0; frame < 30 * 100; frame++)
         dissolveCam = null;
     }
 
-    
-    // Press START once the panel is up.
-    if (frame == 15) w.Find(Tags.gamestarter)?.GetComponent<game_starter>()?.start_the_game();
+    // Press START once the panel is up; a level that counts down starts by itself.
+    if (frame == 15 && w.Find(Tags.gamestarter)?.GetComponent<game_starter>() is { } starter && starter.start_panel is { ActiveSelf: true })
+        starter.start_the_game();
 
     var marker = w.Find(Tags.Player);
     var player = marker?.GetComponentInParent<VehicleController>();

@@ -12,6 +12,11 @@ public static class GameLayers
     public const int Ground = 9;
     /// <summary>Trigger zones.</summary>
     public const int Zones = 10;
+    /// <summary>
+    /// Side walls. Cars hit them, but the wheels never stand on them: a wheel ray that found the top
+    /// of a wall beside the road would lift that side of the car and tip it over the wall.
+    /// </summary>
+    public const int Walls = 12;
     /// <summary>Wrecks, debris and scattered parts: they never block a car.</summary>
     public const int Debris = 16;
 
@@ -24,6 +29,7 @@ public static class GameLayers
         PhysicsLayers.SetName(Car, "Car");
         PhysicsLayers.SetName(Ground, GroundName);
         PhysicsLayers.SetName(Zones, "Zones");
+        PhysicsLayers.SetName(Walls, "Walls");
         PhysicsLayers.SetName(Debris, "Debris");
         PhysicsLayers.IgnoreLayerCollision(Car, Debris, true);
     }

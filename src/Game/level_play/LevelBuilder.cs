@@ -222,13 +222,14 @@ public static class LevelBuilder
         }
         if (road.Edges)
         {
-            // Kerbs on the surface at both edges, then low walls just outside them.
+            // Kerbs on the surface at both edges, then walls just outside them, tall enough to meet a
+            // car's body side on (the body box starts about 0.6 m above the road).
             Strip(batch, kit.Kerb, Offset(Lerp(leftEdge, road.Path.ToArray(), 0.4f / (road.Width / 2)), ups, 0.05f), 0.8f, bank, dashed: false);
             Strip(batch, kit.Kerb, Offset(Lerp(rightEdge, road.Path.ToArray(), 0.4f / (road.Width / 2)), ups, 0.05f), 0.8f, bank, dashed: false);
             for (int i = 0; i + 1 < n; i++)
             {
-                Wall(world, parent, batch, kit.Barrier, Out(leftEdge[i], road.Path[i], 0.35f), Out(leftEdge[i + 1], road.Path[i + 1], 0.35f), 0.9f, 0.5f);
-                Wall(world, parent, batch, kit.Barrier, Out(rightEdge[i], road.Path[i], 0.35f), Out(rightEdge[i + 1], road.Path[i + 1], 0.35f), 0.9f, 0.5f);
+                Wall(world, parent, batch, kit.Barrier, Out(leftEdge[i], road.Path[i], 0.35f), Out(leftEdge[i + 1], road.Path[i + 1], 0.35f), EdgeWallHeight, 0.5f);
+                Wall(world, parent, batch, kit.Barrier, Out(rightEdge[i], road.Path[i], 0.35f), Out(rightEdge[i + 1], road.Path[i + 1], 0.35f), EdgeWallHeight, 0.5f);
             }
         }
         return road.Path.Min(p => p.Y);
@@ -276,6 +277,9 @@ public static class LevelBuilder
         }
     }
 
+    /// <summary>Height of the walls along a road's edges, metres.</summary>
+    public const float EdgeWallHeight = 1.3f;
+
     private static void Wall(World world, SceneObject parent, ChunkedBatch batch, Material mat, Vector3 a, Vector3 b, float height, float thickness)
     {
         var d = b - a;
@@ -287,6 +291,7 @@ public static class LevelBuilder
         var m = Matrix4x4.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(centre);
         batch.Add(MeshBuilder.Box(size, default, "wall"), m, mat);
         var o = StaticObject(world, parent, "barrier", m, ground: false);
+        o.Layer = GameLayers.Walls;
         o.AddComponent(new BoxCollider { Size = size });
     }
 
