@@ -27,7 +27,7 @@ public sealed class RaceGauges : Behaviour
 
     protected override void OnFrame()
     {
-        var car = VehicleController.FindPlayer() ?? VehicleController.MostRecent;
+        var car = PlayerCar();
         int speed = car == null ? 0 : (int)MathF.Round(car.Speed);
         Show(speedText, ref _speed, speed, "");
         if (nitrousFill != null) nitrousFill.FillAmount = car == null ? 0f : car.NitrousReserve / NitrousRules.FullReserve;
@@ -44,6 +44,19 @@ public sealed class RaceGauges : Behaviour
         Show(grenadeCount, ref _grenade, gui.total_grenade_packs, "x");
         if (reviveBalance != null && reviveBalance.Object.ActiveInHierarchy)
             Show(reviveBalance, ref _balance, Prefs.GetInt(PrefKeys.total_coins), "YOUR COINS: ");
+    }
+
+    private VehicleController? _player;
+
+    /// <summary>
+    /// The car the player drives: the one under the object tagged "Player" (also while a demo or a
+    /// test puts an AI driver at its wheel), else the newest car driven by input.
+    /// </summary>
+    private VehicleController? PlayerCar()
+    {
+        if (_player != null && !_player.IsDestroyed && _player.Object.ActiveInHierarchy) return _player;
+        _player = World.Find(Tags.Player)?.GetComponentInParent<VehicleController>() ?? VehicleController.FindPlayer();
+        return _player;
     }
 
     private static void Show(UiText? text, ref int shown, int value, string prefix)

@@ -353,14 +353,25 @@ public class HudTests
         f.Gui.enable_para_objs();
         f.Frames(1);
         var car = new SceneObject("car");
+        new SceneObject("marker", car) { Tag = Tags.Player };
         var controller = car.AddComponent(new VehicleController { CreateAudio = false });
+        // An opponent made later, running its own reserve.
+        var rival = new SceneObject("rival");
+        var rivalController = rival.AddComponent(new VehicleController { CreateAudio = false });
+        rival.AddComponent(new AiDriver());
         f.Frames(1);
-        // Set once the car is awake: a tuning hook may fill the reserve when a car is created.
+        // Set once the cars are awake: a tuning hook may fill the reserve when a car is created.
         controller.NitrousReserve = 40f;
+        rivalController.NitrousReserve = 90f;
         f.Frames(2);
         var gauges = f.World.FindComponent<RaceGauges>()!;
         Assert.Equal("0", gauges.speedText!.Text);
         Assert.Equal(0.4f, gauges.nitrousFill!.FillAmount, 3);
+
+        // A demo puts the AI at the player's wheel: the gauges still follow the player's car.
+        car.AddComponent(new AiDriver());
+        f.Frames(2);
+        Assert.Equal(0.4f, gauges.nitrousFill.FillAmount, 3);
     }
 
     [Theory]
