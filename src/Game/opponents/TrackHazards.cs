@@ -70,6 +70,12 @@ public sealed class ScatterParts : Behaviour
 /// <summary>A bullet-stream emitter: one aimed bullet every rendered frame.</summary>
 public sealed class GoForwardDirection : Behaviour
 {
+    /// <summary>
+    /// Seconds an emitted bullet flies (300 m at bullet speed). Its far-away target is never reached,
+    /// so without this bound every emitter keeps some 300 bullets in the air at 60 fps.
+    /// </summary>
+    public const float BulletLifetime = 2f;
+
     public Template? bulletPrefab;
     public SceneObject? spawnPoint;
 
@@ -82,6 +88,7 @@ public sealed class GoForwardDirection : Behaviour
         var mover = bullet.GetComponent<enemy_bullet_mover>();
         if (mover == null) return;
         mover.Enabled = true;
+        mover.lifetime = BulletLifetime;
         // A point far along the backward axis, measured from the world origin.
         mover.target = -Transform.Forward * 1000f;
     }

@@ -6,7 +6,8 @@ namespace AirtimeRush;
 /// <summary>
 /// An aimed bullet: flies straight to <see cref="target"/> and damages the opponent it touches on the way.
 /// A bullet that reaches its target point without a hit is removed, and none lives longer than
-/// <see cref="MaxLifetime"/> seconds of game time, so an emitter left running cannot fill the scene.
+/// <see cref="lifetime"/> seconds of game time (at most <see cref="MaxLifetime"/>), so an emitter left
+/// running cannot fill the scene.
 /// </summary>
 public sealed class enemy_bullet_mover : Behaviour
 {
@@ -16,6 +17,8 @@ public sealed class enemy_bullet_mover : Behaviour
     public float damage = 10f;
     public Vector3 target;
     public Template? HitParticles;
+    /// <summary>Seconds of game time this bullet may fly; the emitter gives its bullets less.</summary>
+    public float lifetime = MaxLifetime;
 
     public float Age { get; private set; }
 
@@ -27,7 +30,7 @@ public sealed class enemy_bullet_mover : Behaviour
         if (_spent) return;
         Age += Clock.DeltaTime;
         // At the target since the last frame: the physics step has tested that last position too.
-        if (_arrived || Age >= MaxLifetime)
+        if (_arrived || Age >= MathF.Min(lifetime, MaxLifetime))
         {
             Spend();
             return;

@@ -203,20 +203,35 @@ public class WeaponTests
     }
 
     [Fact]
-    public void No_bullet_lives_longer_than_five_seconds_of_game_time_so_an_emitter_cannot_fill_the_scene()
+    public void Emitted_bullets_live_two_seconds_of_game_time_so_an_emitter_cannot_fill_the_scene()
     {
         using var f = new GameFixture();
         var emitter = new SceneObject(f.World, "emitter");
         var spawn = new SceneObject(f.World, "spawn", emitter);
         // Its bullets aim 1000 m along the backward axis from the world origin: they never get there in time.
         emitter.AddComponent(new GoForwardDirection { bulletPrefab = CarGun.Bullet, spawnPoint = spawn });
-        f.Seconds(4.9f);
+        f.Seconds(1.9f);
         int early = f.World.FindAllComponents<enemy_bullet_mover>().Count;
         f.Seconds(5f);
         var live = f.World.FindAllComponents<enemy_bullet_mover>();
-        Assert.InRange(live.Count, early - 10, 5f * 60 + 2);
-        Assert.All(live, b => Assert.True(b.Age <= enemy_bullet_mover.MaxLifetime));
+        Assert.InRange(live.Count, early - 10, GoForwardDirection.BulletLifetime * 60 + 2);
+        Assert.All(live, b => Assert.True(b.Age <= GoForwardDirection.BulletLifetime));
         Assert.All(live, b => Assert.Equal(new Vector3(0, 0, -1000), b.target));
+    }
+
+    [Fact]
+    public void No_aimed_bullet_lives_longer_than_five_seconds_of_game_time()
+    {
+        using var f = new GameFixture();
+        var bullet = f.World.Spawn(CarGun.Bullet!, Vector3.Zero, Quaternion.Identity);
+        var mover = bullet.GetComponent<enemy_bullet_mover>()!;
+        mover.Enabled = true;
+        mover.lifetime = 60f; // asks for more than the cap
+        mover.target = new Vector3(0, 0, -10_000);
+        f.Seconds(4.8f);
+        Assert.False(bullet.IsDestroyed);
+        f.Seconds(0.4f);
+        Assert.True(bullet.IsDestroyed);
     }
 
     [Fact]
