@@ -45,6 +45,7 @@ public sealed class RaceSoakTests
 
         int wins = 0, losses = 0, revives = 0, restarts = 0;
         (int objects, long memory) afterFirst = default, afterLast = default;
+        Assert.True(Races >= 2 * levels.Length, "the soak plays every level at least twice");
         for (int race = 0; race < Races; race++)
         {
             int level = levels[race % levels.Length];
@@ -67,12 +68,14 @@ public sealed class RaceSoakTests
             if (won) wins++;
             else losses++;
 
-            if (race == 0) afterFirst = Settle(f, levels[0]);
+            // The baseline is taken once every level has been played: what a level builds the first
+            // time (its parsed file, meshes, materials) stays cached for the next visit, and is not growth.
+            if (race == levels.Length - 1) afterFirst = Settle(f, levels[0]);
         }
         afterLast = Settle(f, levels[0]);
 
         _output.WriteLine($"levels {string.Join(",", levels)}: {wins} won, {losses} lost, {revives} revived, {restarts} restarted");
-        _output.WriteLine($"after the first race: {afterFirst.objects} objects, {afterFirst.memory / 1024} KB; after the last: {afterLast.objects} objects, {afterLast.memory / 1024} KB");
+        _output.WriteLine($"after the first {levels.Length} races: {afterFirst.objects} objects, {afterFirst.memory / 1024} KB; after the last: {afterLast.objects} objects, {afterLast.memory / 1024} KB");
 
         Assert.Empty(log.Errors);
         Assert.Equal(Races, wins + losses);
