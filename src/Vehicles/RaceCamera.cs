@@ -156,7 +156,9 @@ public sealed class RaceCamera : Behaviour
         var t = target.Transform;
         var dir = Flat(velocity.LengthSquared() > 4f ? velocity : t.Forward, t.Forward);
         var side = Vector3.Cross(dir, Vector3.UnitY); // right of the direction of travel
-        float lead = Math.Clamp(velocity.Length() * 1.5f, 15f, 80f);
+        // Where the car will be half-way through the shot, on the game clock: in a slow motion the
+        // car covers a tenth of the ground, and a point picked at full speed would leave it a dot.
+        float lead = Math.Clamp(velocity.Length() * Clock.TimeScale * ShotLength * 0.5f, 15f, 80f);
         _shotPoint = t.Position + dir * lead + side * 7f + Vector3.UnitY * 2f;
         // The orbit starts from behind the car.
         _orbitAngle = MathF.Atan2(-t.Forward.X, -t.Forward.Z) * MathUtil.Rad2Deg;

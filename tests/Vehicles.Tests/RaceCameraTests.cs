@@ -83,4 +83,27 @@ public class RaceCameraTests
         f.Host.RunFrames(2);
         Assert.True(Vector3.Dot(f.CarObject.Transform.Forward, f.Position - cam.Transform.Position) > 0f, "back behind the car");
     }
+
+    [Theory]
+    [InlineData(1f, 91f)]  // at full speed the shot ends once the car is 90 m past
+    [InlineData(0.1f, 30f)] // the finish's slow motion: the car must not be left a dot in the distance
+    public void The_track_side_shot_is_placed_where_the_car_gets_to_during_the_shot(float timeScale, float farthest)
+    {
+        var (f, cam) = Rig();
+        using var _ = f;
+        f.Car.GasInput = 1f;
+        f.Host.RunFrames(600);
+        Assert.True(f.Car.Speed > 150f);
+        f.World.Clock.TimeScale = timeScale;
+        cam.Cinematic = true;
+        Assert.True(f.Host.RunUntil(() => cam.CinematicShot == 1, 2000));
+        float worst = 0;
+        while (cam.CinematicShot == 1)
+        {
+            f.Host.Frame();
+            worst = MathF.Max(worst, Vector3.Distance(cam.Transform.Position, f.Position));
+        }
+        Assert.True(worst < farthest, $"the car was {worst:0} m from the camera");
+        f.World.Clock.TimeScale = 1f;
+    }
 }
