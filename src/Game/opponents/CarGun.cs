@@ -15,6 +15,13 @@ public static class CarGun
     private static readonly Material RocketBody = new("Rocket", new Color(0.85f, 0.85f, 0.8f));
     private static readonly Material RocketFlame = new("Rocket Flame", new Color(1f, 0.45f, 0.1f), Material.UnlitShader) { Emission = new Color(1f, 0.4f, 0.1f) };
 
+    // Shared by every shot: a mesh made per bullet would be uploaded to the graphics device per bullet.
+    private static readonly Mesh TracerMesh = MeshBuilder.Box(new Vector3(0.07f, 0.07f, 1.4f), new Vector3(0, 0, -0.7f), "tracer");
+    private static readonly Mesh RocketBodyMesh = MeshBuilder.Cylinder(0.12f, 1.1f, 10, name: "rocket body");
+    private static readonly Mesh RocketFlameMesh = MeshBuilder.Box(new Vector3(0.18f, 0.18f, 0.7f), new Vector3(0, 0, -0.85f), "rocket flame");
+    private static readonly Mesh FlashConeMesh = MeshBuilder.Box(new Vector3(0.35f, 0.35f, 0.7f), new Vector3(0, 0, 0.35f), "muzzle flash");
+    private static readonly Mesh FlashStarMesh = MeshBuilder.Box(new Vector3(0.6f, 0.08f, 0.08f), default, "muzzle star");
+
     /// <summary>Sparks where a projectile meets an opponent.</summary>
     public static readonly Template HitSparks = BurstEffect.Template("Hit Sparks", new[] { new Color(1f, 0.9f, 0.4f), new Color(1f, 0.5f, 0.1f) }, 10, 0.12f, 2.5f, 0.35f);
 
@@ -48,9 +55,9 @@ public static class CarGun
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 2.4f, 2.2f), Center = new Vector3(0, -0.9f, -0.6f) });
         var body = new SceneObject(w, "body", root) { Layer = WeaponLayers.Projectiles };
         body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        body.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Cylinder(0.12f, 1.1f, 10), Material = RocketBody, CastShadows = false });
+        body.AddComponent(new MeshRenderer { Mesh = RocketBodyMesh, Material = RocketBody, CastShadows = false });
         var flame = new SceneObject(w, "flame", root) { Layer = WeaponLayers.Projectiles };
-        flame.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.18f, 0.18f, 0.7f), new Vector3(0, 0, -0.85f)), Material = RocketFlame, CastShadows = false });
+        flame.AddComponent(new MeshRenderer { Mesh = RocketFlameMesh, Material = RocketFlame, CastShadows = false });
         root.AddComponent(new forward_projectile { speed = 55f, damage = 35, Homing = true, HitParticles = RocketBlast });
         return root;
     });
@@ -60,10 +67,10 @@ public static class CarGun
     {
         var root = new SceneObject(w, "muzzle flash");
         var cone = new SceneObject(w, "flash", root);
-        cone.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.35f, 0.35f, 0.7f), new Vector3(0, 0, 0.35f)), Material = Flash, CastShadows = false });
+        cone.AddComponent(new MeshRenderer { Mesh = FlashConeMesh, Material = Flash, CastShadows = false });
         var star = new SceneObject(w, "star", root);
         star.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
-        star.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.6f, 0.08f, 0.08f)), Material = Flash, CastShadows = false });
+        star.AddComponent(new MeshRenderer { Mesh = FlashStarMesh, Material = Flash, CastShadows = false });
         root.AddComponent(new timed_removal { seconds = 0.06f });
         return root;
     });
@@ -77,7 +84,7 @@ public static class CarGun
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         root.AddComponent(new BoxCollider { IsTrigger = true, Size = triggerSize, Center = new Vector3(0, 0, -1.4f + (triggerSize.Z - 3.2f) / 2) });
         var tracer = new SceneObject(w, "tracer", root) { Layer = WeaponLayers.Projectiles };
-        tracer.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Box(new Vector3(0.07f, 0.07f, 1.4f), new Vector3(0, 0, -0.7f)), Material = Tracer, CastShadows = false });
+        tracer.AddComponent(new MeshRenderer { Mesh = TracerMesh, Material = Tracer, CastShadows = false });
         return root;
     }
 
