@@ -19,8 +19,11 @@ public static class GameApp
         try
         {
             ShowcaseUi.EnsureFont();
-            // The boot scene's first-run defaults, once per start (the boot scene itself comes with the front end).
+            // The boot scene's and the main menu's first-run defaults, once per start: until the front end
+            // exists the game starts in the race, and without "levels_unlocked" a first clear of level 1
+            // would be paid twice (the race reads the missing key as 0).
             FirstRunDefaults.Boot(default_coins: 10, can_show_direct_rate_us: false);
+            FirstRunDefaults.MainMenu();
             RegisterScenes(host.World.Scenes);
             if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             if (options.Level is int level) GameManager.level_no = level;

@@ -44,6 +44,30 @@ public class FirstRunDefaultsTests
     }
 
     [Fact]
+    public void A_fresh_install_started_straight_into_the_race_has_level_one_unlocked_so_its_first_clear_pays_once()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "airtime-first-start-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Log.ToConsole = false;
+            Assert.Equal(0, GameApp.Run(new GameOptions { Headless = true, Frames = 3, DataDir = dir, Level = 1 }));
+            Prefs.Open(dir);
+            try
+            {
+                Assert.Equal(1, Prefs.GetInt(PrefKeys.levels_unlocked));
+                Assert.Equal(10, Prefs.GetInt(PrefKeys.total_coins));
+            }
+            finally { Prefs.Close(); }
+        }
+        finally
+        {
+            Prefs.UseMemory();
+            GameManager.ResetRunState();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void A_fresh_install_whose_first_scene_is_the_menu_gets_the_menu_values()
     {
         using var f = new GameFixture();
