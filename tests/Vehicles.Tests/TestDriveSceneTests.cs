@@ -59,6 +59,7 @@ public class TestDriveSceneTests
         Prefs.UseMemory();
         var dir = Path.Combine(Path.GetTempPath(), "airtime-vehicles-shots");
         Directory.CreateDirectory(dir);
+        using var display = AirtimeRush.TestSupport.DisplayLock.Acquire();
         var backend = new RaylibBackend(new WindowOptions { FixedFrameSeconds = 1f / 60f, KeepLastFrame = true, ReadDeviceInput = false, VSync = false, Uncapped = true });
         using var host = new EngineHost(backend);
         host.World.Scenes.Register(TestDriveScene.Name, w => TestDriveScene.Build(w, autopilot: true));

@@ -22,8 +22,11 @@ internal sealed class UiWindowFixture : IDisposable
 {
     public const string Title = "ui window test";
 
+    private readonly IDisposable _display;
+
     public UiWindowFixture()
     {
+        _display = AirtimeRush.TestSupport.DisplayLock.Acquire();
         RealMouse = HasXdotool();
         Backend = new RaylibBackend(new WindowOptions
         {
@@ -137,5 +140,6 @@ internal sealed class UiWindowFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _display.Dispose();
     }
 }

@@ -14,8 +14,11 @@ namespace AirtimeRush.Engine.Tests.Window;
 /// </example>
 public sealed class WindowSession : IDisposable
 {
+    private readonly IDisposable _display;
+
     public WindowSession(int width = 1280, int height = 720, float frameSeconds = 1f / 60f)
     {
+        _display = AirtimeRush.TestSupport.DisplayLock.Acquire();
         Backend = new RaylibBackend(new WindowOptions
         {
             Width = width,
@@ -70,5 +73,9 @@ public sealed class WindowSession : IDisposable
         return MathF.Sqrt(dr * dr + dg * dg + db * db);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        _display.Dispose();
+    }
 }

@@ -59,6 +59,7 @@ public class RaceWindowTests
             game_starter.is_Race_Begin = false;
             game_starter.is_level_restart = false;
             InGameGUI.is_Waiting = false;
+            _display = AirtimeRush.TestSupport.DisplayLock.Acquire();
             Backend = new RaylibBackend(new WindowOptions
             {
                 Width = width,
@@ -95,7 +96,13 @@ public class RaceWindowTests
 
         public Color Pixel(int x, int y) => Backend.ReadPixel(x, y);
 
-        public void Dispose() => Host.Dispose();
+        private readonly IDisposable _display;
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            _display.Dispose();
+        }
     }
 
     private static float Distance(Color a, Color b)
