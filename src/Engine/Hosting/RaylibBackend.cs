@@ -225,6 +225,10 @@ public sealed unsafe class RaylibBackend : IBackend
     private void ReadInput(Input input)
     {
         foreach (var k in AllKeys) input.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+        // The key state is polled, so a key pressed and released between two polls never reads as
+        // down; the queue of pressed keys still holds it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (!Raylib.IsKeyDown((KeyboardKey)code)) input.TapKey((Key)code);
 
         var mp = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(mp.X, mp.Y));

@@ -45,6 +45,8 @@ public sealed class Input
     private readonly bool[] _prevPad = new bool[18];
     private readonly float[] _axes = new float[6];
     private readonly bool[] _nextDown = new bool[KeyCount];
+    private readonly bool[] _nextTap = new bool[KeyCount];
+    private bool _anyTap;
     private readonly bool[] _nextMouse = new bool[3];
     private readonly bool[] _nextPad = new bool[18];
     private readonly float[] _nextAxes = new float[6];
@@ -111,6 +113,18 @@ public sealed class Input
         if (i > 0) _nextDown[i] = down;
     }
 
+    /// <summary>
+    /// A press that came and went before the frame could see the key down (a quick tap on a slow
+    /// frame): the next frame sees the key down and pressed, the one after sees it released.
+    /// </summary>
+    public void TapKey(Key k)
+    {
+        int i = Idx(k);
+        if (i <= 0) return;
+        _nextTap[i] = true;
+        _anyTap = true;
+    }
+
     public void SetMouseButton(MouseButton b, bool down) => _nextMouse[(int)b] = down;
 
     public void SetMousePosition(Vector2 p) => _nextMousePos = p;
@@ -127,6 +141,8 @@ public sealed class Input
     public void ReleaseAll()
     {
         Array.Clear(_nextDown);
+        Array.Clear(_nextTap);
+        _anyTap = false;
         Array.Clear(_nextMouse);
         Array.Clear(_nextPad);
         Array.Clear(_nextAxes);
@@ -136,6 +152,13 @@ public sealed class Input
     {
         Array.Copy(_down, _prevDown, KeyCount);
         Array.Copy(_nextDown, _down, KeyCount);
+        if (_anyTap)
+        {
+            for (int i = 0; i < KeyCount; i++)
+                if (_nextTap[i]) _down[i] = true;
+            Array.Clear(_nextTap);
+            _anyTap = false;
+        }
         Array.Copy(_mouse, _prevMouse, 3);
         Array.Copy(_nextMouse, _mouse, 3);
         Array.Copy(_pad, _prevPad, _pad.Length);
