@@ -7,6 +7,13 @@ internal sealed class GameFixture : IDisposable
 {
     public GameFixture(float frame = 1f / 60f, int seed = 1234)
     {
+        ResetGameState(seed);
+        Host = new EngineHost(new HeadlessBackend(frame));
+    }
+
+    /// <summary>An empty store and the run-wide values of a fresh start, for any test that builds game scenes.</summary>
+    public static void ResetGameState(int seed)
+    {
         Log.ToConsole = false;
         Prefs.UseMemory();
         Rng.Seed(seed);
@@ -19,7 +26,6 @@ internal sealed class GameFixture : IDisposable
         game_starter.is_Race_Begin = false;
         game_starter.is_level_restart = false;
         InGameGUI.is_Waiting = false;
-        Host = new EngineHost(new HeadlessBackend(frame));
     }
 
     public EngineHost Host { get; }

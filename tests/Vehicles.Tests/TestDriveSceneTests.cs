@@ -4,15 +4,6 @@ using Xunit.Abstractions;
 
 namespace AirtimeRush.Vehicles.Tests;
 
-/// <summary>A test that needs a display; it reports itself skipped when there is none.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "No display (run under xvfb-run)";
-    }
-}
-
 public class TestDriveSceneTests
 {
     private readonly ITestOutputHelper _out;
@@ -59,9 +50,9 @@ public class TestDriveSceneTests
         Prefs.UseMemory();
         var dir = Path.Combine(Path.GetTempPath(), "airtime-vehicles-shots");
         Directory.CreateDirectory(dir);
-        using var display = AirtimeRush.TestSupport.DisplayLock.Acquire();
-        var backend = new RaylibBackend(new WindowOptions { FixedFrameSeconds = 1f / 60f, KeepLastFrame = true, ReadDeviceInput = false, VSync = false, Uncapped = true });
-        using var host = new EngineHost(backend);
+        using var session = new WindowSession();
+        var backend = session.Backend;
+        var host = session.Host;
         host.World.Scenes.Register(TestDriveScene.Name, w => TestDriveScene.Build(w, autopilot: true));
         host.World.Scenes.LoadNow(TestDriveScene.Name);
         var (player, _) = Cars(host.World);

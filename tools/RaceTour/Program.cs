@@ -54,8 +54,7 @@ for (int frame = 0; frame < 30 * 100; frame++)
     if (frame == 15 && w.Find(Tags.gamestarter)?.GetComponent<game_starter>() is { } starter && starter.start_panel is { ActiveSelf: true })
         starter.start_the_game();
 
-    var marker = w.Find(Tags.Player);
-    var player = marker?.GetComponentInParent<VehicleController>();
+    var player = PlayerCar.Current(w);
     if (player != null && player.GetComponent<AiDriver>() == null && game_starter.is_Race_Begin)
     {
         var route = w.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();

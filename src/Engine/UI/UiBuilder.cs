@@ -49,6 +49,22 @@ public static class UiBuilder
         return r.Object.AddComponent(new UiImage { Color = color, Sprite = sprite });
     }
 
+    /// <summary>
+    /// A horizontal bar: a track image and, inset by <paramref name="inset"/> on every side, a fill
+    /// image in filled mode showing <paramref name="amount"/> of it. The fill takes no clicks.
+    /// </summary>
+    public static (UiImage track, UiImage fill) Bar(SceneObject parent, string name, Color track, string fillName, Color fill, float inset = 0f, float amount = 0f)
+    {
+        var back = Image(parent, name, track);
+        var front = Image(back.Object, fillName, fill);
+        front.Rect!.Stretch(inset, inset, inset, inset);
+        front.Type = ImageType.Filled;
+        front.FillMethod = FillMethod.Horizontal;
+        front.FillAmount = amount;
+        front.RaycastTarget = false;
+        return (back, front);
+    }
+
     public static UiText Text(SceneObject parent, string name, string text, float fontSize = 28, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var r = Element(parent, name);

@@ -94,7 +94,7 @@ public sealed class shake_Camera : Behaviour
     /// <summary>Keeps listening to whichever car the player drives now (a revive brings a new one).</summary>
     protected override void OnFrame()
     {
-        var controller = World.Find(Tags.Player)?.GetComponentInParent<VehicleController>();
+        var controller = PlayerCar.Current(World);
         if (controller == _hooked) return;
         if (_hooked != null) _hooked.Crashed -= _onCrash;
         _hooked = controller;

@@ -57,7 +57,6 @@ public sealed class minimap_player_finder : Behaviour
         if (Minimap == null) return;
         var current = Minimap.player_obj;
         if (current != null && !current.IsDestroyed) return;
-        var marker = World.Find(Tags.Player);
-        Minimap.player_obj = marker?.GetComponentInParent<VehicleController>()?.Object ?? marker;
+        Minimap.player_obj = PlayerCar.Current(World)?.Object ?? World.Find(Tags.Player);
     }
 }

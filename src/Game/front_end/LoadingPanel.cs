@@ -25,13 +25,8 @@ public static class LoadingPanel
         dots.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(140, -90), new Vector2(90, 70));
         dots.Color = BarColor;
 
-        var barBack = UiBuilder.Image(panel.Object, "loading_bar_bg", new Color(0.16f, 0.17f, 0.22f));
+        var (barBack, bar) = UiBuilder.Bar(panel.Object, "loading_bar_bg", new Color(0.16f, 0.17f, 0.22f), "loading_bar", BarColor, inset: 3);
         barBack.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 26));
-        var bar = UiBuilder.Image(barBack.Object, "loading_bar", BarColor);
-        bar.Rect!.Stretch(3, 3, 3, 3);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0f;
         var percent = UiBuilder.Text(panel.Object, "percentage_loaded", "0%", 30);
         percent.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(200, 40));
 

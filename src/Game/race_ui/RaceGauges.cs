@@ -27,7 +27,7 @@ public sealed class RaceGauges : Behaviour
 
     protected override void OnFrame()
     {
-        var car = PlayerCar();
+        var car = DrivenCar();
         int speed = car == null ? 0 : (int)MathF.Round(car.Speed);
         Show(speedText, ref _speed, speed, "");
         if (nitrousFill != null) nitrousFill.FillAmount = car == null ? 0f : car.NitrousReserve / NitrousRules.FullReserve;
@@ -52,10 +52,10 @@ public sealed class RaceGauges : Behaviour
     /// The car the player drives: the one under the object tagged "Player" (also while a demo or a
     /// test puts an AI driver at its wheel), else the newest car driven by input.
     /// </summary>
-    private VehicleController? PlayerCar()
+    private VehicleController? DrivenCar()
     {
         if (_player != null && !_player.IsDestroyed && _player.Object.ActiveInHierarchy) return _player;
-        _player = World.Find(Tags.Player)?.GetComponentInParent<VehicleController>() ?? VehicleController.FindPlayer();
+        _player = AirtimeRush.PlayerCar.Current(World) ?? VehicleController.FindPlayer();
         return _player;
     }
 

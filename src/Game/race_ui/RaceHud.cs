@@ -86,13 +86,8 @@ public static class RaceHud
         var boostLabel = UiBuilder.Text(dash, "boost label", "NITRO", 16, TextAnchor.MiddleLeft);
         boostLabel.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -34), new Vector2(80, 20));
         boostLabel.Color = RaceGauges.NitrousColor;
-        var nitroBack = UiBuilder.Image(dash, "nitrous gauge", new Color(0.14f, 0.16f, 0.22f));
+        var (nitroBack, nitro) = UiBuilder.Bar(dash, "nitrous gauge", new Color(0.14f, 0.16f, 0.22f), "nitrous fill", RaceGauges.NitrousColor, inset: 2);
         nitroBack.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -14), new Vector2(268, 16));
-        var nitro = UiBuilder.Image(nitroBack.Object, "nitrous fill", RaceGauges.NitrousColor);
-        nitro.Rect!.Stretch(2, 2, 2, 2);
-        nitro.Type = ImageType.Filled;
-        nitro.FillMethod = FillMethod.Horizontal;
-        nitro.RaycastTarget = false;
         var nos = nitroBack.Object.AddComponent(new UiButton { TargetGraphic = nitro });
         nos.Colors = nos.Colors with { Disabled = new Color(0.5f, 0.5f, 0.5f, 0.6f) };
         gui.NOS_Button = nos;
@@ -321,13 +316,8 @@ public static class RaceHud
         sub.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(580, 30));
         sub.Color = Soft;
 
-        var barBack = UiBuilder.Image(card, "bar back", new Color(0.16f, 0.17f, 0.22f));
+        var (barBack, bar) = UiBuilder.Bar(card, "bar back", new Color(0.16f, 0.17f, 0.22f), "life_Content", Accent, inset: 3, amount: 1f);
         barBack.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(520, 26));
-        var bar = UiBuilder.Image(barBack.Object, "life_Content", Accent);
-        bar.Rect!.Stretch(3, 3, 3, 3);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 1f;
         gui.life_Content = bar;
 
         var balance = UiBuilder.Text(card, "balance", "YOUR COINS: 0", 20);

@@ -35,14 +35,8 @@ public static class ShowcaseUi
         arabic.Color = new Color(1f, 0.86f, 0.45f);
         arabic.Rect!.Place(Vector2.Zero, new Vector2(20, 60), new Vector2(400, 44));
 
-        var barBack = UiBuilder.Image(p, "Bar", new Color(0.2f, 0.2f, 0.22f));
+        var (barBack, _) = UiBuilder.Bar(p, "Bar", new Color(0.2f, 0.2f, 0.22f), "Fill", new Color(0.95f, 0.45f, 0.15f), amount: 0.5f);
         barBack.Rect!.Place(Vector2.Zero, new Vector2(20, 118), new Vector2(400, 28));
-        var bar = UiBuilder.Image(barBack.Object, "Fill", new Color(0.95f, 0.45f, 0.15f));
-        bar.Rect!.Stretch();
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0.5f;
-        bar.RaycastTarget = false;
 
         int clicks = 0;
         UiText? counter = null;

@@ -3,16 +3,6 @@ using System.Numerics;
 
 namespace AirtimeRush.Engine.Tests.UI;
 
-/// <summary>A window test: skipped (not passed) when there is no display to open a window on.</summary>
-public sealed class UiWindowFactAttribute : FactAttribute
-{
-    public UiWindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No display (DISPLAY is not set); run under xvfb-run.";
-    }
-}
-
 /// <summary>
 /// A real 1280×720 window with one canvas. The mouse goes through the X server with xdotool when it
 /// is installed (the window then reads the device like the game does); otherwise the input is
@@ -26,7 +16,7 @@ internal sealed class UiWindowFixture : IDisposable
 
     public UiWindowFixture()
     {
-        _display = AirtimeRush.TestSupport.DisplayLock.Acquire();
+        _display = DisplayLock.Acquire();
         RealMouse = HasXdotool();
         Backend = new RaylibBackend(new WindowOptions
         {

@@ -11,7 +11,7 @@ public class UiWindowTests
 
     private static bool IsBlack(Color c) => c.R < 0.05f && c.G < 0.05f && c.B < 0.05f;
 
-    [UiWindowFact]
+    [WindowFact]
     public void Latin_and_Arabic_text_is_drawn_inside_its_rect()
     {
         using var w = new UiWindowFixture();
@@ -45,7 +45,7 @@ public class UiWindowTests
         Assert.True(IsBlack(w.Pixel(900, 200)));
     }
 
-    [UiWindowFact]
+    [WindowFact]
     public void Half_filled_image_covers_half_of_its_rect()
     {
         using var w = new UiWindowFixture();
@@ -72,7 +72,7 @@ public class UiWindowTests
         Assert.True(IsBlack(w.Pixel(550, 285)));
     }
 
-    [UiWindowFact]
+    [WindowFact]
     public void Sprite_images_draw_their_texture_and_source_rect()
     {
         using var w = new UiWindowFixture();
@@ -95,7 +95,7 @@ public class UiWindowTests
         Assert.True(part.B > 0.8f && part.R < 0.3f, "the right texel alone is blue: " + part);
     }
 
-    [UiWindowFact]
+    [WindowFact]
     public void Raw_image_shows_what_a_camera_drew_into_its_render_target()
     {
         using var w = new UiWindowFixture();
@@ -125,7 +125,7 @@ public class UiWindowTests
         Assert.True(c.B > 0.9f && c.G < 0.1f, "expected the last render's blue after the camera stopped: " + c);
     }
 
-    [UiWindowFact]
+    [WindowFact]
     public void Mouse_press_and_release_in_the_window_clicks_the_button()
     {
         using var w = new UiWindowFixture();
@@ -150,7 +150,7 @@ public class UiWindowTests
         Assert.Equal(1, clicks);
     }
 
-    [UiWindowFact]
+    [WindowFact]
     public void Dragging_the_slider_with_the_mouse_fires_its_change_event()
     {
         using var w = new UiWindowFixture();

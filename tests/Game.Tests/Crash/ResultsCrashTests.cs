@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics;
 using System.Globalization;
 using AirtimeRush.Engine;
 using AirtimeRush.PrefsCrashChild;
@@ -55,7 +53,7 @@ public sealed class ResultsCrashTests : IDisposable
             // the child is still opening the file or writing the first-run defaults.
             bool early = run % 5 == 4;
             int delayMs = early ? random.Next(50, 400) : random.Next(0, 80);
-            using (var child = Child.Start("race", path, "loop"))
+            using (var child = CrashChild.Start("race", path, "loop"))
             {
                 if (!early) Assert.True(child.WaitFor("ready", TimeSpan.FromSeconds(30)), "child did not start: " + string.Join(" | ", child.Lines));
                 Thread.Sleep(delayMs);
@@ -112,79 +110,5 @@ public sealed class ResultsCrashTests : IDisposable
     {
         Assert.True(store.TryGet(key, out var value), "missing key " + key);
         return Assert.IsType<PrefValue.Int>(value).Value;
-    }
-
-    /// <summary>The crash child, started with "dotnet exec" and read line by line.</summary>
-    private sealed class Child : IDisposable
-    {
-        private readonly Process _process;
-        private readonly BlockingCollection<string> _lines = new();
-        private readonly List<string> _seen = new();
-
-        private Child(Process process) => _process = process;
-
-        public IReadOnlyList<string> Lines => _seen;
-
-        public static Child Start(params string[] args)
-        {
-            string? host = Environment.ProcessPath;
-            if (host == null || Path.GetFileNameWithoutExtension(host) != "dotnet") host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            info.ArgumentList.Add("exec");
-            info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PrefsCrashChild.dll"));
-            foreach (var a in args) info.ArgumentList.Add(a);
-            var process = new Process { StartInfo = info };
-            var child = new Child(process);
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data == null) child._lines.CompleteAdding();
-                else child._lines.Add(e.Data);
-            };
-            process.ErrorDataReceived += (_, _) => { };
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            return child;
-        }
-
-        public bool WaitFor(string text, TimeSpan timeout)
-        {
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < timeout)
-            {
-                try
-                {
-                    if (!_lines.TryTake(out var line, timeout - watch.Elapsed)) return false;
-                    _seen.Add(line);
-                    if (line == text) return true;
-                }
-                catch (InvalidOperationException)
-                {
-                    return false; // output ended
-                }
-            }
-            return false;
-        }
-
-        /// <summary>Kills the child (SIGKILL on Linux), waits for it and reads the rest of its output.</summary>
-        public void Kill()
-        {
-            if (!_process.HasExited) _process.Kill();
-            _process.WaitForExit();
-            foreach (var line in _lines.GetConsumingEnumerable()) _seen.Add(line);
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!_process.HasExited) _process.Kill();
-            }
-            catch (InvalidOperationException)
-            {
-            }
-            _process.Dispose();
-            _lines.Dispose();
-        }
     }
 }

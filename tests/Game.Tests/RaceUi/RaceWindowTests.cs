@@ -3,26 +3,6 @@ using AirtimeRush.Engine;
 
 namespace AirtimeRush.Game.Tests.RaceUi;
 
-/// <summary>Whether this process can open a window.</summary>
-internal static class Display
-{
-    public static bool Available =>
-        !OperatingSystem.IsLinux() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    public const string SkipReason = "needs a display (run under xvfb-run -a -s \"-screen 0 1280x720x24\")";
-}
-
-/// <summary>A test that opens a real window; reported as skipped when there is no display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!Display.Available) Skip = Display.SkipReason;
-    }
-}
-
 /// <summary>One window per process: the window tests of this project run one after another.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class RaceWindowCollection
@@ -47,38 +27,19 @@ public class RaceWindowTests
 
     private sealed class Session : IDisposable
     {
+        private readonly WindowSession _window;
+
         public Session(int width = 1280, int height = 720)
         {
-            Log.ToConsole = false;
-            Prefs.UseMemory();
-            Rng.Seed(99);
-            GameManager.ResetRunState();
-            GameManager1.make_character_selection = false;
-            game_data.ResetForTests();
-            game_data.is_game_end = false;
-            game_starter.is_Race_Begin = false;
-            game_starter.is_level_restart = false;
-            InGameGUI.is_Waiting = false;
-            _display = AirtimeRush.TestSupport.DisplayLock.Acquire();
-            Backend = new RaylibBackend(new WindowOptions
-            {
-                Width = width,
-                Height = height,
-                Resizable = false,
-                Uncapped = true,
-                VSync = false,
-                FixedFrameSeconds = 1f / 60f,
-                KeepLastFrame = true,
-                ReadDeviceInput = false,
-            });
-            Host = new EngineHost(Backend);
+            GameFixture.ResetGameState(seed: 99);
+            _window = new WindowSession(width, height);
             ShowcaseUi.EnsureFont();
             GameApp.RegisterScenes(Host.World.Scenes);
         }
 
-        public RaylibBackend Backend { get; }
+        public RaylibBackend Backend => _window.Backend;
 
-        public EngineHost Host { get; }
+        public EngineHost Host => _window.Host;
 
         public World World => Host.World;
 
@@ -94,22 +55,11 @@ public class RaceWindowTests
 
         public void Gas(bool down) => World.Input.SetKey(Key.Up, down);
 
-        public Color Pixel(int x, int y) => Backend.ReadPixel(x, y);
+        public Color Pixel(int x, int y) => _window.Pixel(x, y);
 
-        private readonly IDisposable _display;
-
-        public void Dispose()
-        {
-            Host.Dispose();
-            _display.Dispose();
-        }
+        public void Dispose() => _window.Dispose();
     }
 
-    private static float Distance(Color a, Color b)
-    {
-        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B;
-        return MathF.Sqrt(dr * dr + dg * dg + db * db);
-    }
 
     /// <summary>A failure zone across the road, as a level file's "lose" zone would make it.</summary>
     private static void LoseZone(World world, Vector3 center)
@@ -169,7 +119,7 @@ public class RaceWindowTests
         Assert.Equal(2, Prefs.GetInt(PrefKeys.levels_unlocked));
         Assert.Equal(earned.ToString(), gui.game_end_total_coins!.Text);
         // The success card's green stripe, above the centre.
-        Assert.True(Distance(s.Pixel(640, 360 - 215 + 4), RaceHud.Good) < 0.2f, "no success card at the centre");
+        Assert.True(WindowSession.Distance(s.Pixel(640, 360 - 215 + 4), RaceHud.Good) < 0.2f, "no success card at the centre");
 
         // Next goes to the menu, whose button brings back the race at level 2.
         s.Gas(false);
@@ -197,7 +147,7 @@ public class RaceWindowTests
         s.Frames(70);
         s.Shot("revive_offer");
         Assert.True(gui.buy_LifeContent!.ActiveSelf);
-        Assert.True(Distance(s.Pixel(640, 360 - 215 + 4), RaceHud.Accent) < 0.2f, "no revive card at the centre");
+        Assert.True(WindowSession.Distance(s.Pixel(640, 360 - 215 + 4), RaceHud.Accent) < 0.2f, "no revive card at the centre");
         int before = Prefs.GetInt(PrefKeys.total_coins);
         gui.buy_LifeContent.GetComponentInChildren<UiButton>()!.Click();
         Assert.Equal(before - 200, Prefs.GetInt(PrefKeys.total_coins));
@@ -212,7 +162,7 @@ public class RaceWindowTests
         s.Frames(10);
         s.Shot("failure_panel");
         Assert.Equal(0f, s.World.Clock.TimeScale);
-        Assert.True(Distance(s.Pixel(640, 360 - 150 + 4), RaceHud.Bad) < 0.2f, "no failure card at the centre");
+        Assert.True(WindowSession.Distance(s.Pixel(640, 360 - 150 + 4), RaceHud.Bad) < 0.2f, "no failure card at the centre");
 
         // The window made smaller and of another shape: the card shrinks with it and stays whole.
         Raylib_cs.Raylib.SetWindowSize(960, 600);
@@ -221,7 +171,7 @@ public class RaceWindowTests
         Assert.Equal(960, s.Backend.FrameWidth);
         float scale = MathF.Min(960f / 1280f, 600f / 720f);
         int stripeY = (int)(300 - 150 * scale + 4 * scale);
-        Assert.True(Distance(s.Pixel(480, stripeY), RaceHud.Bad) < 0.2f);
-        Assert.True(Distance(s.Pixel(480 - (int)(300 * scale), stripeY), RaceHud.Bad) < 0.2f);
+        Assert.True(WindowSession.Distance(s.Pixel(480, stripeY), RaceHud.Bad) < 0.2f);
+        Assert.True(WindowSession.Distance(s.Pixel(480 - (int)(300 * scale), stripeY), RaceHud.Bad) < 0.2f);
     }
 }

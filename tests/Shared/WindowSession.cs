@@ -1,6 +1,7 @@
 using System.Numerics;
+using AirtimeRush.Engine;
 
-namespace AirtimeRush.Engine.Tests.Window;
+namespace AirtimeRush.TestSupport;
 
 /// <summary>
 /// A real window with a fresh world, frames of a fixed length and a copy of every finished frame,
@@ -18,7 +19,7 @@ public sealed class WindowSession : IDisposable
 
     public WindowSession(int width = 1280, int height = 720, float frameSeconds = 1f / 60f)
     {
-        _display = AirtimeRush.TestSupport.DisplayLock.Acquire();
+        _display = DisplayLock.Acquire();
         Backend = new RaylibBackend(new WindowOptions
         {
             Width = width,

@@ -1,4 +1,4 @@
-namespace AirtimeRush.Engine.Tests.Window;
+namespace AirtimeRush.TestSupport;
 
 /// <summary>Whether this process can open a window.</summary>
 public static class Display
@@ -27,11 +27,4 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     {
         if (!Display.Available) Skip = Display.SkipReason;
     }
-}
-
-/// <summary>Raylib allows one window per process: every window test joins this collection and none run in parallel.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
-{
-    public const string Name = "Window";
 }
