@@ -25,6 +25,7 @@ public static class GameApp
             FirstRunDefaults.Boot(default_coins: 10, can_show_direct_rate_us: false);
             FirstRunDefaults.MainMenu();
             RegisterScenes(host.World.Scenes);
+            CrossPromotion.Start(host.World, options);
             if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             if (options.Level is int level) GameManager.level_no = level;
             RaceScene.Autopilot = options.Autopilot;
@@ -65,6 +66,7 @@ public static class GameApp
         MainMenuPlaceholder.Register(scenes);
         ShowcaseScene.Register(scenes);
         TestDriveScene.Register(scenes);
+        PromoScene.Register(scenes);
     }
 
     private static IBackend CreateBackend(GameOptions options)

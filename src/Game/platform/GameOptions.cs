@@ -18,6 +18,9 @@ public sealed class GameOptions
         "  --shadows             draw sun shadows (slow without a graphics card)\n" +
         "  --preview-levels DIR  write a high and a start picture of every level (or of --level N) to DIR\n" +
         "  --drive               with --preview-levels: the AI driver drives each level, pictures on the way\n" +
+        "  --promo-server URL    download the cross-promotion from this server (https, or http on this machine)\n" +
+        "  --geo-url URL         look the country up at this address\n" +
+        "  --dev                 development build: unassigned widgets are logged as errors\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -43,6 +46,12 @@ public sealed class GameOptions
     public string? PreviewLevels { get; set; }
 
     public bool Drive { get; set; }
+
+    public string? PromoServer { get; set; }
+
+    public string? GeoUrl { get; set; }
+
+    public bool Dev { get; set; }
 
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -79,6 +88,15 @@ public sealed class GameOptions
                     o.PreviewLevels = Next(); if (string.IsNullOrEmpty(o.PreviewLevels)) { error = "--preview-levels needs a folder"; return null; }
                     break;
                 case "--drive": o.Drive = true; break;
+                case "--dev": o.Dev = true; break;
+                case "--promo-server":
+                    o.PromoServer = Next();
+                    if (!UrlPolicy.IsAllowed(o.PromoServer)) { error = "--promo-server needs an https address, or http on this machine"; return null; }
+                    break;
+                case "--geo-url":
+                    o.GeoUrl = Next();
+                    if (!UrlPolicy.IsAllowed(o.GeoUrl)) { error = "--geo-url needs an https address, or http on this machine"; return null; }
+                    break;
                 case "--screenshot":
                     o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;
