@@ -146,6 +146,7 @@ public sealed class Get_Data_From_Server : Behaviour
     {
         if (BaseOf(account_nature_is) is not { } b) return "";
         string p1 = native_game_id_part1[slot], p2 = native_game_id_part2[slot];
+        if (p1.Length == 0) return null; // no id downloaded for the slot (yet)
         if (!PromoText.IsSafeId(p1) || (p2.Length > 0 && !PromoText.IsSafeId(p2)))
         {
             Log.Info("Promotion id of slot " + Num(slot) + " is not a plain id; not fetched");
@@ -153,6 +154,9 @@ public sealed class Get_Data_From_Server : Behaviour
         }
         return b + Uri.EscapeDataString(p2) + "/" + Uri.EscapeDataString(p1) + extension;
     }
+
+    /// <summary>Whether any promotion server is set (without one nothing is ever requested).</summary>
+    public bool HasServer => primary_server.Length > 0 || alternate_server.Length > 0;
 
     private static bool HasAddress(string url) => url.Length > 0 && UrlPolicy.IsAllowed(url);
 

@@ -50,6 +50,11 @@ public static class PromoScene
 
         var canvas = UiBuilder.Canvas(world, "Promo Canvas", sortOrder: 10);
         var root = UiBuilder.Panel(canvas.Object, "promo", Back).Object;
+        // Like the menus after the boot bar, the widgets come up once the downloads have had their moment.
+        root.SetActive(false);
+        var wait = UiBuilder.Text(canvas.Object, "waiting", "LOADING PROMOTION...", 32);
+        wait.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 50));
+        canvas.Object.AddComponent(new PromoSceneStarter { content = root, waiting = wait.Object });
         var title = UiBuilder.Text(root, "title", "MORE GAMES FROM BRAKKON", 52);
         title.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(1100, 70));
         title.Color = Accent;
@@ -244,6 +249,29 @@ public static class PromoScene
         b.Rect!.Place(new Vector2(0.5f, 0f), at, new Vector2(width, 56));
         b.Object.GetComponentInChildren<UiText>(includeInactive: true)!.FontSize = 22;
         return b;
+    }
+}
+
+/// <summary>
+/// Shows the promotion screen when the downloader has its first pictures and icons, or after three
+/// seconds of real time (at once when no server is set).
+/// </summary>
+public sealed class PromoSceneStarter : Behaviour
+{
+    public SceneObject? content;
+    public SceneObject? waiting;
+    public float max_wait = 3f;
+
+    protected override void OnActivate() => StartRoutine(Wait_For_Downloads());
+
+    private IEnumerator Wait_For_Downloads()
+    {
+        var d = World.Find(Tags.ads_obj)?.GetComponent<Get_Data_From_Server>();
+        float until = Clock.RealTime + max_wait;
+        while (d != null && d.HasServer && Clock.RealTime < until && (Get_Data_From_Server.inst_counter < 1 || Get_Data_From_Server.native_counter < 2))
+            yield return Wait.Frame;
+        waiting?.SetActive(false);
+        content?.SetActive(true);
     }
 }
 
