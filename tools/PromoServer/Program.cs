@@ -28,7 +28,7 @@ if (folder == null)
     PromoLayout.WriteSample(folder);
     Console.WriteLine("Sample layout written to " + folder);
 }
-using var server = new PromoServer(folder, mode) { Verbose = true }.Start();
+using var server = new LoopbackPromoServer(folder, mode) { Verbose = true }.Start();
 Console.WriteLine("Promotion server at " + server.BaseAddress + " (" + server.Mode + "), for " + seconds + " s");
 Console.WriteLine("  game:  dotnet run --project src/Game -- --scene promo --promo-server " + server.BaseAddress + " --geo-url " + server.BaseAddress + "geo.json");
 Console.WriteLine("  modes: " + server.BaseAddress + "_mode/slow (normal, silent, errors, huge, hugestream, crafted, redirect)");

@@ -39,8 +39,10 @@ public static class PromoImage
             reason = "";
             return new Texture("promo " + name, w, h, rgba) { Repeat = false };
         }
-        catch (Exception e) when (e is ImageFormatException or UnknownImageFormatException or InvalidImageContentException or NotSupportedException or ArgumentException or InvalidOperationException or IndexOutOfRangeException or OutOfMemoryException)
+        catch (Exception e)
         {
+            // Whatever a crafted picture makes the decoder throw (a null reference has been seen), it is a
+            // failed download, never a crash.
             reason = "picture does not decode (" + e.GetType().Name + ")";
             return null;
         }

@@ -11,7 +11,7 @@ public enum ServerMode
     /// <summary>Files of the folder, as they are.</summary>
     Normal,
 
-    /// <summary>Every answer waits <see cref="PromoServer.SlowDelay"/> first, then drips.</summary>
+    /// <summary>Every answer waits <see cref="LoopbackPromoServer.SlowDelay"/> first, then drips.</summary>
     Slow,
 
     /// <summary>Reads the request and never answers.</summary>
@@ -20,10 +20,10 @@ public enum ServerMode
     /// <summary>500 for everything.</summary>
     Errors,
 
-    /// <summary>Pictures of <see cref="PromoServer.HugeBytes"/>, announced in Content-Length.</summary>
+    /// <summary>Pictures of <see cref="LoopbackPromoServer.HugeBytes"/>, announced in Content-Length.</summary>
     Huge,
 
-    /// <summary>Pictures of <see cref="PromoServer.HugeBytes"/> without a Content-Length (the end is the closed connection).</summary>
+    /// <summary>Pictures of <see cref="LoopbackPromoServer.HugeBytes"/> without a Content-Length (the end is the closed connection).</summary>
     HugeStream,
 
     /// <summary>Crafted id lists, link files and pictures (see <see cref="PromoLayout"/>).</summary>
@@ -39,7 +39,7 @@ public enum ServerMode
 /// be told to answer slowly, not at all, with errors, with huge bodies, with crafted content or with
 /// redirects, and it logs every path asked for. "/_mode/NAME" switches the mode while it runs.
 /// </summary>
-public sealed class PromoServer : IDisposable
+public sealed class LoopbackPromoServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
@@ -47,7 +47,7 @@ public sealed class PromoServer : IDisposable
     private readonly string _root;
     private volatile ServerMode _mode;
 
-    public PromoServer(string folder, ServerMode mode = ServerMode.Normal)
+    public LoopbackPromoServer(string folder, ServerMode mode = ServerMode.Normal)
     {
         _root = Path.GetFullPath(folder);
         _mode = mode;
@@ -74,7 +74,7 @@ public sealed class PromoServer : IDisposable
     /// <summary>Echoes each request to the console.</summary>
     public bool Verbose { get; set; }
 
-    public PromoServer Start()
+    public LoopbackPromoServer Start()
     {
         _listener.Start();
         int port = ((IPEndPoint)_listener.LocalEndpoint).Port;
