@@ -211,6 +211,11 @@ public sealed class GameHttpClient : IHttpClient, IDisposable
         {
             request.Fail(HttpOutcome.NetworkError, 0, e.Message);
         }
+        catch (Exception e)
+        {
+            // Whatever else goes wrong, the request ends: a routine waiting on it must never wait for ever.
+            request.Fail(HttpOutcome.NetworkError, 0, e.GetType().Name + ": " + e.Message);
+        }
     }
 
     /// <summary>The body, or null as soon as it passes the cap.</summary>
