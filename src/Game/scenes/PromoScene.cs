@@ -226,6 +226,7 @@ public static class PromoScene
         playNow.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(300, 72));
         var privacy = UiBuilder.Button(pic.Object, "privacy", "i", inter.open_privacy, new Color(0f, 0f, 0f, 0.6f));
         privacy.Rect!.Place(new Vector2(0f, 0f), new Vector2(16, 16), new Vector2(44, 44));
+        holder.AddComponent(new PromoInterstitialKeys { interstitial = inter });
         return inter;
     }
 
@@ -272,6 +273,18 @@ public sealed class PromoSceneStarter : Behaviour
             yield return Wait.Frame;
         waiting?.SetActive(false);
         content?.SetActive(true);
+    }
+}
+
+/// <summary>Esc (or the gamepad's B) closes an open promotion interstitial, as its X does.</summary>
+public sealed class PromoInterstitialKeys : Behaviour
+{
+    public Custom_Interstitial? interstitial;
+
+    protected override void OnFrame()
+    {
+        if (interstitial?.inst_bg == null || !interstitial.inst_bg.Object.ActiveSelf) return;
+        if (World.Input.WasPressed(Key.Escape) || World.Input.WasPressed(PadButton.B)) interstitial.UI_Close_btn();
     }
 }
 

@@ -338,5 +338,31 @@ public class PresentationTests
         PromoAdHooks.ShowCustomInterstitial();
         Assert.Equal("builtin poster com.brakkon.skydriftkart", parts.Interstitial.inst_bg!.Texture!.Name);
         Assert.Equal(0, kit.Http.Started);
+        kit.World.Input.TapKey(Key.Escape);
+        kit.Game.Frames(2);
+        Assert.False(parts.Interstitial.inst_bg.Object.ActiveSelf);
+        Assert.False(Custom_Interstitial.custom_ins_started);
+    }
+
+    [Fact]
+    public void A_panel_banner_handler_finds_the_banner_by_tag_and_hides_or_starts_it()
+    {
+        using var kit = new PromoKit(withServer: false);
+        using var log = Log.Capture();
+        var lonely = new SceneObject(kit.World, "panel 0").AddComponent(new BannerHandlerScript());
+        kit.Game.Frames(1);
+        Assert.True(log.Contains("Could not find custom_banner_timer tag on any gameobject"));
+        lonely.SendBannerCall();
+
+        Banner(kit.World, out var strip);
+        var hide = new SceneObject(kit.World, "panel 1").AddComponent(new BannerHandlerScript { hideOnThisPanel = true });
+        var show = new SceneObject(kit.World, "panel 2").AddComponent(new BannerHandlerScript());
+        kit.Game.Frames(1);
+        Assert.True(log.Contains("Banner Script has not been assigned to panel 1, trying to get it from tag"));
+        hide.SendBannerCall();
+        Assert.False(strip.ActiveSelf);
+        show.SendBannerCall();
+        Assert.True(strip.ActiveSelf);
+        Assert.Empty(log.Errors);
     }
 }
