@@ -12,9 +12,9 @@ public enum HttpOutcome { Pending, Ok, NetworkError, HttpError }
 /// One GET in flight. A routine waits on it with <c>yield return request;</c>; the answer is written
 /// by a worker thread and read only after <see cref="IsDone"/>, so everything the game does with it
 /// happens on the main thread. A routine that is stopped (its object deactivated or destroyed)
-/// never reads the answer, so nothing is applied.
+/// never reads the answer, so nothing is applied, and the request is given up at once.
 /// </summary>
-public sealed class HttpRequest : IEnumerator
+public sealed class HttpRequest : IEnumerator, IRoutineWait
 {
     private readonly CancellationTokenSource _cancel = new();
     private volatile bool _done;
@@ -69,6 +69,8 @@ public sealed class HttpRequest : IEnumerator
         Error = error;
         _done = true;
     }
+
+    void IRoutineWait.RoutineStopped() => Cancel();
 
     // A routine yielding the request waits a frame at a time until it is done.
     bool IEnumerator.MoveNext() => !_done;

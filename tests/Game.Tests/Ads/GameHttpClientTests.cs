@@ -37,6 +37,33 @@ public class GameHttpClientTests
         Assert.Single(kit.ServerLog);
     }
 
+    private sealed class Fetcher : Engine.Behaviour
+    {
+        public HttpRequest? Request;
+        public bool Applied;
+
+        public System.Collections.IEnumerator Fetch(string url)
+        {
+            Request = PlatformServices.Http.GetText(url);
+            yield return Request;
+            Applied = true;
+        }
+    }
+
+    [Fact]
+    public void A_request_whose_owner_goes_away_is_given_up_and_applies_nothing()
+    {
+        using var kit = new PromoKit(mode: ServerMode.Silent, timeoutSeconds: 30);
+        var f = new Engine.SceneObject(kit.World, "fetcher").AddComponent(new Fetcher());
+        kit.Game.Frames(1);
+        f.StartRoutine(f.Fetch(kit.Server!.BaseAddress + "inst/inst_links.html"));
+        Assert.True(kit.PumpUntil(() => kit.ServerLog.Count == 1));
+        kit.World.Destroy(f.Object);
+        Assert.True(kit.PumpUntil(() => f.Request!.IsDone, seconds: 10));
+        Assert.Equal("cancelled", f.Request!.Error);
+        Assert.False(f.Applied);
+    }
+
     [Fact]
     public void A_slow_server_that_answers_in_time_is_read()
     {
