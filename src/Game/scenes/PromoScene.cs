@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using AirtimeRush.Engine;
 
@@ -89,54 +88,5 @@ public static class PromoScene
         b.Rect!.Place(new Vector2(0.5f, 0f), at, new Vector2(width, 56));
         b.Object.GetComponentInChildren<UiText>(includeInactive: true)!.FontSize = 22;
         return b;
-    }
-}
-
-/// <summary>
-/// Shows the promotion screen when the downloader has its first pictures and icons, or after three
-/// seconds of real time (at once when no server is set).
-/// </summary>
-public sealed class PromoSceneStarter : Behaviour
-{
-    public SceneObject? content;
-    public SceneObject? waiting;
-    public float max_wait = 3f;
-
-    protected override void OnActivate() => StartRoutine(Wait_For_Downloads());
-
-    private IEnumerator Wait_For_Downloads()
-    {
-        var d = World.Find(Tags.ads_obj)?.GetComponent<Get_Data_From_Server>();
-        float until = Clock.RealTime + max_wait;
-        while (d != null && d.HasServer && Clock.RealTime < until && (Get_Data_From_Server.inst_counter < 1 || Get_Data_From_Server.native_counter < 2))
-            yield return Wait.Frame;
-        waiting?.SetActive(false);
-        content?.SetActive(true);
-    }
-}
-
-/// <summary>Esc (or the gamepad's B) closes an open promotion interstitial, as its X does.</summary>
-public sealed class PromoInterstitialKeys : Behaviour
-{
-    public Custom_Interstitial? interstitial;
-
-    protected override void OnFrame()
-    {
-        if (interstitial?.inst_bg == null || !interstitial.inst_bg.Object.ActiveSelf) return;
-        if (World.Input.WasPressed(Key.Escape) || World.Input.WasPressed(PadButton.B)) interstitial.UI_Close_btn();
-    }
-}
-
-/// <summary>Opens the promotion interstitial once, after a few seconds of real time.</summary>
-public sealed class PromoInterstitialTimer : Behaviour
-{
-    public float seconds = 2.5f;
-
-    protected override void OnActivate() => StartRoutine(Open());
-
-    private IEnumerator Open()
-    {
-        yield return Wait.RealSeconds(seconds);
-        PromoAdHooks.ShowCustomInterstitial();
     }
 }
