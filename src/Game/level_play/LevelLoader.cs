@@ -116,7 +116,7 @@ public static partial class LevelLoader
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
-            throw new LevelFormatException($"{fileName}: not valid JSON{where}: {FirstSentence(e.Message)}");
+            throw new LevelFormatException($"{fileName}: not valid JSON{where}: {Excerpt(FirstSentence(e.Message), 160)}");
         }
         using (doc)
         {
@@ -199,8 +199,8 @@ public static partial class LevelLoader
     }
 
     /// <summary>The start of a text that may be of any length, for a message.</summary>
-    internal static string Excerpt(string text) =>
-        text.Length <= LevelLimits.ExcerptLength ? text : string.Concat(text.AsSpan(0, LevelLimits.ExcerptLength), $"... ({text.Length} characters)");
+    internal static string Excerpt(string text, int length = LevelLimits.ExcerptLength) =>
+        text.Length <= length ? text : string.Concat(text.AsSpan(0, length), $"... ({text.Length} characters)");
 
     private static string FirstSentence(string message)
     {
