@@ -75,6 +75,7 @@ public static class RaceScene
 
         // The HUD object also builds the touch controls, which it hides until the start.
         var gui = RaceHud.Build(world);
+        SaveNotice.Build(world);
 
         // Sound events, race music and the audio-source collector; crash shake, minimap and slow motion.
         RaceAudio.Build(world);
