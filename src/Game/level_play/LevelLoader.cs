@@ -38,6 +38,13 @@ public static class LevelLimits
     public const int MaxStringLength = 200;
     public const int MaxNameLength = 60;
     public const int MaxListItems = 10_000;
+    public const int MaxTrackPieces = 500;
+    public const int MaxZones = 500;
+    public const int MaxCheckpoints = 50;
+    public const int MaxHazards = 200;
+    public const int MaxScenery = 5_000;
+    public const int MaxOpponents = 16;
+    public const int MaxArrows = 100;
     public const int MaxLevelNumber = 999;
     public const float MaxCoordinate = 20_000f;
     public const float MaxAngle = 720f;
@@ -293,7 +300,7 @@ public static partial class LevelLoader
 
         public Obj Child(string key, IReadOnlyCollection<string> allowed) => new(_r, Get(key), Field(key), allowed);
 
-        public List<T> List<T>(string key, Func<JsonElement, string, T> item, bool required = true)
+        public List<T> List<T>(string key, Func<JsonElement, string, T> item, bool required = true, int max = LevelLimits.MaxListItems)
         {
             if (!Has(key))
             {
@@ -302,8 +309,8 @@ public static partial class LevelLoader
             }
             var v = Get(key);
             if (v.ValueKind != JsonValueKind.Array) throw _r.Fail(Field(key), "must be an array");
-            if (v.GetArrayLength() > LevelLimits.MaxListItems)
-                throw _r.Fail(Field(key), $"has {v.GetArrayLength()} entries (at most {LevelLimits.MaxListItems})");
+            if (v.GetArrayLength() > max)
+                throw _r.Fail(Field(key), $"has {v.GetArrayLength()} entries (at most {max})");
             var list = new List<T>();
             int i = 0;
             foreach (var e in v.EnumerateArray())
@@ -354,12 +361,12 @@ public static partial class LevelLoader
                     ? StartMode.Countdown : StartMode.Button,
                 TimeBudget = o.Positive("time_budget", LevelLimits.MaxTimeBudget),
                 Opponent = o.Has("opponent") ? Opponent(o.Child("opponent", ["template", "spawn", "dormant", "swaps"])) : null,
-                Track = o.List("track", Piece),
-                Zones = o.List("zones", Zone, required: false),
-                Checkpoints = o.List("checkpoints", Gate),
+                Track = o.List("track", Piece, max: LevelLimits.MaxTrackPieces),
+                Zones = o.List("zones", Zone, required: false, max: LevelLimits.MaxZones),
+                Checkpoints = o.List("checkpoints", Gate, max: LevelLimits.MaxCheckpoints),
                 Waypoints = o.List("waypoints", Waypoint),
-                Hazards = o.List("hazards", Hazard, required: false),
-                Scenery = o.List("scenery", Prop, required: false),
+                Hazards = o.List("hazards", Hazard, required: false, max: LevelLimits.MaxHazards),
+                Scenery = o.List("scenery", Prop, required: false, max: LevelLimits.MaxScenery),
             };
         }
 
@@ -405,12 +412,12 @@ public static partial class LevelLoader
             {
                 var d = new Obj(this, e, p, ["template", "pose", "id"]);
                 return new DormantOpponent(d.NonNegativeInt("template"), Pose(d.Get("pose"), d.Field("pose")), d.NonNegativeInt("id"));
-            }, required: false),
+            }, required: false, max: LevelLimits.MaxOpponents),
             o.List("swaps", (e, p) =>
             {
                 var s = new Obj(this, e, p, ["box", "collider_id", "waypoint"]);
                 return new SwapTrigger(Box(s.Get("box"), s.Field("box")), s.NonNegativeInt("collider_id"), s.NonNegativeInt("waypoint"));
-            }, required: false));
+            }, required: false, max: LevelLimits.MaxOpponents));
 
         private static readonly string[] PieceTypes = ["road", "ramp", "kicker", "landing", "platform", "barrier", "gap", "loop", "halfpipe"];
 
@@ -525,7 +532,7 @@ public static partial class LevelLoader
                 default: // arrows
                 {
                     var o = new Obj(this, e, path, ["type", "arrows"]);
-                    return new ArrowsHazard(o.List("arrows", Pose));
+                    return new ArrowsHazard(o.List("arrows", Pose, max: LevelLimits.MaxArrows));
                 }
             }
         }

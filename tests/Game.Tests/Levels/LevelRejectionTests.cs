@@ -105,7 +105,7 @@ public class LevelRejectionTests
         { "a long name", "level_01.json: name: is a string of 5000 characters (at most 200)" },
         { "a name too long to show", "level_01.json: name: is 61 characters long (at most 60)" },
         { "a long type text", "level_01.json: track[1].type: is a string of 100000 characters (at most 200)" },
-        { "a list of 20000 props", "level_01.json: scenery: has 20000 entries (at most 10000)" },
+        { "a list of 20000 props", "level_01.json: scenery: has 20000 entries (at most 5000)" },
     };
 
     [Theory]
