@@ -28,8 +28,9 @@ public static class GameApp
         var backend = CreateBackend(options, out string? noWindow);
         if (backend == null)
         {
+            Log.Error("No window could be opened (" + noWindow + "). Start with --headless to run without one.");
             Log.CloseFile();
-            return Fail(ExitNoWindow, "No window could be opened (" + noWindow + "). Start with --headless to run without one.");
+            return ExitNoWindow;
         }
         Prefs.Open(dataDir);
         using var host = new EngineHost(backend);
@@ -133,7 +134,6 @@ public static class GameApp
         catch (Exception e)
         {
             problem = e.Message;
-            Log.Error("No window could be opened (" + e.Message + ")");
             return null;
         }
     }
