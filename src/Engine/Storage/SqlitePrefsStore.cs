@@ -99,6 +99,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         if (_values.TryGetValue(key, out var old) && Same(old, value) && !_unsaved.Contains(key)) return;
+        // A value of another type could not be read as the new one: it is kept before it goes.
+        if (old != null && old.GetType() != value.GetType())
+            KeepOddValues([(key, Describe(old), Describe(value))], "is replaced by a value of another type");
         _journal.Record(key, _values);
         _values[key] = value;
         Write(key);
@@ -666,18 +669,26 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 if (value != null) _values[key] = value;
             }
         }
-        if (odd.Count > 0) KeepOddValues(odd);
+        if (odd.Count > 0) KeepOddValues(odd, "cannot be used by the game");
     }
 
+    private static string Describe(PrefValue value) => value switch
+    {
+        PrefValue.Int i => i.Value.ToString(CultureInfo.InvariantCulture),
+        PrefValue.Float f => f.Value.ToString("R", CultureInfo.InvariantCulture) + " (float)",
+        PrefValue.Text t => "\"" + (t.Value.Length > 4096 ? t.Value[..4096] + "..." : t.Value).Replace("\t", " ", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal) + "\"",
+        _ => "",
+    };
+
     /// <summary>Writes the stored form of values the game had to replace to "prefs.db.values-timestamp.txt", and logs each.</summary>
-    private void KeepOddValues(List<(string Key, string Stored, string Now)> odd)
+    private void KeepOddValues(List<(string Key, string Stored, string Now)> odd, string why)
     {
         string stamp = UtcDate.Now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string keep = FilePath + ".values-" + stamp + ".txt";
         for (int n = 2; File.Exists(keep); n++) keep = FilePath + ".values-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".txt";
         var text = new StringBuilder();
         text.Append("# Values in ").Append(FilePath).Append(" that the game could not use as stored, kept ").Append(stamp).Append('\n');
-        text.Append("# key<TAB>stored value<TAB>read as\n");
+        text.Append("# key<TAB>stored value<TAB>now\n");
         foreach (var (key, stored, now) in odd) text.Append(key).Append('\t').Append(stored).Append('\t').Append(now).Append('\n');
         string? kept = keep;
         try
@@ -692,7 +703,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         foreach (var (key, stored, now) in odd.Take(20))
         {
             string shown = stored.Length > 80 ? stored[..80] + "..." : stored;
-            Log.Error($"preferences: {key} holds {shown}, which the game cannot use; read as {now} (the stored value is {where})");
+            Log.Error($"preferences: {key} holds {shown}, which {why}; now {now} (the stored value is {where})");
         }
         if (odd.Count > 20) Log.Error($"preferences: {(odd.Count - 20).ToString(CultureInfo.InvariantCulture)} more such values, {where}");
     }

@@ -187,6 +187,27 @@ public sealed class PrefsEdgeTests : IDisposable
         Assert.Contains(_log.Errors, e => e.Contains("total_coins holds 1099511627776", StringComparison.Ordinal) && e.Contains(kept, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_value_of_the_wrong_type_is_kept_before_a_write_replaces_it()
+    {
+        Save(("levels_unlocked", 3));
+        using (var raw = RawDb.Connect(_path))
+            RawDb.Run(raw, "INSERT INTO prefs VALUES('total_coins', 5000.0)"); // edited by hand as a real number
+        UtcDate.Set(() => new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc));
+
+        using (var store = SqlitePrefsStore.Open(_path))
+        {
+            Assert.Empty(_log.Errors);
+            store.Set("total_coins", new PrefValue.Int(450)); // a reward read the unreadable balance as 0
+            store.Set("total_coins", new PrefValue.Int(475));
+        }
+
+        var lines = File.ReadAllLines(_path + ".values-20260304T050607Z.txt");
+        Assert.Contains("total_coins\t5000 (float)\t450", lines);
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("total_coins holds 5000 (float), which is replaced by a value of another type", error);
+    }
+
     private static void WaitUntil(Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
