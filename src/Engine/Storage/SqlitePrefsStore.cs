@@ -187,7 +187,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         else Log.Info($"preferences: {FilePath} takes writes again; everything is saved");
     }
 
-    /// <summary>Runs the background check at once and waits for it (tests).</summary>
+    /// <summary>Runs the background check at once, on the calling thread (tests).</summary>
     internal void CheckFileNow()
     {
         if ((_failing || _lockedAtStart) && FileIsFree(FilePath)) _fileFree = true;

@@ -47,6 +47,8 @@ public static class LevelLimits
     public const int MaxArrows = 100;
     public const int MaxLevelNumber = 999;
     public const float MaxCoordinate = 20_000f;
+    /// <summary>Smallest size, length, width, speed or time: below it meshes and colliders degenerate.</summary>
+    public const float MinPositive = 0.01f;
     public const float MaxAngle = 720f;
     public const float MaxTilt = 90f;
     public const float MaxSize = 2_000f;
@@ -573,6 +575,7 @@ public static partial class LevelLoader
         {
             float v = Number(e, path, float.NegativeInfinity, float.PositiveInfinity);
             if (!(v > 0)) throw Fail(path, "must be a positive number");
+            if (e.GetDouble() < LevelLimits.MinPositive) throw Fail(path, $"must be at least {F(LevelLimits.MinPositive)}, not {F(e.GetDouble())}");
             if (e.GetDouble() > max) throw Fail(path, $"must be a positive number of at most {F(max)}, not {F(e.GetDouble())}");
             return v;
         }
@@ -586,7 +589,9 @@ public static partial class LevelLoader
             return s;
         }
 
-        private static string F(double v) => Math.Abs(v) >= 1e7 ? v.ToString("0.###e0", CultureInfo.InvariantCulture) : v.ToString("0.###", CultureInfo.InvariantCulture);
+        private static string F(double v) => Math.Abs(v) >= 1e7 || (v != 0 && Math.Abs(v) < 1e-3)
+            ? v.ToString("0.###e0", CultureInfo.InvariantCulture)
+            : v.ToString("0.###", CultureInfo.InvariantCulture);
 
         public int Int(JsonElement e, string path)
         {
@@ -608,6 +613,8 @@ public static partial class LevelLoader
             float y = Number(e[1], $"{path}[1]", float.NegativeInfinity, float.PositiveInfinity);
             float z = Number(e[2], $"{path}[2]", float.NegativeInfinity, float.PositiveInfinity);
             if (!(x > 0 && y > 0 && z > 0)) throw Fail(path, "every size must be a positive number");
+            if (x < LevelLimits.MinPositive || y < LevelLimits.MinPositive || z < LevelLimits.MinPositive)
+                throw Fail(path, $"every size must be at least {F(LevelLimits.MinPositive)}");
             if (e[0].GetDouble() > LevelLimits.MaxSize || e[1].GetDouble() > LevelLimits.MaxSize || e[2].GetDouble() > LevelLimits.MaxSize)
                 throw Fail(path, $"every size must be at most {F(LevelLimits.MaxSize)}");
             return new Vector3(x, y, z);
