@@ -4,14 +4,14 @@ using AirtimeRush.Engine;
 namespace AirtimeRush;
 
 /// <summary>
-/// Shows the promotion screen when the downloader has its first pictures and icons, or after three
+/// Shows the promotion screen when the downloader has its first pictures and icons, or after six
 /// seconds of real time (at once when no server is set).
 /// </summary>
 public sealed class PromoSceneStarter : Behaviour
 {
     public SceneObject? content;
     public SceneObject? waiting;
-    public float max_wait = 3f;
+    public float max_wait = 6f;
 
     protected override void OnActivate() => StartRoutine(Wait_For_Downloads());
 
