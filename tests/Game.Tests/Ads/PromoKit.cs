@@ -27,6 +27,18 @@ internal sealed class FakeHttp : IHttpClient
 
     public static readonly Texture Picture = new("fake.jpg", 2, 2, new byte[16]);
 
+    /// <summary>Answers wait for <see cref="Flush"/>, as network answers come frames later.</summary>
+    public bool Deferred;
+
+    private readonly List<Action> _pending = new();
+
+    public void Flush()
+    {
+        var now = _pending.ToArray();
+        _pending.Clear();
+        foreach (var a in now) a();
+    }
+
     public HttpRequest GetText(string url) => Make(url, image: false);
 
     public HttpRequest GetImage(string url) => Make(url, image: true);
@@ -40,9 +52,14 @@ internal sealed class FakeHttp : IHttpClient
             return r;
         }
         Urls.Add(url);
-        var (outcome, text) = Answer(url);
-        if (outcome == HttpOutcome.Ok) r.Succeed(image ? "" : text, image ? Picture : null);
-        else r.Fail(outcome, outcome == HttpOutcome.HttpError ? 404 : 0, "fake error");
+        void Complete()
+        {
+            var (outcome, text) = Answer(url);
+            if (outcome == HttpOutcome.Ok) r.Succeed(image ? "" : text, image ? Picture : null);
+            else r.Fail(outcome, outcome == HttpOutcome.HttpError ? 404 : 0, "fake error");
+        }
+        if (Deferred) _pending.Add(Complete);
+        else Complete();
         return r;
     }
 }
