@@ -91,7 +91,6 @@ public sealed class InGameGUI : Behaviour
     public static bool is_Waiting;
     public static int rate_us_iterator = 1;
 
-    private Routine? _xpHide;
     private int _shownMinutes = -1, _shownSeconds = -1;
     private bool _clockAtZero;
 
@@ -513,6 +512,12 @@ public sealed class InGameGUI : Behaviour
 
     public void share_game()
     {
+        if (!RaceLinks.CanShare)
+        {
+            // Nothing can be shared here, so nothing is paid for it.
+            share_us_panel?.SetActive(false);
+            return;
+        }
         Prefs.SetInt(PrefKeys.share_us_propmt, 1);
         RaceLinks.Share();
         share_add_coins();
@@ -526,7 +531,10 @@ public sealed class InGameGUI : Behaviour
         total_coins += ShareCoins;
     }
 
-    public void simple_share() => RaceLinks.Share();
+    public void simple_share()
+    {
+        if (RaceLinks.CanShare) RaceLinks.Share();
+    }
 
     public void share_close_btn() => share_us_panel?.SetActive(false);
 
@@ -626,6 +634,8 @@ public sealed class InGameGUI : Behaviour
     {
         airTimePoints = Rng.Range(100, 250);
         if (AirTime_points != null) AirTime_points.Text = Num(airTimePoints);
+        // Every flight starts ungraded: a grade shows once this flight reaches its threshold.
+        if (AirTime_StatusText != null) AirTime_StatusText.Text = "";
         AirTime_Panel?.SetActive(true);
     }
 
@@ -658,8 +668,8 @@ public sealed class InGameGUI : Behaviour
         if (XP_points != null) XP_points.Text = Num(Rng.Range(10, 25));
         XP_Panel?.SetActive(true);
         if (game_data.is_game_end) return;
-        StopRoutine(_xpHide);
-        _xpHide = StartRoutine(HideXp());
+        // Each showing hides the popup 2 s later; a second showing does not put off the first hide.
+        StartRoutine(HideXp());
     }
 
     private IEnumerator HideXp()

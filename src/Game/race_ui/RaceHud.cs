@@ -281,7 +281,9 @@ public static class RaceHud
         var noVideo = NoVideoNotice(card, new Vector2(0, 206));
         var video = doubleCoins.Object.AddComponent(new RaceVideoButton { is_double_coins = true, gui = gui, no_video_notice = noVideo });
         doubleCoins.OnClick.AddListener(video.watch_video_pressed);
-        Button(card, "share", "SHARE +100", () => gui.share_us_panel?.SetActive(true), ButtonBlue, new Vector2(0.5f, 0f), new Vector2(200, 236), new Vector2(240, 62), buttons, "share");
+        var share = Button(card, "share", "SHARE +100", () => gui.share_us_panel?.SetActive(true), ButtonBlue, new Vector2(0.5f, 0f), new Vector2(200, 236), new Vector2(240, 62), buttons, "share");
+        // Without a share sheet the offer would pay for nothing.
+        share.Object.SetActive(RaceLinks.CanShare);
 
         float y = 340;
         Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-270, y), new Vector2(160, 64), buttons, "success_home");
