@@ -115,13 +115,16 @@ public sealed class game_starter : Behaviour
                 controller.HandbrakeInput = 1f;
             }
         }
-        if (FirstCarIsAi() && AI_Cars_Number >= 0 && AI_Cars_Number < AI_Cars.Length && AI_Cars[AI_Cars_Number] is { } aiTpl)
+        if (!FirstCarIsAi()) return;
+        if (AI_Cars_Number < 0 || AI_Cars_Number >= AI_Cars.Length || AI_Cars[AI_Cars_Number] is not { } aiTpl)
         {
-            var spawn = Level_Script.ai_Car_spawnPos;
-            AI_car = World.Spawn(aiTpl, spawn.position, spawn.rotation);
-            var c = AI_car.GetComponentInChildren<VehicleController>();
-            if (c != null) c.HandbrakeInput = 1f;
+            Log.Error("No opponent template " + AI_Cars_Number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": the level's start opponent is not spawned");
+            return;
         }
+        var spawn = Level_Script.ai_Car_spawnPos;
+        AI_car = World.Spawn(aiTpl, spawn.position, spawn.rotation);
+        var c = AI_car.GetComponentInChildren<VehicleController>();
+        if (c != null) c.HandbrakeInput = 1f;
     }
 
     protected override void OnFirstFrame()

@@ -5,7 +5,7 @@ using AirtimeRush.Vehicles;
 namespace AirtimeRush;
 
 /// <summary>
-/// The race's car templates: four player vehicles with their own looks and a pair of opponents.
+/// The race's car templates: four player vehicles with their own looks and four opponents.
 /// Every car is a controller on a rigid body; the player's car also carries the ground probe, the
 /// markers opponents use to tell whether they are ahead, the countdown cameras, lights and effects.
 /// </summary>
@@ -27,8 +27,11 @@ public static class VehicleTemplates
 
     private static readonly Color[] OpponentPaint =
     {
-        new(0.15f, 0.7f, 0.3f), new(0.95f, 0.45f, 0.05f), new(0.55f, 0.2f, 0.75f),
+        new(0.15f, 0.7f, 0.3f), new(0.95f, 0.45f, 0.05f), new(0.55f, 0.2f, 0.75f), new(0.1f, 0.65f, 0.8f),
     };
+
+    /// <summary>How many opponent templates there are; a level names them 0 to this − 1.</summary>
+    public static int OpponentCount => OpponentPaint.Length;
 
     /// <summary>Player vehicle templates, indexed by vehicle number (index 0 is never used).</summary>
     public static Template?[] Players(Template? explosion, Template? wreck)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using AirtimeRush.Engine;
 
 namespace AirtimeRush.Game.Tests.Levels;
@@ -26,6 +27,32 @@ public class LevelChoiceTests
 
         Assert.Equal(n, starter.level_no);
         Assert.Equal("Level " + n, level?.Name);
+    }
+
+    public static TheoryData<int> LevelsWithOpponents()
+    {
+        var d = new TheoryData<int>();
+        foreach (var l in LevelLoader.LoadAll(LevelLoader.DefaultFolder))
+            if (l.Opponent != null) d.Add(l.Level);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithOpponents))]
+    public void Every_opponent_a_level_declares_is_in_the_race(int n)
+    {
+        var declared = LevelLoader.LoadAll(LevelLoader.DefaultFolder).Single(l => l.Level == n).Opponent!;
+        var (starter, _) = Load(n, 1);
+
+        // The start opponent, from its own template, at its spawn point.
+        Assert.NotNull(starter.AI_car);
+        Assert.Equal("Opponent " + declared.Template, starter.AI_car!.Name);
+        Assert.True(Vector3.Distance(declared.Spawn.Position, starter.AI_car.Transform.Position) < 1.5f);
+        // Every parked opponent, each from the template its entry names.
+        var parked = starter.Level_Script!.Level_Ai_Cars;
+        Assert.Equal(declared.Dormant.Count, parked.Length);
+        foreach (var d in declared.Dormant)
+            Assert.Equal("Opponent " + d.Template, parked[d.Id]?.Name);
     }
 
     [Theory]
