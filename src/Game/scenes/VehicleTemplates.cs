@@ -90,11 +90,14 @@ public static class VehicleTemplates
         probe.AddComponent(new checkRamp { isPlayer = true });
         status.checkRampCollider = probe;
 
-        // Markers that tell an opponent whether it is ahead of or behind the player.
+        // Markers that tell an opponent whether it is ahead of or behind the player. Their own layer
+        // keeps them out of the level's zones: only the car's body may finish, fail or pass a checkpoint.
         var front = Child(car, "front marker", new Vector3(0, 0.5f, 7f));
+        front.Layer = GameLayers.Markers;
         front.Tag = Tags.playerFront;
         front.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 4f) });
         var back = Child(car, "back marker", new Vector3(0, 0.5f, -7f));
+        back.Layer = GameLayers.Markers;
         back.Tag = Tags.playerBack;
         back.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 4f) });
 
