@@ -76,15 +76,34 @@ public sealed class GoForwardDirection : Behaviour
     /// </summary>
     public const float BulletLifetime = 2f;
 
+    /// <summary>Bullets per second of game time: one a frame at 60 frames a second.</summary>
+    public const float Rate = 60f;
+
     public Template? bulletPrefab;
     public SceneObject? spawnPoint;
 
-    protected override void OnFrame() => Shoot();
+    private float _due;
+
+    /// <summary>
+    /// Emits on the game clock, as the bullets age on it: while the clock stands still (pause, the
+    /// revive offer, the result panels) nothing is emitted, and a slow frame does not thin the stream.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        _due += Clock.DeltaTime * Rate;
+        // A frame much longer than usual (a hitch) does not release a burst.
+        if (_due > 4f) _due = 4f;
+        while (_due >= 1f)
+        {
+            _due -= 1f;
+            Shoot();
+        }
+    }
 
     public void Shoot()
     {
         if (bulletPrefab == null || spawnPoint == null || spawnPoint.IsDestroyed) return;
-        var bullet = World.Spawn(bulletPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
+        var bullet = World.SpawnPooled(bulletPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
         var mover = bullet.GetComponent<enemy_bullet_mover>();
         if (mover == null) return;
         mover.Enabled = true;
