@@ -59,15 +59,16 @@ public sealed class game_starter : Behaviour
         }
 
         playerCarNum = game_data.Instance.get_ist_weapon_no();
-        bool carAllowed = true;
-        if (playerCarNum <= 0)
+        if (playerCarNum <= 0 || playerCarNum >= players.Length || players[playerCarNum] == null)
         {
+            // A stored vehicle that does not exist would leave the race with no car for good:
+            // repair it for this race and the next ones.
+            Log.Info("Stored vehicle number " + playerCarNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + " does not exist; racing with vehicle 1");
             game_data.Instance.set_ist_weapon_no(1);
             playerCarNum = 1;
-            carAllowed = false;
         }
 
-        if (carAllowed && level_no >= 1 && level_no < levels.Length && levels[level_no] != null)
+        if (level_no >= 1 && level_no < levels.Length && levels[level_no] != null)
         {
             var tpl = levels[level_no]!;
             level = World.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
@@ -82,7 +83,7 @@ public sealed class game_starter : Behaviour
         }
 
         checkpoints = World.FindAll(Tags.checkPoint);
-        if (checkPointPrefab != null && carAllowed)
+        if (checkPointPrefab != null)
             foreach (var cp in checkpoints)
                 World.Spawn(checkPointPrefab, cp.Transform.Position, cp.Transform.Rotation, cp);
 
