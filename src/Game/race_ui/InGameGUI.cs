@@ -130,8 +130,15 @@ public sealed class InGameGUI : Behaviour
         if (!(elapsed > 0)) elapsed = 0;
         int minutes = (int)elapsed / 60;
         int seconds = (int)MathF.Floor(elapsed % 60f);
-        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
+        int whole = minutes * 60 + seconds;
+        return whole < ClockTexts.Length ? ClockTexts[whole] : FormatClock(minutes, seconds);
     }
+
+    // The texts of the first ten minutes, built once: the running clock then costs no allocation.
+    private static readonly string[] ClockTexts = Enumerable.Range(0, 600).Select(t => FormatClock(t / 60, t % 60)).ToArray();
+
+    private static string FormatClock(int minutes, int seconds) =>
+        minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
 
     private void RaceClock()
     {
