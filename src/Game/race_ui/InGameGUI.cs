@@ -117,6 +117,7 @@ public sealed class InGameGUI : Behaviour
 
     protected override void OnFrame()
     {
+        HideXpWhenDue();
         if (timer_Stopped) return;
         RaceClock();
         ReviveCountdown();
@@ -675,15 +676,29 @@ public sealed class InGameGUI : Behaviour
         if (XP_points != null) XP_points.Text = Num(Rng.Range(10, 25));
         XP_Panel?.SetActive(true);
         if (game_data.is_game_end) return;
-        // Each showing hides the popup 2 s later; a second showing does not put off the first hide.
-        StartRoutine(HideXp());
+        // Each showing hides the popup 2 s of game time later; a second showing does not put off
+        // the first hide.
+        _xpHideAt.Add(Clock.Time + XpShownFor);
     }
 
-    private IEnumerator HideXp()
+    public const float XpShownFor = 2f;
+
+    // Game-clock times at which the XP popup is hidden: one per showing, kept as times rather than
+    // routines so that a popup costs no allocation.
+    private readonly List<float> _xpHideAt = new();
+
+    private void HideXpWhenDue()
     {
-        yield return Wait.Seconds(2f);
-        XP_Panel?.SetActive(false);
+        for (int i = _xpHideAt.Count - 1; i >= 0; i--)
+        {
+            if (Clock.Time < _xpHideAt[i]) continue;
+            _xpHideAt.RemoveAt(i);
+            XP_Panel?.SetActive(false);
+        }
     }
+
+    // Like a timed routine, a pending hide ends with the component.
+    protected override void OnDeactivate() => _xpHideAt.Clear();
 
     public void Mission_Success() => Object.Send("player_won");
 
@@ -718,5 +733,8 @@ public sealed class InGameGUI : Behaviour
         if (NOS_Button != null && NOS_Button.Interactable) NOS_Button.Interactable = false;
     }
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    // Texts of the numbers the popups and panels show most, built once, so that a popup costs no allocation.
+    private static readonly string[] Numbers = Enumerable.Range(0, 2000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 }
