@@ -15,6 +15,9 @@ int pauseAt = Array.IndexOf(args, "--pause");
 float longPause = pauseAt >= 0 && pauseAt + 1 < args.Length ? float.Parse(args[pauseAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 0f;
 if (pauseAt >= 0 && pauseAt + 1 < args.Length) positional.Remove(args[pauseAt + 1]);
 bool musicCheck = args.Contains("--music");
+// --rocket-across: early in the race, the car stands on a stretch that runs east or west with the
+// start opponent 22 m ahead of it, and its gun is made to fire rockets until one hits.
+bool rocketAcross = args.Contains("--rocket-across");
 int level = positional.Count > 0 ? int.Parse(positional[0], System.Globalization.CultureInfo.InvariantCulture) : 2;
 int vehicle = positional.Count > 1 ? int.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 2;
 string outDir = Path.GetFullPath(positional.Count > 2 ? positional[2] : "race_tour");
@@ -46,7 +49,7 @@ void Shot(string name)
 
 SceneObject? dissolveCam = null;
 bool pauseChecked = false;
-bool longPauseDone = longPause <= 0f, musicDone = !musicCheck;
+bool longPauseDone = longPause <= 0f, musicDone = !musicCheck, rocketDone = !rocketAcross;
 var health = new Dictionary<CarStatus, int>();
 
 // The opponents the level brings: the one at the start and the parked ones.
@@ -143,6 +146,53 @@ for (int frame = 0; frame < 30 * 100; frame++)
             Shot(MathF.Abs(heading) > 20f ? "rocket_hit_not_north" : "rocket_hit");
         }
         health[st] = st.Ai_CarHealth;
+    }
+
+    if (!rocketDone && game_starter.is_Race_Begin && w.Clock.Time > 1.5f && player != null
+        && w.Find(Tags.gamestarter)?.GetComponent<game_starter>()?.AI_car is { IsDestroyed: false } target
+        && player.Object.GetComponentInChildren<enemy_weapon_controller>() is { has_rocket: true } gun
+        && w.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>() is { } rroute)
+    {
+        rocketDone = true;
+        var pts = rroute.Points.Select(p => p.Transform.Position).ToList();
+        int seg = -1;
+        for (int i = 0; i + 1 < pts.Count && seg < 0; i++)
+        {
+            var d = pts[i + 1] - pts[i];
+            float deg = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            if (MathF.Abs(MathF.Abs(deg) - 90f) < 30f && new Vector2(d.X, d.Z).Length() > 30f && MathF.Abs(d.Y) < 1f) seg = i;
+        }
+        if (seg < 0) Console.WriteLine("rocket test: no stretch running east or west on this route");
+        else
+        {
+            var dir = Vector3.Normalize((pts[seg + 1] - pts[seg]) with { Y = 0 });
+            var rot = MathUtil.LookRotation(dir, Vector3.UnitY);
+            void Park(SceneObject car, Vector3 at)
+            {
+                if (car.GetComponent<AiDriver>() is { } drv) drv.Enabled = false;
+                if (car.GetComponent<VehicleController>() is { } vc) vc.HandbrakeInput = 1f;
+                car.Transform.Position = at + new Vector3(0, 0.6f, 0);
+                car.Transform.Rotation = rot;
+                if (car.GetComponent<Rigidbody>() is { } rb) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+            }
+            Park(player.Object, pts[seg]);
+            Park(target, pts[seg] + dir * 22f);
+            var status = target.GetComponentInChildren<CarStatus>()!;
+            int before = status.Ai_CarHealth;
+            float heading = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+            Console.WriteLine($"rocket test: car at {pts[seg]:F0} heading {heading:F0} degrees from north, opponent {target.Name} 22 m ahead, health {before}");
+            for (int i = 0; i < 300 && status.Ai_CarHealth == before; i++)
+            {
+                gun.fire_rocket_on = true;
+                gun.fire_rate = gun.rocket_fire_rate;
+                host.Frame();
+                if (w.FindAllComponents<forward_projectile>().Any(p => p.Homing && p.Age > 0.1f)) Shot("rocket_in_flight");
+            }
+            Shot("rocket_hit_across");
+            Console.WriteLine($"rocket test: opponent health {before} -> {status.Ai_CarHealth} ({(status.Ai_CarHealth < before ? "hit" : "NOT hit")}), rockets fired {gun.ShotCount}");
+            if (player.GetComponent<AiDriver>() is { } pd) pd.Enabled = true;
+            if (target.GetComponent<AiDriver>() is { } td) td.Enabled = true;
+        }
     }
 
     // A long pause (--pause): everything stands still, and the race goes on at once after it.

@@ -86,13 +86,13 @@ public sealed class GoForwardDirection : Behaviour
 
     /// <summary>
     /// Emits on the game clock, as the bullets age on it: while the clock stands still (pause, the
-    /// revive offer, the result panels) nothing is emitted, and a slow frame does not thin the stream.
+    /// revive offer, the result panels) nothing is emitted, and slow frames do not thin the stream.
     /// </summary>
     protected override void OnFrame()
     {
         _due += Clock.DeltaTime * Rate;
-        // A frame much longer than usual (a hitch) does not release a burst.
-        if (_due > 4f) _due = 4f;
+        // A hitch (a frame many times longer than usual) releases a few bullets, not a burst.
+        if (_due > 8f) _due = 8f;
         while (_due >= 1f)
         {
             _due -= 1f;

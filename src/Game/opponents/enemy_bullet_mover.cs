@@ -219,6 +219,8 @@ internal static class Projectiles
         var down = new Vector3(0, reach.Drop, 0);
         var a = from - dir * reach.Back - down;
         var b = to + dir * reach.Ahead - down;
+        var middle = (a + b) / 2;
+        float halfLength = Vector3.Distance(a, b) / 2 + reach.HalfSize.Length();
         SceneObject? first = null;
         float firstT = float.MaxValue;
         world.FindAll(Tags.AI_Car, Found);
@@ -227,6 +229,9 @@ internal static class Projectiles
             var box = o.GetComponent<BoxCollider>();
             if (box == null || !box.Enabled) continue;
             var t = o.Transform;
+            // Most projectiles are nowhere near a car: a sphere around each settles that cheaply.
+            float boxRadius = (box.Size / 2).Length() + box.Center.Length();
+            if (Vector3.DistanceSquared(t.Position, middle) > (halfLength + boxRadius) * (halfLength + boxRadius)) continue;
             var la = t.InverseTransformPoint(a);
             var lb = t.InverseTransformPoint(b);
             // The box grown by the reach; a car stands upright, so its vertical axis takes the height.
