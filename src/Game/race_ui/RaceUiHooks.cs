@@ -28,6 +28,12 @@ public static class RaceLinks
     /// <summary>The last link asked for (tests read it).</summary>
     public static string LastOpened { get; private set; } = "";
 
+    /// <summary>
+    /// Whether the platform has a share sheet (a share service is set). The desktop has none: the share
+    /// offer is hidden there and pays nothing, since nothing was shared.
+    /// </summary>
+    public static bool CanShare => AirtimeRush.Share.Available;
+
     /// <summary>Shares asked for in this run.</summary>
     public static int Shares { get; private set; }
 
