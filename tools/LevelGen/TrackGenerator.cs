@@ -38,7 +38,7 @@ public static class TrackGenerator
     public static int EnvOf(int level) => (level - 1) % 4 + 1;
 
     /// <summary>Road the generator stays under (metres of road, all pieces together).</summary>
-    public const float MaxRoadLength = 8000f;
+    public const float MaxRoadLength = 7900f;
 
     public static string Generate(int level, int seed, int opponentTemplates)
     {
@@ -428,7 +428,7 @@ public static class TrackGenerator
             }
 
             Straight(_rng.Range(120f, 200f) * _stretch);
-            float target = MathUtil.Lerp(4600f, 7400f, _t) * _rng.Range(0.95f, 1.05f);
+            float target = MathUtil.Lerp(4500f, 7000f, _t) * _rng.Range(0.96f, 1.04f);
             float perTurn = MathF.Max(0f, target - Estimate(plan)) / 300f / (plan.Count + 1);
             for (int i = 0; i < plan.Count; i++)
             {
@@ -443,7 +443,7 @@ public static class TrackGenerator
                     case Feature.SpeedRun: SpeedRun(); break;
                 }
             }
-            while (_along < target - 400f) SomeTurn();
+            while (_along < target - 400f && RoadLength < MaxRoadLength - 900f) SomeTurn();
             Straight(_rng.Range(150f, 200f) * _stretch);
 
             _finish = _pos;
@@ -509,14 +509,20 @@ public static class TrackGenerator
             var parked = new List<string>();
             var swaps = new List<string>();
             float after = 400f;
-            for (int k = 0; k < dormant; k++)
+            for (int k = 0; k < dormant && after < _along - 300f; k++)
             {
-                // The parked car stands on a plain straight clear of jumps; its trigger is 120 m before it.
+                // The parked car stands on a plain straight clear of jumps; its trigger is 100 to 140 m before it.
                 float target = _along * (k + 1) / (dormant + 1) + 60f;
                 var park = SpotNear(MathF.Max(target, after), after, 120f);
                 if (park == null) break;
-                var trigger = SampleAt(park.Along - 120f);
-                if (trigger == null) break;
+                var trigger = _samples.Where(s => s.Along >= park.Along - 140f && s.Along <= park.Along - 100f)
+                    .OrderBy(s => MathF.Abs(s.Along - (park.Along - 120f))).FirstOrDefault();
+                if (trigger == null)
+                {
+                    after = park.Along + 20f;
+                    k--;
+                    continue;
+                }
                 var at = park.Pos + LevelGeometry.RightOf(LevelGeometry.Heading(park.Yaw)) * 6f;
                 int id = parked.Count;
                 int t = (template + 1 + id) % _templates;
@@ -533,11 +539,13 @@ public static class TrackGenerator
             _opponent = sb.ToString();
         }
 
+        /// <summary>The sample nearest a route distance, if one is within a few metres of it.</summary>
         private Sample? SampleAt(float along)
         {
+            Sample? best = null;
             foreach (var s in _samples)
-                if (s.Along >= along - 2.6f && s.Along <= along + 2.6f) return s;
-            return null;
+                if (MathF.Abs(s.Along - along) <= 6f && (best == null || MathF.Abs(s.Along - along) < MathF.Abs(best.Along - along))) best = s;
+            return best;
         }
 
         private int NearestWaypoint(Vector3 p)
@@ -648,7 +656,7 @@ public static class TrackGenerator
             for (int i = 0; i < _scenery.Count; i++)
             {
                 var s = _scenery[i];
-                if (s.Kind == "bridge_pillar") _scenery[i] = s with { Scale = new Vector3(0.3f, (10f - GroundNear(s.Pos)) / 20f, 0.3f) };
+                if (s.Kind == "bridge_pillar") _scenery[i] = s with { Scale = new Vector3(0.3f, (10.3f - GroundNear(s.Pos)) / 20f, 0.3f) };
                 _taken.Add((s.Pos, SceneryProps.Footprint(s.Kind, s.Scale)));
             }
 
@@ -714,7 +722,7 @@ public static class TrackGenerator
             float y = kind switch
             {
                 // Palms and cliffs stand on the coast's beach, rocks in its surf.
-                _ when _env == 1 && IsSeaSide(at) => _ground!.HeightAt(at) + 1.5f,
+                _ when _env == 1 && IsSeaSide(at) => _ground!.HeightAt(at) + 0.2f * scale.Y,
                 _ when _env == 1 => -0.9f,
                 _ => _ground!.HeightAt(at) - 0.3f,
             };
