@@ -5,7 +5,9 @@ namespace AirtimeRush.Game.Tests.Levels;
 /// <summary>The shipped level files: they load, pass the checker and hold what each level promises.</summary>
 public class LevelFilesTests
 {
-    private static IReadOnlyList<LevelData> Shipped() => LevelLoader.LoadAll(LevelLoader.DefaultFolder);
+    private static readonly Lazy<IReadOnlyList<LevelData>> Files = new(() => LevelLoader.LoadAll(LevelLoader.DefaultFolder));
+
+    private static IReadOnlyList<LevelData> Shipped() => Files.Value;
 
     [Fact]
     public void Every_shipped_level_loads_and_passes_the_checker()
