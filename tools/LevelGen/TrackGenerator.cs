@@ -48,7 +48,8 @@ public static class TrackGenerator
         {
             var g = new Layout(level, seed, opponentTemplates, stretch);
             g.Run();
-            if (g.RoadLength <= MaxRoadLength || attempt >= 8) return g.Write();
+            if (g.RoadLength <= MaxRoadLength) return g.Write();
+            if (attempt >= 8) throw new InvalidOperationException($"level {level}, seed {seed}: {g.RoadLength:0} m of road even with the straights cut to {stretch:0.00}");
             stretch *= 0.9f;
         }
     }
@@ -407,7 +408,6 @@ public static class TrackGenerator
             _roadPath.Add(behind);
             _roadBank.Add(0f);
             _solid.Add((behind, Vector3.Zero, _width / 2 + 1.5f));
-            RoadLength = 30f;
             _pos = Vector3.Zero;
             _yaw = 0f;
             _waypoints.Add((_pos, null));
@@ -415,8 +415,8 @@ public static class TrackGenerator
             var plan = new List<Feature>();
             int gaps = 2 + (int)MathF.Round(2f * _t);
             int tables = 1 + (_t > 0.5f ? 1 : 0);
-            int ramps = 1 + (int)MathF.Round(_t);
-            int speedRuns = 1 + (_t > 0.6f ? 1 : 0);
+            int ramps = 1 + (_t > 0.75f ? 1 : 0);
+            int speedRuns = 1 + (_t > 0.85f ? 1 : 0);
             for (int i = 0; i < gaps; i++) plan.Add(Feature.Gap);
             for (int i = 0; i < tables; i++) plan.Add(Feature.TableTop);
             for (int i = 0; i < ramps; i++) plan.Add(Feature.Ramp);
@@ -434,7 +434,7 @@ public static class TrackGenerator
             float perTurn = MathF.Max(0f, target - Estimate(plan)) / 300f / (plan.Count + 1);
             for (int i = 0; i < plan.Count; i++)
             {
-                int turns = Math.Max(1, (int)MathF.Round(perTurn + _rng.Range(-0.4f, 0.4f)));
+                int turns = Math.Max(i == 0 ? 1 : 0, (int)MathF.Round(perTurn + _rng.Range(-0.4f, 0.4f)));
                 for (int k = 0; k < turns; k++) SomeTurn();
                 switch (plan[i])
                 {
