@@ -25,6 +25,7 @@ public static class TrackGenerator
     {
         [19] = 6019, // stuck against the table-top's landing wedge
         [27] = 6027, // tangled with the opponent in a curve
+        [47] = 6047, // tangled with the opponent in a curve
         [60] = 5060, // tangled with the opponent in a curve
     };
 
