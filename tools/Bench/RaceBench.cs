@@ -10,7 +10,7 @@ namespace AirtimeRush.Bench;
 /// The race held to its targets: a headless AI drive (logic and physics per frame, allocations,
 /// memory), the same drive in a 1280×720 window with the frame cap off against a bare frame, the
 /// race scene's load time per level, and the store's coin transaction and results write.
-/// Options: --levels 3,12 (the drives; default level 3 and the highest present), --seconds 60,
+/// Options: --levels 3,12 (the drives; default level 3, level 12 and the highest present), --seconds 60,
 /// --loads 5 (per level), --no-window, --only headless|window|load|prefs; for finding costs:
 /// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type),
 /// --variants (the window frame without the UI, fog, sky, ...).
@@ -54,7 +54,7 @@ public sealed class RaceBench : IBench
             return;
         }
         var drive = o.Levels.Count > 0 ? o.Levels.Where(present.Contains).ToList() : DefaultDrives(present);
-        Measure.Row("levels present", string.Join(",", present) + (present.Count < 12 ? " (of 12)" : ""));
+        Measure.Row("levels present", present.Count + " (" + present[0] + " to " + present[^1] + ")");
         Measure.Row("machine", Environment.ProcessorCount + " cores, " + MemoryGb() + " GB");
         bool display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
@@ -83,15 +83,16 @@ public sealed class RaceBench : IBench
         }
     }
 
+    /// <summary>Level 3, level 12 (the last hand-made one) and the last level present, the generator's hardest.</summary>
     private static List<int> DefaultDrives(IReadOnlyList<int> present)
     {
         var list = new List<int>();
         int first = present.Contains(3) ? 3 : present[0];
         list.Add(first);
+        if (present.Contains(12) && !list.Contains(12)) list.Add(12);
         int last = present[^1];
-        if (last != first) list.Add(last);
+        if (!list.Contains(last)) list.Add(last);
         if (!present.Contains(3)) Measure.Row("level 3 absent", "driving level " + first + " instead");
-        if (last != 12) Measure.Row("level 12 absent", "driving the highest present, level " + last);
         return list;
     }
 
