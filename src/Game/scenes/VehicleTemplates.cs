@@ -46,9 +46,6 @@ public static class VehicleTemplates
     }
 
     /// <summary>Opponent templates, indexed by a level's opponent number.</summary>
-    /// <summary>How many opponent templates there are; a level's template indexes run 0 to this less one.</summary>
-    public static int OpponentCount => OpponentPaint.Length;
-
     public static Template?[] Opponents(Template? explosion, Template? wreck)
     {
         var list = new Template?[OpponentPaint.Length];
