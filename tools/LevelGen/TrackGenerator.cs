@@ -25,7 +25,9 @@ public static class TrackGenerator
     {
         [19] = 6019, // stuck against the table-top's landing wedge
         [27] = 6027, // tangled with the opponent in a curve
+        [28] = 6028, // at a 1/60 s frame the car reached a gap jump slow and crooked
         [47] = 6047, // tangled with the opponent in a curve
+        [53] = 6053, // at a 1/60 s frame the car left the road in a curve
         [60] = 5060, // tangled with the opponent in a curve
     };
 
