@@ -78,6 +78,15 @@ public sealed class AiDriver : Behaviour
     /// <summary>What the AI asks for now, km/h (for tests and debugging).</summary>
     public float TargetSpeed { get; private set; }
 
+    /// <summary>
+    /// Sets the car's inputs itself (the default). Off, the driver only decides and leaves the car to
+    /// whoever else drives it: <see cref="Decision"/> is then advice, for example for a <see cref="KeyboardDriver"/>.
+    /// </summary>
+    public bool DrivesCar { get; set; } = true;
+
+    /// <summary>What the driver decided in the last physics step.</summary>
+    public DriverInput Decision { get; private set; }
+
     public VehicleController? Car => _car;
 
     protected override void OnCreate()
@@ -113,7 +122,7 @@ public sealed class AiDriver : Behaviour
 
     protected override void OnActivate()
     {
-        if (_car == null) return;
+        if (_car == null || !DrivesCar) return;
         if (_car.EngineRunning) _car.HandbrakeInput = 0f;
         _stuckTime = 0;
         _reverseTime = 0;
@@ -121,7 +130,7 @@ public sealed class AiDriver : Behaviour
 
     protected override void OnDeactivate()
     {
-        if (_car == null || _car.IsDestroyed) return;
+        if (_car == null || _car.IsDestroyed || !DrivesCar) return;
         _car.GasInput = 0f;
         _car.BrakeInput = 0f;
         _car.SteerInput = 0f;
@@ -141,11 +150,10 @@ public sealed class AiDriver : Behaviour
         // With the engine off the car waits where it is (a car made with its engine off starts when told to).
         if (!car.EngineRunning)
         {
-            car.GasInput = 0f;
-            car.BrakeInput = 0f;
+            Apply(car, new DriverInput());
             return;
         }
-        car.HandbrakeInput = 0f;
+        if (DrivesCar) car.HandbrakeInput = 0f;
 
         float dt = Clock.DeltaTime;
         var pos = Transform.Position;
@@ -207,18 +215,21 @@ public sealed class AiDriver : Behaviour
         }
         else _stuckTime = 0f;
 
-        car.GasInput = gas;
-        car.BrakeInput = brake;
-        car.SteerInput = steer;
+        Apply(car, new DriverInput { Gas = gas, Brake = brake, Steer = steer });
     }
 
-    private static void Hold(VehicleController car)
+    private void Apply(VehicleController car, DriverInput d)
     {
-        car.GasInput = 0f;
-        car.SteerInput = 0f;
-        car.BrakeInput = 1f;
-        if (car.Speed < 2f) car.HandbrakeInput = 1f;
+        Decision = d;
+        if (!DrivesCar) return;
+        car.GasInput = d.Gas;
+        car.BrakeInput = d.Brake;
+        car.SteerInput = d.Steer;
+        if (d.Handbrake) car.HandbrakeInput = 1f;
     }
+
+    private void Hold(VehicleController car) =>
+        Apply(car, new DriverInput { Brake = 1f, Handbrake = car.Speed < 2f });
 
     private void AdvanceWaypoint(IReadOnlyList<Waypoint> points, Vector3 pos, float speedMs)
     {

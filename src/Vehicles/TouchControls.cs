@@ -82,10 +82,11 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
 
     protected override void OnFrame()
     {
-        var input = Reader.Read(World.Input, ScreenSize, Clock.UnscaledDeltaTime);
+        var car = Vehicle is { IsDestroyed: false } v ? v : VehicleController.FindPlayer();
+        // Steering eases in on the game clock: paused, the keys turn nothing.
+        var input = Reader.Read(World.Input, ScreenSize, Clock.UnscaledDeltaTime, car?.Speed ?? 0f, Clock.DeltaTime);
         LastInput = input;
 
-        var car = Vehicle is { IsDestroyed: false } v ? v : VehicleController.FindPlayer();
         if (car != _driven)
         {
             _driven = car;

@@ -221,8 +221,12 @@ public sealed class PhysicsWorld
         LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
+    /// <summary>Physics substeps run so far.</summary>
+    public long SubStepsRun { get; private set; }
+
     private void OnPreSubStep(TimeStep ts)
     {
+        SubStepsRun++;
         float h = ts.SubstepDt;
         // Gravity is applied here rather than by Jitter, whose force integration lags one step
         // (a body would fall one step late and keep falling one step after gravity is switched off).
@@ -1173,9 +1177,28 @@ public sealed class PhysicsWorld
                 return false;
             }
             if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (ca.PushesSideways != cb.PushesSideways) Sideways(ca.PushesSideways ? cb : ca, ref pointA, ref pointB, ref normal);
             owner.RecordContact(ca, cb, shapeA, shapeB, pointA, pointB, normal, penetration);
             return true;
         }
+    }
+
+    /// <summary>Flattens a wall contact's normal and tells the pushed body about it.</summary>
+    private static void Sideways(Collider pushed, ref JVector pointA, ref JVector pointB, ref JVector normal)
+    {
+        var n = normal.ToV();
+        var flat = new Vector3(n.X, 0f, n.Z);
+        float len = flat.Length();
+        // A contact on the top face (a car landing on the wall) stays as it is.
+        if (len < 0.35f) return;
+        flat /= len;
+        normal = flat.ToJ();
+        var body = pushed.Owner;
+        if (body == null) return;
+        var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
+        // Point the normal from the wall toward the body.
+        var toBody = body.WorldCenterOfMass - point;
+        body.NoteSideContact(Vector3.Dot(toBody, flat) >= 0f ? flat : -flat, point);
     }
 
     /// <summary>
