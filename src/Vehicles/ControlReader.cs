@@ -287,6 +287,14 @@ public sealed class ControlReader
         }
     }
 
+    /// <summary>A driving key is held this frame.</summary>
+    public bool KeysDriving(Input input) =>
+        Any(input, LeftKeys) || Any(input, RightKeys) || Any(input, GasKeys) || Any(input, BrakeKeys) || Any(input, NitrousKeys);
+
+    /// <summary>The gamepad's stick or triggers are in use this frame.</summary>
+    public bool PadDriving(Input input) =>
+        MathF.Abs(input.Axis(PadAxis.LeftX)) > 0.3f || input.Axis(PadAxis.RightTrigger) > 0.3f || input.Axis(PadAxis.LeftTrigger) > 0.3f;
+
     private static bool Any(Input input, Key[] keys)
     {
         for (int i = 0; i < keys.Length; i++)

@@ -214,3 +214,36 @@ public class SteeringTests
         Assert.Equal(4, f.Car.GroundedWheelCount);
     }
 }
+
+public class KeyboardSteeringTests
+{
+    [Theory]
+    // A short tap at speed is a fraction of the lock; a held key reaches full lock; faster at low speed.
+    [InlineData(115f, 0.1f, 0.2f, 0.45f)]
+    [InlineData(180f, 0.3f, 0.45f, 0.75f)]
+    [InlineData(20f, 0.2f, 1f, 1f)]
+    [InlineData(250f, 1.0f, 1f, 1f)]
+    public void A_steering_key_eases_the_steering_in_at_a_rate_that_falls_with_speed(float kmh, float held, float min, float max)
+    {
+        var reader = new ControlReader();
+        var input = new Input();
+        input.SetKey(Key.Right, true);
+        float steer = 0;
+        const float dt = 1f / 60f;
+        for (float t = 0; t < held - 1e-4f; t += dt)
+        {
+            Step(input);
+            steer = reader.ReadKeyboard(input, dt, kmh).Steer;
+        }
+        Assert.InRange(steer, min, max);
+        // Let go: back to straight sooner than it took to turn in.
+        input.SetKey(Key.Right, false);
+        float back = 0;
+        while (reader.ReadKeyboard(input, dt, kmh).Steer > 0f && back < 5f) { Step(input); back += dt; }
+        Assert.True(back <= held * 0.5f + dt, $"took {back:0.00} s to straighten after {held} s");
+    }
+
+    private static void Step(Input input) =>
+        typeof(Input).GetMethod("BeginFrame", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(input, null);
+}
+
