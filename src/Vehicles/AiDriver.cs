@@ -19,6 +19,7 @@ public sealed class AiDriver : Behaviour
     private float _reverseTime;
     private float _avoidHold;
     private float _avoidSide = 1f;
+    private Vector3 _fwd = Vector3.UnitZ;
 
     public WaypointRoute? Route { get; set; }
 
@@ -83,6 +84,12 @@ public sealed class AiDriver : Behaviour
     /// whoever else drives it: <see cref="Decision"/> is then advice, for example for a <see cref="KeyboardDriver"/>.
     /// </summary>
     public bool DrivesCar { get; set; } = true;
+
+    /// <summary>
+    /// Decides for where the car will be this many seconds from now (its position and heading carried
+    /// on at the present velocity and turn rate): advice for a driver who acts that much later.
+    /// </summary>
+    public float LeadTime { get; set; }
 
     /// <summary>What the driver decided in the last physics step.</summary>
     public DriverInput Decision { get; private set; }
@@ -157,6 +164,13 @@ public sealed class AiDriver : Behaviour
 
         float dt = Clock.DeltaTime;
         var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        if (LeadTime > 0f && car.Body is { } body)
+        {
+            pos += body.Velocity * LeadTime;
+            rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, body.AngularVelocity.Y * LeadTime) * rot;
+        }
+        _fwd = Vector3.Transform(Vector3.UnitZ, rot);
         float speedMs = MathF.Max(0f, car.ForwardSpeed);
 
         AdvanceWaypoint(points, pos, speedMs);
@@ -170,7 +184,7 @@ public sealed class AiDriver : Behaviour
         float offset = Avoid(car, speedMs, dt, ref target_kmh);
         var target = points[_current].Transform.Position + Transform.Right * offset;
         // Pure pursuit: the steering angle that puts the car on an arc through the target.
-        var local = Transform.InverseTransformDirection(target - pos);
+        var local = Vector3.Transform(target - pos, Quaternion.Inverse(rot));
         float lookDist = MathF.Max(new Vector2(local.X, local.Z).Length(), 1f);
         float alpha = MathF.Atan2(-local.X, local.Z); // positive: target to the right
         float wheelBase = car.Wheels.Count >= 4 ? MathF.Abs(car.Wheels[0].LocalAnchor.Z - car.Wheels[2].LocalAnchor.Z) : 2.6f;
@@ -250,7 +264,7 @@ public sealed class AiDriver : Behaviour
                 seg.Y = 0;
                 reached = seg.LengthSquared() > 1e-4f && Vector3.Dot(pos - wp, seg) > 0 && to.Length() < reach * 3f;
                 // Knocked past it: it is behind the car and the next one is nearer.
-                if (!reached && Vector3.Dot(to, Transform.Forward) < 0f && to.Length() < reach * 5f)
+                if (!reached && Vector3.Dot(to, _fwd) < 0f && to.Length() < reach * 5f)
                     reached = Vector3.Distance(pos, next) < to.Length() + seg.Length();
             }
             if (!reached) return;

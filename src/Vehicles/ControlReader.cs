@@ -112,7 +112,7 @@ public sealed class ControlReader
     public float KeySteerRateSlow { get; set; } = 6f;
 
     /// <summary>... and at this rate at <see cref="KeySteerFastSpeed"/> and above.</summary>
-    public float KeySteerRateFast { get; set; } = 1.6f;
+    public float KeySteerRateFast { get; set; } = 2.5f;
 
     public float KeySteerFastSpeed { get; set; } = 200f;
 

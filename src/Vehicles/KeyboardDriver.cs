@@ -53,7 +53,10 @@ public sealed class KeyboardDriver : Behaviour
     protected override void OnCreate()
     {
         Advisor ??= GetComponent<AiDriver>();
-        if (Advisor != null) Advisor.DrivesCar = false;
+        if (Advisor == null) return;
+        Advisor.DrivesCar = false;
+        // A person looks ahead by about the time they take to act.
+        Advisor.LeadTime = ReactionDelay + DecisionInterval * 0.5f;
     }
 
     protected override void OnFrame()

@@ -1186,18 +1186,31 @@ public sealed class PhysicsWorld
     /// <summary>Flattens a wall contact's normal and tells the pushed body about it.</summary>
     private static void Sideways(Collider pushed, ref JVector pointA, ref JVector pointB, ref JVector normal)
     {
+        var body = pushed.Owner;
+        var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
         var n = normal.ToV();
         var flat = new Vector3(n.X, 0f, n.Z);
         float len = flat.Length();
-        // A contact on the top face (a car landing on the wall) stays as it is.
-        if (len < 0.35f) return;
-        flat /= len;
-        normal = flat.ToJ();
-        var body = pushed.Owner;
+        if (len < 0.35f)
+        {
+            // On the top face: nothing rests there, it is pushed off toward the side its centre is on.
+            if (body == null) return;
+            var off = body.WorldCenterOfMass - point;
+            off.Y = 0;
+            if (off.LengthSquared() < 1e-6f) return;
+            flat = Vector3.Normalize(off);
+            // Keep the normal's sense between the pair: toward the body when it pointed up at it, else away.
+            normal = (Vector3.Dot(n, body.WorldCenterOfMass - point) >= 0f ? flat : -flat).ToJ();
+        }
+        else
+        {
+            flat /= len;
+            normal = flat.ToJ();
+        }
         if (body == null) return;
-        var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
-        // Point the normal from the wall toward the body.
+        // Tell the body, with the normal pointing from the wall toward it.
         var toBody = body.WorldCenterOfMass - point;
+        toBody.Y = 0;
         body.NoteSideContact(Vector3.Dot(toBody, flat) >= 0f ? flat : -flat, point);
     }
 
