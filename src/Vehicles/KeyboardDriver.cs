@@ -35,8 +35,14 @@ public sealed class KeyboardDriver : Behaviour
 
     public float ReactionDelay { get; set; } = 0.15f;
 
-    /// <summary>Use the nitrous on a straight when the advisor wants all the speed the car has.</summary>
+    /// <summary>Share of the advisor's cornering acceleration this driver turns with.</summary>
+    public float CorneringShare { get; set; } = 0.9f;
+
+    /// <summary>Use the nitrous on a straight while the car is well below the speed the advisor wants.</summary>
     public bool UseNitrous { get; set; } = true;
+
+    /// <summary>How far below the wanted speed, km/h, the car must be for the nitrous.</summary>
+    public float NitrousMargin { get; set; } = 10f;
 
     public Key LeftKey { get; set; } = Key.Left;
     public Key RightKey { get; set; } = Key.Right;
@@ -55,8 +61,10 @@ public sealed class KeyboardDriver : Behaviour
         Advisor ??= GetComponent<AiDriver>();
         if (Advisor == null) return;
         Advisor.DrivesCar = false;
-        // A person looks ahead by about the time they take to act.
+        // A person looks ahead by about the time they take to act, and takes the turns a little slower
+        // than the AI at the wheel, whose steering is exact.
         Advisor.LeadTime = ReactionDelay + DecisionInterval * 0.5f;
+        Advisor.CorneringAcceleration *= CorneringShare;
     }
 
     protected override void OnFrame()
@@ -90,7 +98,7 @@ public sealed class KeyboardDriver : Behaviour
         if (Tap(ref _brakeDebt, d.Brake) > 0) k |= Keys.Brake;
         var car = ai.Car;
         if (UseNitrous && car != null && (k & Keys.Gas) != 0 && steer == 0 && MathF.Abs(d.Steer) < 0.15f
-            && d.Gas >= 0.99f && ai.TargetSpeed >= car.TopSpeed - 1f && car.IsGrounded)
+            && d.Gas >= 0.99f && ai.TargetSpeed - car.Speed > NitrousMargin && car.IsGrounded)
             k |= Keys.Nitrous;
         return k;
     }

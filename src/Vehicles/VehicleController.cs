@@ -137,6 +137,9 @@ public sealed class VehicleController : Behaviour
     /// </summary>
     public float YawStability { get; set; } = 6f;
 
+    /// <summary>Body slip angle, degrees, past which the stability help turns the nose back toward the car's course.</summary>
+    public float MaxSlipAngle { get; set; } = 10f;
+
     /// <summary>Sideways acceleration the stability help lets the car turn with, m/s².</summary>
     public float YawGripLimit { get; set; } = 15f;
 
@@ -699,6 +702,19 @@ public sealed class VehicleController : Behaviour
         const float slack = 0.12f;
         float lo = MathF.Min(asked, 0f) - slack, hi = MathF.Max(asked, 0f) + slack;
         float excess = yaw - Math.Clamp(yaw, lo, hi);
+        // Counter-steer help: once the tail steps out past a few degrees, the nose is turned back toward
+        // where the car is going (what a driver catching a slide does), so braking hard with the wheel
+        // turned, when the light rear lets go, does not end in a spin.
+        var vel = rb.Velocity;
+        var fwd = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        var flatVel = vel - up * Vector3.Dot(vel, up);
+        if (vFwd > 4f && flatVel.LengthSquared() > 16f)
+        {
+            float slip = MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, flatVel), up), Vector3.Dot(fwd, flatVel));
+            float over = slip - Math.Clamp(slip, -MaxSlipAngle * MathUtil.Deg2Rad, MaxSlipAngle * MathUtil.Deg2Rad);
+            // Turning the nose toward the velocity is a positive yaw for a positive slip.
+            excess -= over * 4f;
+        }
         if (excess == 0f) return;
         rb.AngularVelocity = w - up * (excess * MathUtil.Clamp01(YawStability * h));
     }
@@ -743,8 +759,16 @@ public sealed class VehicleController : Behaviour
         float wantYaw = Math.Clamp(angle * BarrierGuide, -3f, 3f);
         float k = MathUtil.Clamp01(8f * h);
         yaw += (wantYaw - yaw) * k;
-        // Roll and pitch from the push high on the body side are taken out.
-        var tiltRate = new Vector3(w.X, 0, w.Z) * (1f - MathUtil.Clamp01(BarrierGuide * 8f * h));
+        // Roll and pitch from the push high on the body side are taken out, and a car leaning on the wall
+        // is stood back on its wheels (square to the road under it, or upright off the ground).
+        var groundUp = Vector3.Zero;
+        foreach (var wh in _wheels)
+            if (wh.IsGrounded) groundUp += wh.ContactNormal;
+        groundUp = groundUp.LengthSquared() > 1e-4f ? Vector3.Normalize(groundUp) : Vector3.UnitY;
+        var lean = Vector3.Cross(up, groundUp);
+        var level = new Vector3(lean.X, 0, lean.Z) * 4f;
+        var tiltRate = new Vector3(w.X, 0, w.Z);
+        tiltRate += (level - tiltRate) * MathUtil.Clamp01(BarrierGuide * 8f * h);
         rb.AngularVelocity = tiltRate + Vector3.UnitY * yaw;
         // Nothing keeps pushing into the wall.
         float into = Vector3.Dot(vel, n);

@@ -213,6 +213,31 @@ public class SteeringTests
         Assert.True(minUp > 0.9f, "nearly rolled");
         Assert.Equal(4, f.Car.GroundedWheelCount);
     }
+
+    [Theory]
+    [InlineData(150f, 1f)]
+    [InlineData(150f, -1f)]
+    [InlineData(220f, 1f)]
+    public void Full_brake_with_full_lock_slows_the_car_without_spinning_it(float speedKmh, float steer)
+    {
+        using var f = new DriveFixture(roadLength: 40000f, configure: c => c.TopSpeed = 300f);
+        var ground = new SceneObject(f.World, "Wide ground");
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20000, 2, 40000), Center = new Vector3(0, -1.001f, 19000) });
+        f.Host.RunUntil(() => { f.Car.GasInput = 1f; return f.Car.Speed >= speedKmh; }, 10000);
+        f.Car.GasInput = 0f;
+        f.Car.BrakeInput = 1f;
+        f.Car.SteerInput = steer;
+        float worstSlip = 0;
+        for (int i = 0; i < 150 && f.Car.Speed > 20f; i++)
+        {
+            f.Host.Frame();
+            var v = f.Body.Velocity;
+            if (v.Length() > 5f) worstSlip = MathF.Max(worstSlip, MathUtil.Angle(v, f.CarObject.Transform.Forward));
+        }
+        _out.WriteLine($"{speedKmh} km/h, brake and steer {steer}: worst slip {worstSlip:0.0} deg, {f.Car.Speed:0} km/h at the end");
+        Assert.True(worstSlip < 25f, $"the car spun: slid {worstSlip:0} degrees");
+        Assert.True(f.CarObject.Transform.Up.Y > 0.9f);
+    }
 }
 
 public class KeyboardSteeringTests
@@ -220,7 +245,7 @@ public class KeyboardSteeringTests
     [Theory]
     // A short tap at speed is a fraction of the lock; a held key reaches full lock; faster at low speed.
     [InlineData(115f, 0.1f, 0.2f, 0.45f)]
-    [InlineData(180f, 0.3f, 0.45f, 0.75f)]
+    [InlineData(180f, 0.15f, 0.3f, 0.55f)]
     [InlineData(20f, 0.2f, 1f, 1f)]
     [InlineData(250f, 1.0f, 1f, 1f)]
     public void A_steering_key_eases_the_steering_in_at_a_rate_that_falls_with_speed(float kmh, float held, float min, float max)

@@ -1197,6 +1197,17 @@ public sealed class PhysicsWorld
             if (body == null) return;
             var off = body.WorldCenterOfMass - point;
             off.Y = 0;
+            // Across the body's travel, not along it: a car whose nose drops onto a wall top running
+            // beside it is moved off sideways, not pushed back.
+            var travel = body.Velocity;
+            travel.Y = 0;
+            // Barely moving: the way it points (a car moves along its nose).
+            if (travel.LengthSquared() < 1f) travel = Vector3.Transform(Vector3.UnitZ, body.Rotation) * new Vector3(1, 0, 1);
+            if (travel.LengthSquared() > 1e-4f)
+            {
+                travel = Vector3.Normalize(travel);
+                off -= travel * Vector3.Dot(off, travel);
+            }
             if (off.LengthSquared() < 1e-6f) return;
             flat = Vector3.Normalize(off);
             // Keep the normal's sense between the pair: toward the body when it pointed up at it, else away.

@@ -235,16 +235,18 @@ public static class LevelBuilder
             var right = new Vector3[n];
             for (int i = 0; i < n; i++)
             {
-                left[i] = Out(leftEdge[i], road.Path[i], 0.35f);
-                right[i] = Out(rightEdge[i], road.Path[i], 0.35f);
+                // The wall stands on the road's edge, its face a little inside it: a car sliding along it
+                // keeps its outer wheels on the road instead of dropping them off the edge under the wall.
+                left[i] = Out(leftEdge[i], road.Path[i], -WallInset);
+                right[i] = Out(rightEdge[i], road.Path[i], -WallInset);
             }
             for (int i = 0; i + 1 < n; i++)
             {
                 WallVisual(batch, kit.Barrier, left[i], left[i + 1], EdgeWallHeight, 0.5f);
                 WallVisual(batch, kit.Barrier, right[i], right[i + 1], EdgeWallHeight, 0.5f);
             }
-            EdgeWallCollider(world, parent, left, road.Path, EdgeWallHeight, 0.5f);
-            EdgeWallCollider(world, parent, right, road.Path, EdgeWallHeight, 0.5f);
+            EdgeWallCollider(world, parent, left, road.Path, EdgeWallColliderHeight, 0.5f);
+            EdgeWallCollider(world, parent, right, road.Path, EdgeWallColliderHeight, 0.5f);
         }
         return road.Path.Min(p => p.Y);
     }
@@ -294,6 +296,15 @@ public static class LevelBuilder
     /// <summary>Height of the walls along a road's edges, metres.</summary>
     public const float EdgeWallHeight = 1.3f;
 
+    /// <summary>How far inside the road's edge the centre of an edge wall stands, metres.</summary>
+    public const float WallInset = 0.15f;
+
+    /// <summary>
+    /// Height of their colliders: higher than the wall shows, so a car rolled on a banked bend or
+    /// bounced off a landing meets the wall's side and never gets its body over the top.
+    /// </summary>
+    public const float EdgeWallColliderHeight = 1.6f;
+
     private static void Wall(World world, SceneObject parent, ChunkedBatch batch, Material mat, Vector3 a, Vector3 b, float height, float thickness)
     {
         if (!WallVisual(batch, mat, a, b, height, thickness, out var m, out var size)) return;
@@ -341,12 +352,18 @@ public static class LevelBuilder
             verts[i * 4 + 2] = outer + upOff;
             verts[i * 4 + 3] = outer;
         }
+        // Faces wound to face out of the wall (the road-side face toward the road): the contact filter
+        // that smooths the seams between triangles goes by which way a face faces.
+        var inward0 = LevelGeometry.Flat(centre[0] - line[0]);
+        var faceNormal = Vector3.Cross(verts[1] - verts[0], verts[5] - verts[0]);
+        bool flip = Vector3.Dot(faceNormal, inward0) < 0f;
         var idx = new List<int>();
         for (int i = 0; i + 1 < n; i++)
         {
             for (int f = 0; f < 3; f++)
             {
                 int a = i * 4 + f, b = i * 4 + f + 1, c = (i + 1) * 4 + f + 1, d = (i + 1) * 4 + f;
+                if (flip) (b, d) = (d, b);
                 idx.Add(a); idx.Add(b); idx.Add(c);
                 idx.Add(a); idx.Add(c); idx.Add(d);
             }

@@ -48,7 +48,7 @@ public class BarrierTests
             centre.Add(new Vector3(-bend, 0, z));
         }
         var track = new SceneObject(f.World, "track");
-        LevelBuilder.EdgeWallCollider(f.World, track, line.ToArray(), centre, LevelBuilder.EdgeWallHeight, 0.5f);
+        LevelBuilder.EdgeWallCollider(f.World, track, line.ToArray(), centre, LevelBuilder.EdgeWallColliderHeight, 0.5f);
         var car = VehicleTemplates.BuildPlayer(f.World, 1);
         car.Transform.Position = new Vector3(0, 0.8f, 0);
         // Turned toward the wall on the right.

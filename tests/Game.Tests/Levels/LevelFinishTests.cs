@@ -61,8 +61,9 @@ public class LevelFinishTests
         var status = car.GetComponentInChildren<CarStatus>()!;
 
         starter.start_Engine();
-        // The proof is about the track: the driver keeps its line instead of swerving round an opponent.
-        car.AddComponent(new AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1, ObstacleMask = 0, DrivesCar = driver == Driver.Ai });
+        // The proof is about the track: the AI driver keeps its line instead of swerving round an opponent.
+        // A person at the keyboard does look out for the opponent, so that driver's advice does too.
+        car.AddComponent(new AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1, ObstacleMask = driver == Driver.Ai ? 0 : -1, DrivesCar = driver == Driver.Ai });
         if (driver == Driver.Keyboard) car.AddComponent(new KeyboardDriver());
 
         var spy = status.Object.AddComponent<TriggerSpy>();
