@@ -17,6 +17,13 @@ public static class GameLayers
     /// of a wall beside the road would lift that side of the car and tip it over the wall.
     /// </summary>
     public const int Walls = 12;
+    /// <summary>
+    /// The trigger boxes ahead of and behind the player's car that tell an opponent where it is: they
+    /// meet cars only, so the player's own car never reads a zone its markers reach (a car pitched in
+    /// the air would otherwise "enter" the fall-out zone below the track with its back marker).
+    /// </summary>
+    public const int Markers = 13;
+
     /// <summary>Wrecks, debris and scattered parts: they never block a car.</summary>
     public const int Debris = 16;
 
@@ -32,5 +39,8 @@ public static class GameLayers
         PhysicsLayers.SetName(Walls, "Walls");
         PhysicsLayers.SetName(Debris, "Debris");
         PhysicsLayers.IgnoreLayerCollision(Car, Debris, true);
+        PhysicsLayers.SetName(Markers, "Markers");
+        for (int layer = 0; layer < 32; layer++)
+            PhysicsLayers.IgnoreLayerCollision(Markers, layer, layer != Car);
     }
 }

@@ -90,9 +90,11 @@ public static class VehicleTemplates
         // Markers that tell an opponent whether it is ahead of or behind the player.
         var front = Child(car, "front marker", new Vector3(0, 0.5f, 7f));
         front.Tag = Tags.playerFront;
+        front.Layer = GameLayers.Markers;
         front.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 4f) });
         var back = Child(car, "back marker", new Vector3(0, 0.5f, -7f));
         back.Tag = Tags.playerBack;
+        back.Layer = GameLayers.Markers;
         back.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 4f) });
 
         var marker = Child(car, "player", Vector3.Zero);
