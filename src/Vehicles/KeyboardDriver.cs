@@ -36,7 +36,7 @@ public sealed class KeyboardDriver : Behaviour
     public float ReactionDelay { get; set; } = 0.15f;
 
     /// <summary>Share of the advisor's cornering acceleration this driver turns with.</summary>
-    public float CorneringShare { get; set; } = 0.9f;
+    public float CorneringShare { get; set; } = 0.85f;
 
     /// <summary>Use the nitrous on a straight while the car is well below the speed the advisor wants.</summary>
     public bool UseNitrous { get; set; } = true;

@@ -73,7 +73,9 @@ public static class LevelBuilder
             var at = Lifted(gate.Pose);
             cp.Transform.Position = at.position;
             cp.Transform.Rotation = at.rotation;
-            cp.AddComponent(new BoxCollider { IsTrigger = true, Size = gate.Size, Center = new Vector3(0, gate.Size.Y / 2 - SpawnLift, 0) });
+            // A gate reaches high enough that a car jumping over the spot still passes it.
+            var size = new Vector3(gate.Size.X, MathF.Max(gate.Size.Y, CheckpointReach), gate.Size.Z);
+            cp.AddComponent(new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, size.Y / 2 - SpawnLift, 0) });
         }
 
         BuildRoute(world, root, data);
@@ -295,6 +297,9 @@ public static class LevelBuilder
 
     /// <summary>Height of the walls along a road's edges, metres.</summary>
     public const float EdgeWallHeight = 1.3f;
+
+    /// <summary>Height a checkpoint gate reaches at least, metres: flights pass over gates on the road below.</summary>
+    public const float CheckpointReach = 40f;
 
     /// <summary>How far inside the road's edge the centre of an edge wall stands, metres.</summary>
     public const float WallInset = 0.15f;
