@@ -18,12 +18,10 @@ public static class GameLayers
     /// </summary>
     public const int Walls = 12;
     /// <summary>
-    /// The trigger boxes ahead of and behind the player's car that tell an opponent where it is: they
-    /// meet cars only, so the player's own car never reads a zone its markers reach (a car pitched in
-    /// the air would otherwise "enter" the fall-out zone below the track with its back marker).
+    /// The markers a player's car carries ahead of and behind itself for the opponents. They meet
+    /// cars only: a level zone that a marker reaches has not been entered by the car.
     /// </summary>
     public const int Markers = 13;
-
     /// <summary>Wrecks, debris and scattered parts: they never block a car.</summary>
     public const int Debris = 16;
 
@@ -38,8 +36,8 @@ public static class GameLayers
         PhysicsLayers.SetName(Zones, "Zones");
         PhysicsLayers.SetName(Walls, "Walls");
         PhysicsLayers.SetName(Debris, "Debris");
-        PhysicsLayers.IgnoreLayerCollision(Car, Debris, true);
         PhysicsLayers.SetName(Markers, "Markers");
+        PhysicsLayers.IgnoreLayerCollision(Car, Debris, true);
         for (int layer = 0; layer < 32; layer++)
             PhysicsLayers.IgnoreLayerCollision(Markers, layer, layer != Car);
     }
