@@ -25,6 +25,11 @@ public static class GameApp
             FirstRunDefaults.Boot(default_coins: 10, can_show_direct_rate_us: false);
             FirstRunDefaults.MainMenu();
             RegisterScenes(host.World.Scenes);
+            if (options.Analytics is bool analytics) Prefs.SetInt(PrefKeys.analytics_enabled, analytics ? 1 : 0);
+            PlatformServices.Start(dataDir);
+            AdsSetup.Install(host.World);
+            // Until the boot screen asks for consent, the service starts here (without an answer, ads are not personalised).
+            PlatformServices.Ads.Initialise();
             if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             if (options.Level is int level) GameManager.level_no = level;
             RaceScene.Autopilot = options.Autopilot;

@@ -26,6 +26,12 @@ internal sealed class GameFixture : IDisposable
         game_starter.is_Race_Begin = false;
         game_starter.is_level_restart = false;
         InGameGUI.is_Waiting = false;
+        PlatformServices.UseMemory();
+        BannerManager.ResetForTests();
+        read_date.dev_release = false;
+        read_date_starter.dev_release = false;
+        Admob_Banner.is_admob_banner_shown = false;
+        UtcDate.Set(null);
     }
 
     public EngineHost Host { get; }
@@ -35,6 +41,9 @@ internal sealed class GameFixture : IDisposable
     public void Frames(int n) => Host.RunFrames(n);
 
     public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Runs this much real time, whatever the game clock does.</summary>
+    public void RealSeconds(float s) => Host.RunRealSeconds(s);
 
     public void Dispose() => Host.Dispose();
 }

@@ -18,6 +18,7 @@ public sealed class GameOptions
         "  --shadows             draw sun shadows (slow without a graphics card)\n" +
         "  --preview-levels DIR  write a high and a start picture of every level (or of --level N) to DIR\n" +
         "  --drive               with --preview-levels: the AI driver drives each level, pictures on the way\n" +
+        "  --analytics on|off    turn the analytics events on or off (kept as a setting)\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -43,6 +44,9 @@ public sealed class GameOptions
     public string? PreviewLevels { get; set; }
 
     public bool Drive { get; set; }
+
+    /// <summary>Set by --analytics: stores the analytics setting.</summary>
+    public bool? Analytics { get; set; }
 
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -79,6 +83,14 @@ public sealed class GameOptions
                     o.PreviewLevels = Next(); if (string.IsNullOrEmpty(o.PreviewLevels)) { error = "--preview-levels needs a folder"; return null; }
                     break;
                 case "--drive": o.Drive = true; break;
+                case "--analytics":
+                    switch (Next())
+                    {
+                        case "on": o.Analytics = true; break;
+                        case "off": o.Analytics = false; break;
+                        default: error = "--analytics needs on or off"; return null;
+                    }
+                    break;
                 case "--screenshot":
                     o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;

@@ -278,9 +278,9 @@ public static class RaceHud
         gui.victory_Position.Rect!.Place(new Vector2(1f, 0f), new Vector2(-24, 22), new Vector2(120, 30));
 
         var doubleCoins = Button(card, "double coins", "DOUBLE COINS (VIDEO)", null, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(-130, 236), new Vector2(360, 62), buttons, "double");
-        var noVideo = NoVideoNotice(card, new Vector2(0, 206));
-        var video = doubleCoins.Object.AddComponent(new RaceVideoButton { is_double_coins = true, gui = gui, no_video_notice = noVideo });
+        var video = doubleCoins.Object.AddComponent(new reward_video_interface { is_double_coins = true, ingameGUI_script = gui });
         doubleCoins.OnClick.AddListener(video.watch_video_pressed);
+        panel.AddComponent<level_complete_analytics>();
         Button(card, "share", "SHARE +100", () => gui.share_us_panel?.SetActive(true), ButtonBlue, new Vector2(0.5f, 0f), new Vector2(200, 236), new Vector2(240, 62), buttons, "share");
 
         float y = 340;
@@ -306,6 +306,7 @@ public static class RaceHud
         var restart = Button(card, "restart", "RESTART", gui.restart_btn_pressed, Good, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(180, 70), buttons, "fail_restart");
         LabelOf(restart).FontSize = 30;
         Button(card, "shop", "SHOP", gui.buy_button_pressed, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(200, y), new Vector2(180, 70), buttons, "shop");
+        panel.AddComponent<Level_Fail_Analytics>();
         return panel;
     }
 
@@ -341,8 +342,7 @@ public static class RaceHud
 
         Button(card, "give up", "GIVE UP", gui.give_up_pressed, ButtonGrey, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(220, 56), buttons, "give_up");
 
-        var noVideo = NoVideoNotice(card, new Vector2(0, 300));
-        var hook = panel.AddComponent(new RaceVideoButton { revive_functionality = true, gui = gui, no_video_notice = noVideo });
+        var hook = panel.AddComponent(new reward_video_interface { revive_functionality = true, ingameGUI_script = gui });
         buttons["revive_video"].OnClick.AddListener(hook.watch_video_pressed);
         return (panel, balance);
     }
@@ -438,15 +438,6 @@ public static class RaceHud
         LabelOf(b).FontSize = size.Y >= 64 ? 26 : 22;
         buttons[key ?? name] = b;
         return b;
-    }
-
-    private static SceneObject NoVideoNotice(SceneObject card, Vector2 position)
-    {
-        var t = UiBuilder.Text(card, "no video notice", LocalRewardedVideo.NoVideoText.ToUpperInvariant(), 20);
-        t.Rect!.Place(new Vector2(0.5f, 0f), position, new Vector2(400, 26));
-        t.Color = Bad;
-        t.Object.SetActive(false);
-        return t.Object;
     }
 
     private static UiText LabelOf(UiButton b) => b.Object.GetComponentInChildren<UiText>(includeInactive: true)!;

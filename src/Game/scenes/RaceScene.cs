@@ -96,6 +96,7 @@ public static class RaceScene
             level_no_text = levelLabel,
         };
         starterObj.AddComponent(starter);
+        starterObj.AddComponent<level_Start_analytics>();
         if (Autopilot) starterObj.AddComponent<Autopilot>();
         var startButton = startPanel.GetComponentInChildren<UiButton>(includeInactive: true);
         startButton?.OnClick.AddListener(starter.start_the_game);

@@ -17,9 +17,6 @@ internal sealed class MessageSpy : Behaviour
     public void mute_em_all() => Got.Add("mute_em_all");
     public void UnMute_em_all() => Got.Add("UnMute_em_all");
     public void Update_AudioPause() => Got.Add("Update_AudioPause");
-    public void show_banner() => Got.Add("show_banner");
-    public void hide_banner() => Got.Add("hide_banner");
-    public void show_ad_without_date_checker(string network) => Got.Add("interstitial:" + network);
     public void Click() => Got.Add("Click");
     public void Start_Game() => Got.Add("Start_Game");
     public void play_click_sound() => Got.Add("play_click_sound");
@@ -42,7 +39,6 @@ internal sealed class RaceUiFixture : IDisposable
         Game = new GameFixture();
         RaceLinks.Reset();
         InGameGUI.rate_us_iterator = 1;
-        RewardedVideo.Service = new LocalRewardedVideo();
         GameManager.level_no = level;
         Prefs.SetInt(PrefKeys.total_coins, coins);
         Prefs.SetInt(PrefKeys.levels_unlocked, unlocked);
@@ -97,7 +93,7 @@ internal sealed class RaceUiFixture : IDisposable
 
     public void Dispose()
     {
-        RewardedVideo.Service = new LocalRewardedVideo();
+        PlatformServices.UseMemory();
         Game.Dispose();
     }
 }
