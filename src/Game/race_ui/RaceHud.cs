@@ -164,6 +164,12 @@ public static class RaceHud
         gui.double_coins_text = UiBuilder.Text(CardOf(gui.doubled_panel), "double_coins_text", "0", 52);
         gui.double_coins_text.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(400, 60));
         gui.double_coins_text.Color = Accent;
+        gui.doubled_panel.AddComponent(new HitTextOnShow
+        {
+            hit_text = ResultEffects.HitTextTemplate(Accent, 44),
+            at = gui.double_coins_text.Object,
+            prefix = "x2",
+        });
         gui.pre_Success_panel = Dialog(pc, "pre_Success_panel", "FINISH!", "", Good, ("OK", () => gui.pre_Success_panel?.SetActive(false), ButtonBlue), null, buttons);
         gui.store_panel = ShopPanel(pc, buttons);
 
@@ -260,7 +266,9 @@ public static class RaceHud
 
     private static SceneObject SuccessPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
     {
-        var (panel, card) = Modal(canvas, "level_success_panel", new Vector2(760, 430), "LEVEL COMPLETE", Good);
+        var (panel, card) = Modal(canvas, "level_success_panel", new Vector2(760, 430), "", Good);
+        ResultEffects.SlideIn(card, new Vector3(-260, 0, 0), completedMessage: true);
+        ResultEffects.SuccessCaption(card, new Vector2(0, 26), 48);
         var coinsLabel = UiBuilder.Text(card, "coins label", "COINS EARNED", 20);
         coinsLabel.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(-170, 96), new Vector2(300, 26));
         coinsLabel.Color = Soft;
@@ -295,6 +303,7 @@ public static class RaceHud
     private static SceneObject FailPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
     {
         var (panel, card) = Modal(canvas, "level_fail_panel", new Vector2(660, 300), "LEVEL FAILED", Bad);
+        ResultEffects.SlideIn(card, new Vector3(260, 0, 0));
         var text = UiBuilder.Text(card, "text", "Your car is wrecked. Try again, or stock up in the shop.", 22);
         text.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(600, 60));
         text.Wrap = true;
@@ -364,6 +373,7 @@ public static class RaceHud
         (string Label, Action Click, Color Color) first, (string Label, Action Click, Color Color)? second, Dictionary<string, UiButton> buttons)
     {
         var (panel, card) = Modal(canvas, name, new Vector2(600, 320), title, titleColor);
+        ResultEffects.PopIn(card);
         if (text.Length > 0)
         {
             var t = UiBuilder.Text(card, "text", text, 24);
@@ -399,6 +409,7 @@ public static class RaceHud
         t.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(size.X - 40, 60));
         t.Color = titleColor;
         t.OutlineWidth = 1.5f;
+        ResultEffects.FadeIn(dim);
         dim.Object.SetActive(false);
         return (dim.Object, card.Object);
     }
