@@ -169,6 +169,7 @@ public static class RaceHud
             hit_text = ResultEffects.HitTextTemplate(Accent, 44),
             at = gui.double_coins_text.Object,
             prefix = "x2",
+            offset = new Vector3(150, 0, 0),
         });
         gui.pre_Success_panel = Dialog(pc, "pre_Success_panel", "FINISH!", "", Good, ("OK", () => gui.pre_Success_panel?.SetActive(false), ButtonBlue), null, buttons);
         gui.store_panel = ShopPanel(pc, buttons);

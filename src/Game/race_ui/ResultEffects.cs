@@ -53,7 +53,7 @@ public static class ResultEffects
         for (int i = 0; i < 3; i++)
         {
             clips[i] = new AnimationClip("hit " + i)
-                .Move("text", Ease.OutCubic, (0f, Vector3.Zero), (1.2f, new Vector3(drift[i], -90f, 0)))
+                .Move("text", Ease.OutCubic, (0f, Vector3.Zero), (1.2f, new Vector3(drift[i], -60f, 0)))
                 .Scale("text", Ease.OutBack, (0f, new Vector3(0.4f, 0.4f, 1f)), (0.25f, Vector3.One))
                 .Fade("text", Ease.InQuad, (0.6f, 1f), (1.3f, 0f));
         }
@@ -82,6 +82,8 @@ public sealed class HitTextOnShow : Behaviour
     public SceneObject? at;
     public UiText? source;
     public string prefix = "+";
+    /// <summary>Where on <see cref="at"/> the text starts, in its parent's units.</summary>
+    public Vector3 offset;
 
     private bool _due;
 
@@ -94,7 +96,7 @@ public sealed class HitTextOnShow : Behaviour
         _due = false;
         if (hit_text == null || at == null) return;
         var hit = World.Spawn(hit_text, Vector3.Zero, Quaternion.Identity, at);
-        hit.Transform.LocalPosition = Vector3.Zero;
+        hit.Transform.LocalPosition = offset;
         var text = hit.GetComponentInChildren<UiText>(includeInactive: true);
         if (text != null) text.Text = prefix + (source?.Text ?? "");
     }

@@ -1,4 +1,5 @@
 using AirtimeRush.Engine;
+using AirtimeRush.Game.Tests.LevelPlay;
 
 namespace AirtimeRush.Game.Tests.Ads;
 
@@ -150,5 +151,26 @@ public class PlacementTests
         read_date.dev_release = true;
         button.SetActive(true);
         Assert.True(button.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_race_start_hides_the_banner_whether_the_start_button_or_a_level_countdown_starts_it(bool countdown)
+    {
+        using var f = new GameFixture();
+        var (ads, _) = ScriptedAds.Install();
+        GameManager.level_no = 1;
+        var starter = RaceFixture.Scene(f.World);
+        f.Frames(1);
+        Assert.Equal(1, ads.BannerShows);
+        Assert.Equal(0, ads.BannerHides);
+
+        if (countdown) new SceneObject(f.World, "countdown").AddComponent(new Level_Start_Countdown { starter = starter.Object }).Start_Race();
+        else starter.start_the_game();
+        f.Seconds(0.5f);
+
+        Assert.True(game_starter.is_Race_Begin);
+        Assert.Equal(1, ads.BannerHides);
     }
 }

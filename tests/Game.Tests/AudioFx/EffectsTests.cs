@@ -179,7 +179,7 @@ public class EffectsTests
         Assert.InRange(p.Y, -36f, -24f);
         var text = hit.GetComponentInChildren<UiText>()!;
         f.Seconds(0.6f);
-        Assert.True(text.Transform.LocalPosition.Y < -40f); // risen (the screen's y grows downward)
+        Assert.True(text.Transform.LocalPosition.Y < -30f); // risen (the screen's y grows downward)
         f.Seconds(0.9f);
         Assert.True(hit.IsDestroyed);
     }
