@@ -26,7 +26,7 @@ public static class GameApp
             FirstRunDefaults.MainMenu();
             RegisterScenes(host.World.Scenes);
             if (options.Analytics is bool analytics) Prefs.SetInt(PrefKeys.analytics_enabled, analytics ? 1 : 0);
-            PlatformServices.Start(dataDir);
+            PlatformServices.Start(dataDir, headless: backend is HeadlessBackend);
             AdsSetup.Install(host.World);
             // Until the boot screen asks for consent, the service starts here (without an answer, ads are not personalised).
             PlatformServices.Ads.Initialise();

@@ -20,6 +20,12 @@ public sealed class LocalAdSettings
     /// <summary>Real seconds a rewarded video runs before it counts as watched.</summary>
     public float VideoSeconds { get; init; } = 5f;
 
+    /// <summary>
+    /// Real seconds after which an open ad closes by itself (a video once watched); null: only the
+    /// player closes it. Without a window nobody can, so the headless game sets it.
+    /// </summary>
+    public float? AutoCloseSeconds { get; init; }
+
     /// <summary>Nothing ever fills and the banner never loads.</summary>
     public static LocalAdSettings NoFill() => new() { InterstitialNetworks = new(), RewardedNetworks = new(), BannerLoadSeconds = null };
 }
@@ -47,6 +53,9 @@ public sealed class OpenAd
     public int Entry { get; }
 
     internal Action<bool, string>? OnComplete { get; set; }
+
+    /// <summary>Real seconds it has stayed open since it could be closed.</summary>
+    internal float Lingered { get; set; }
 
     public bool Watched => Kind == AdKind.Rewarded && Remaining <= 0;
 }
@@ -238,8 +247,15 @@ public sealed class LocalAdService : IAdService
             }
             else _bannerLoadLeft = left;
         }
-        if (Open is { Kind: AdKind.Rewarded } video && video.Remaining > 0)
-            video.Remaining = MathF.Max(0f, video.Remaining - realSeconds);
+        var open = Open;
+        if (open == null) return;
+        if (open.Kind == AdKind.Rewarded && open.Remaining > 0)
+            open.Remaining = MathF.Max(0f, open.Remaining - realSeconds);
+        else if (_settings.AutoCloseSeconds is float after)
+        {
+            open.Lingered += realSeconds;
+            if (open.Lingered >= after) Close();
+        }
     }
 
     private static void Count(Dictionary<string, float> timers, float dt)

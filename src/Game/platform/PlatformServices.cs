@@ -26,10 +26,12 @@ public static class PlatformServices
     public static ICrossPromotion CrossPromotion { get; set; } = new BuiltInCrossPromotion();
 
     /// <summary>The desktop services, logging to the data folder.</summary>
-    public static void Start(string dataDir)
+    public static void Start(string dataDir, bool headless = false)
     {
         var adLog = new JsonLinesFile(Path.Combine(dataDir, AdLogFile));
-        Use(new LocalAdService(adLog), new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(dataDir, AnalyticsFile))), new LocalBannerNetwork(adLog));
+        // Without a window nobody can close an ad: it closes itself after a moment.
+        var settings = headless ? new LocalAdSettings { AutoCloseSeconds = 0.5f } : new LocalAdSettings();
+        Use(new LocalAdService(adLog, settings), new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(dataDir, AnalyticsFile))), new LocalBannerNetwork(adLog));
     }
 
     /// <summary>Local services that keep their records in memory, with nothing ready to show.</summary>

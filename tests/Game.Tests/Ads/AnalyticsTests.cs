@@ -157,7 +157,7 @@ public class AnalyticsTests
             try
             {
                 Log.ToConsole = false;
-                Assert.Equal(0, GameApp.Run(new GameOptions { Headless = true, Frames = 5, DataDir = dir, Level = level }));
+                Assert.Equal(0, GameApp.Run(new GameOptions { Headless = true, Frames = 60, DataDir = dir, Level = level }));
                 string path = Path.Combine(dir, file);
                 return File.Exists(path) ? File.ReadAllText(path) : "";
             }
@@ -177,7 +177,9 @@ public class AnalyticsTests
         var level1 = Records(Run(1, PlatformServices.AdLogFile));
         var start1 = Records(Run(1, PlatformServices.AnalyticsFile));
 
-        Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial");
+        Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial" && r.GetProperty("shown").GetString() == AdNetworks.admob);
+        // Nobody can close it without a window: it closes itself, and the race goes on.
+        Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial_closed");
         Assert.DoesNotContain(level1, r => r.GetProperty("call").GetString() == "interstitial");
         Assert.Contains(level1, r => r.GetProperty("call").GetString() == "banner_show");
         var start = Assert.Single(start1, r => r.GetProperty("name").GetString() == Code + "_Level_Start");

@@ -82,4 +82,25 @@ public class LocalAdServiceTests
         Assert.Equal(new[] { "busy" }, log.Of("rewarded").Select(e => e.GetProperty("shown").GetString()));
         Assert.True(ads.IsRewardedReady);
     }
+
+    [Fact]
+    public void Without_a_window_an_open_ad_closes_itself_and_a_video_counts_as_watched_once_it_has_run()
+    {
+        using var f = new GameFixture();
+        var ads = new LocalAdService(new JsonLinesMemory(), new LocalAdSettings { RewardedNetworks = new() { AdNetworks.admob }, AutoCloseSeconds = 0.5f, VideoSeconds = 5f });
+        ads.Initialise();
+        ads.ShowInterstitial();
+        ads.Tick(0.4f);
+        Assert.NotNull(ads.Open);
+        ads.Tick(0.2f);
+        Assert.Null(ads.Open);
+
+        var answers = new List<bool>();
+        ads.ShowRewarded((c, _) => answers.Add(c));
+        for (int i = 0; i < 50; i++) ads.Tick(0.1f);
+        Assert.NotNull(ads.Open);
+        for (int i = 0; i < 6; i++) ads.Tick(0.1f);
+        Assert.Null(ads.Open);
+        Assert.Equal(new[] { true }, answers);
+    }
 }
