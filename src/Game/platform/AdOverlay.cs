@@ -57,36 +57,48 @@ public sealed class AdOverlay : Behaviour
         {
             // The strip rotates through the entries every few seconds.
             var e = entries[(int)(Clock.RealTime / 6f) % entries.Count];
-            if (bannerIcon != null) bannerIcon.Color = e.Colour;
-            if (bannerText != null) bannerText.Text = e.Title + "  -  " + e.Tagline;
+            if (!ReferenceEquals(e, _bannerEntry))
+            {
+                _bannerEntry = e;
+                if (bannerIcon != null) bannerIcon.Color = e.Colour;
+                if (bannerText != null) bannerText.Text = e.Title + "  -  " + e.Tagline;
+            }
         }
 
         Show(interstitial, open is { Kind: AdKind.Interstitial });
         Show(video, open is { Kind: AdKind.Rewarded });
         if (open == null || entries.Count == 0) return;
         var entry = entries[open.Entry % entries.Count];
+        bool fresh = open != _shown;
+        _shown = open;
         if (open.Kind == AdKind.Interstitial)
         {
+            if (!fresh) return;
             if (interstitialArt != null) interstitialArt.Color = entry.Colour;
             if (interstitialTitle != null) interstitialTitle.Text = entry.Title;
             if (interstitialTagline != null) interstitialTagline.Text = entry.Tagline;
             if (interstitialNetwork != null) interstitialNetwork.Text = "AD  ·  " + open.Network.ToUpperInvariant();
             return;
         }
-        if (videoArt != null) videoArt.Color = entry.Colour;
+        if (fresh && videoArt != null) videoArt.Color = entry.Colour;
         if (videoSweep?.Rect is { } sweep)
             sweep.AnchoredPosition = new Vector2(-315 + (Clock.RealTime * 300f) % 630f, 0);
         float total = MathF.Max(0.01f, open.Remaining + ElapsedOf(open));
         if (videoProgress != null) videoProgress.FillAmount = 1f - open.Remaining / total;
+        // Texts change once a second: build them only then.
+        int seconds = open.Watched ? -1 : (int)MathF.Ceiling(open.Remaining);
+        if (!fresh && seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
         if (videoCountdown != null)
-            videoCountdown.Text = open.Watched
-                ? "REWARD EARNED!"
-                : "REWARD IN " + ((int)MathF.Ceiling(open.Remaining)).ToString(CultureInfo.InvariantCulture);
-        if (videoClose != null) videoClose.Text = open.Watched ? "CLOSE" : "SKIP (NO REWARD)";
+            videoCountdown.Text = seconds < 0 ? "REWARD EARNED!" : "REWARD IN " + seconds.ToString(CultureInfo.InvariantCulture);
+        if (videoClose != null) videoClose.Text = seconds < 0 ? "CLOSE" : "SKIP (NO REWARD)";
     }
 
     private float _videoSeconds;
     private OpenAd? _timed;
+    private OpenAd? _shown;
+    private HouseAdEntry? _bannerEntry;
+    private int _shownSeconds = int.MinValue;
 
     /// <summary>Seconds a video has run, for its progress bar.</summary>
     private float ElapsedOf(OpenAd open)

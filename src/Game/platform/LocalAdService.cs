@@ -260,8 +260,9 @@ public sealed class LocalAdService : IAdService
 
     private static void Count(Dictionary<string, float> timers, float dt)
     {
-        foreach (var key in timers.Keys.ToArray())
-            if (timers[key] > 0) timers[key] = MathF.Max(0f, timers[key] - dt);
+        // Every frame: look the known networks up instead of copying the keys.
+        foreach (var key in AdNetworks.All)
+            if (timers.TryGetValue(key, out float left) && left > 0) timers[key] = MathF.Max(0f, left - dt);
     }
 
     private static string? FirstReady(Dictionary<string, float> timers, Func<string, bool> ready)
