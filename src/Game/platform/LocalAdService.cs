@@ -116,6 +116,8 @@ public sealed class LocalAdService : IAdService
         bool personalised = Prefs.Has(PrefKeys.UserConsent) && Prefs.GetInt(PrefKeys.UserConsent) == 1;
         foreach (var n in _settings.InterstitialNetworks) _interstitialIn[n] = 0f;
         foreach (var n in _settings.RewardedNetworks) _rewardedIn[n] = 0f;
+        // A banner asked for before the start loads now.
+        if (_bannerRequested && !_bannerLoaded) _bannerLoadLeft = _settings.BannerLoadSeconds;
         Write("initialise", ("personalised", personalised));
     }
 

@@ -103,4 +103,23 @@ public class LocalAdServiceTests
         Assert.Null(ads.Open);
         Assert.Equal(new[] { true }, answers);
     }
+
+    [Fact]
+    public void A_banner_asked_for_before_the_start_loads_once_the_service_starts_and_stays_loaded_across_hides()
+    {
+        using var f = new GameFixture();
+        var ads = new LocalAdService(new JsonLinesMemory(), new LocalAdSettings { BannerLoadSeconds = 1f });
+        ads.ShowBanner();
+        ads.Tick(5f);
+        Assert.False(ads.IsBannerOnScreen);
+        ads.Initialise();
+        ads.Tick(0.9f);
+        Assert.False(ads.IsBannerOnScreen);
+        ads.Tick(0.2f);
+        Assert.True(ads.IsBannerOnScreen);
+        ads.HideBanners();
+        Assert.False(ads.IsBannerOnScreen);
+        ads.ShowBanner();
+        Assert.True(ads.IsBannerOnScreen);
+    }
 }
