@@ -151,13 +151,13 @@ public class AnalyticsTests
     [Fact]
     public void A_headless_race_of_level_two_logs_an_interstitial_and_a_fresh_level_one_start_logs_its_start_event()
     {
-        string Run(int level, string file)
+        string Run(int level, string file, bool? analytics = null)
         {
             string dir = Path.Combine(Path.GetTempPath(), "airtime-ads-" + Guid.NewGuid().ToString("N"));
             try
             {
                 Log.ToConsole = false;
-                Assert.Equal(0, GameApp.Run(new GameOptions { Headless = true, Frames = 60, DataDir = dir, Level = level }));
+                Assert.Equal(0, GameApp.Run(new GameOptions { Headless = true, Frames = 60, DataDir = dir, Level = level, Analytics = analytics }));
                 string path = Path.Combine(dir, file);
                 return File.Exists(path) ? File.ReadAllText(path) : "";
             }
@@ -176,6 +176,7 @@ public class AnalyticsTests
         var level2 = Records(Run(2, PlatformServices.AdLogFile));
         var level1 = Records(Run(1, PlatformServices.AdLogFile));
         var start1 = Records(Run(1, PlatformServices.AnalyticsFile));
+        var off = Records(Run(1, PlatformServices.AnalyticsFile, analytics: false));
 
         Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial" && r.GetProperty("shown").GetString() == AdNetworks.admob);
         // Nobody can close it without a window: it closes itself, and the race goes on.
@@ -185,5 +186,20 @@ public class AnalyticsTests
         var start = Assert.Single(start1, r => r.GetProperty("name").GetString() == Code + "_Level_Start");
         Assert.Equal(1, start.GetProperty("parameters").GetProperty("level_number").GetInt32());
         Assert.True(start.TryGetProperty("utc", out _));
+        Assert.Empty(off);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--analytics", "off" }, false, "")]
+    [InlineData(new[] { "--analytics", "on" }, true, "")]
+    [InlineData(new[] { "--level", "2" }, null, "")]
+    [InlineData(new[] { "--analytics", "maybe" }, null, "--analytics needs on or off")]
+    [InlineData(new[] { "--analytics" }, null, "--analytics needs on or off")]
+    public void The_command_line_sets_the_analytics_setting_or_says_what_it_needs(string[] args, bool? analytics, string error)
+    {
+        var options = GameOptions.Parse(args, out string message);
+        Assert.Equal(error, message);
+        if (error.Length > 0) Assert.Null(options);
+        else Assert.Equal(analytics, options!.Analytics);
     }
 }
