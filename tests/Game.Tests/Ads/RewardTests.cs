@@ -1,4 +1,5 @@
 using AirtimeRush.Engine;
+using AirtimeRush.Game.Tests.LevelPlay;
 using AirtimeRush.Game.Tests.RaceUi;
 
 namespace AirtimeRush.Game.Tests.Ads;
@@ -165,6 +166,45 @@ public class RewardTests
         Assert.True(f.Gui.buy_LifeContent!.ActiveSelf);
         Assert.False(f.Gui.video_LifeContent!.ActiveSelf);
         Assert.False(other.Object.ActiveSelf);
+    }
+}
+
+/// <summary>The whole road of a video revive: a checkpoint passed, the car lost, a video watched, the car back at the checkpoint.</summary>
+public class VideoReviveTests
+{
+    [Fact]
+    public void A_watched_video_puts_a_new_car_at_the_last_checkpoint_and_the_race_goes_on()
+    {
+        using var f = new GameFixture();
+        var (ads, _) = ScriptedAds.Install();
+        ads.RewardedReady = true;
+        GameManager.level_no = 1;
+        var starter = RaceFixture.Scene(f.World);
+        f.Frames(1);
+        starter.start_the_game();
+        f.World.Input.SetKey(Key.Up, true);
+        var start = starter.recentCheckPoint;
+        f.Host.RunUntil(() => starter.recentCheckPoint != start, 60 * 30);
+        f.World.Input.SetKey(Key.Up, false);
+        var checkpoint = starter.recentCheckPoint!;
+        Assert.NotSame(start, checkpoint);
+        f.Seconds(1f);
+
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        var lost = starter.Player_Car!;
+        gui.get_Paid_Life();
+        f.Frames(2);
+        Assert.True(lost.IsDestroyed);
+        Assert.True(gui.video_LifeContent!.ActiveSelf);
+        gui.video_LifeContent.GetComponentInChildren<UiButton>()!.Click();
+        f.Frames(2);
+
+        Assert.False(gui.get_A_Life!.ActiveSelf);
+        Assert.NotSame(lost, starter.Player_Car);
+        Assert.True(System.Numerics.Vector3.Distance(checkpoint.position, starter.Player_Car!.Transform.Position) < 0.1f);
+        Assert.True(game_starter.is_Race_Begin);
+        f.Seconds(6f);
+        Assert.False(gui.is_game_ended);
     }
 }
 
