@@ -28,10 +28,10 @@ public static class GameApp
             if (options.Analytics is bool analytics) Prefs.SetInt(PrefKeys.analytics_enabled, analytics ? 1 : 0);
             // Level pictures are taken without ads in front of them.
             if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
-            PlatformServices.Start(dataDir, headless: backend is HeadlessBackend);
+            AdServices.Start(dataDir, headless: backend is HeadlessBackend);
             AdsSetup.Install(host.World);
             // Until the boot screen asks for consent, the service starts here (without an answer, ads are not personalised).
-            PlatformServices.Ads.Initialise();
+            AdServices.Ads.Initialise();
             if (options.Level is int level) GameManager.level_no = level;
             RaceScene.Autopilot = options.Autopilot;
             string scene = options.Scene ?? DefaultScene;

@@ -26,7 +26,7 @@ internal sealed class GameFixture : IDisposable
         game_starter.is_Race_Begin = false;
         game_starter.is_level_restart = false;
         InGameGUI.is_Waiting = false;
-        PlatformServices.UseMemory();
+        AdServices.UseMemory();
         BannerManager.ResetForTests();
         read_date.dev_release = false;
         read_date_starter.dev_release = false;

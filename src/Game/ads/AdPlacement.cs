@@ -26,7 +26,7 @@ public static class AdPlacement
     /// <summary>One interstitial now: from the keyed network, else by the service's choice. Nobody waits for it to close.</summary>
     public static void show_ad_without_date_checker(string? ad_is)
     {
-        var ads = PlatformServices.Ads;
+        var ads = AdServices.Ads;
         if (NetworkFor(ad_is) is { } network) ads.ShowInterstitial(network);
         else ads.ShowInterstitial();
     }

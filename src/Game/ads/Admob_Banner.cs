@@ -24,7 +24,7 @@ public sealed class Admob_Banner : Behaviour
     public bool bottom_banner_loaded;
     public bool native_banner_loaded;
 
-    private static bool CrossPromotionUp => PlatformServices.CrossPromotion.InterstitialOnScreen;
+    private static bool CrossPromotionUp => AdServices.CrossPromotion.InterstitialOnScreen;
 
     // ---------------------------------------------------------------- bottom
 
@@ -129,7 +129,7 @@ public sealed class Admob_Banner : Behaviour
     /// <summary>A new view for the slot with its five handlers, and a default request loaded into it.</summary>
     private static void Request(Action<IBannerView> assign, string unitId, BannerPlacement placement, string slot, Action loaded, Action notLoaded)
     {
-        var view = PlatformServices.BannerNetwork.Create(unitId, placement);
+        var view = AdServices.BannerNetwork.Create(unitId, placement);
         // The slot holds the new view before it loads: a load can answer at once.
         assign(view);
         string prefix = slot + " Banner == ";

@@ -21,7 +21,7 @@ internal static class AnalyticsAccount
     }
 
     public static void Send(IAnalyticsAccount account, string suffix, string parameter, int value) =>
-        PlatformServices.Analytics.Send(account.account_name_is + suffix, new Dictionary<string, int> { [parameter] = value });
+        AdServices.Analytics.Send(account.account_name_is + suffix, new Dictionary<string, int> { [parameter] = value });
 }
 
 /// <summary>Counts one ad per source and reports it, with the count before this ad.</summary>
@@ -123,7 +123,7 @@ public sealed class Level_Fail_Analytics : Behaviour
         if (server_script == null) return;
         string key = PrefKeys.level_fail_count(level);
         int count = Prefs.GetInt(key);
-        PlatformServices.Analytics.Send(server_script.account_name_is + "_Level_no_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        AdServices.Analytics.Send(server_script.account_name_is + "_Level_no_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new Dictionary<string, int> { ["_Fail_count_is"] = count });
         Prefs.SetInt(key, count + 1);
     }

@@ -37,7 +37,7 @@ public sealed class BannerManager : Behaviour
 
     public void Show_Banner()
     {
-        var ads = PlatformServices.Ads;
+        var ads = AdServices.Ads;
         if (ads.IsBannerOnScreen) return;
         TurnCustomBannerOn();
         StartRoutine(WaitForBanner());
@@ -47,7 +47,7 @@ public sealed class BannerManager : Behaviour
     public void Hide_Banner()
     {
         TurnCustomBannerOff();
-        PlatformServices.Ads.HideBanners();
+        AdServices.Ads.HideBanners();
     }
 
     public void TurnCustomBannerOn()
@@ -65,7 +65,7 @@ public sealed class BannerManager : Behaviour
     /// <summary>Once a frame, until the network banner is on screen; then the cross-promotion banner goes.</summary>
     public IEnumerator WaitForBanner()
     {
-        while (!PlatformServices.Ads.IsBannerOnScreen) yield return Wait.Frame;
+        while (!AdServices.Ads.IsBannerOnScreen) yield return Wait.Frame;
         TurnCustomBannerOff();
     }
 

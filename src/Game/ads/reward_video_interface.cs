@@ -31,7 +31,7 @@ public sealed class reward_video_interface : Behaviour
 
     private void Offer()
     {
-        bool ready = PlatformServices.Ads.IsRewardedReady;
+        bool ready = AdServices.Ads.IsRewardedReady;
         if (ready)
         {
             if (revive_functionality) Gui()?.show_LifePanel(true);
@@ -53,7 +53,7 @@ public sealed class reward_video_interface : Behaviour
         // A second press while the first video is still out asks for nothing more.
         if (_awaiting) return;
         if (is_double_coins) Object.SetActive(false);
-        var ads = PlatformServices.Ads;
+        var ads = AdServices.Ads;
         if (!ads.IsRewardedReady)
         {
             ads.ShowRewarded((_, _) => { });

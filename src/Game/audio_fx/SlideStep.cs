@@ -27,5 +27,5 @@ internal static class SlideStep
     public static Vector3 Along(Transform t, Vector3 distance) => t.LocalPosition + Vector3.Transform(distance, t.LocalRotation);
 
     /// <summary>The cross-promotion interstitial holds menu effects while it is up.</summary>
-    public static bool Held => PlatformServices.CrossPromotion.InterstitialOnScreen;
+    public static bool Held => AdServices.CrossPromotion.InterstitialOnScreen;
 }

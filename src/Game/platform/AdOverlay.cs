@@ -29,11 +29,11 @@ public sealed class AdOverlay : Behaviour
     public UiImage? videoProgress;
     public UiText? videoClose;
 
-    private LocalAdService? Service => PlatformServices.Ads as LocalAdService;
+    private LocalAdService? Service => AdServices.Ads as LocalAdService;
 
     protected override void OnFrame()
     {
-        var ads = PlatformServices.Ads;
+        var ads = AdServices.Ads;
         ads.Tick(Clock.UnscaledDeltaTime);
         bool wasOpen = ads.FullScreenOpen;
         if (wasOpen && (World.Input.WasPressed(Key.Escape) || World.Input.WasPressed(PadButton.B))) Close();
@@ -46,11 +46,11 @@ public sealed class AdOverlay : Behaviour
 
     private void Refresh()
     {
-        var ads = PlatformServices.Ads;
+        var ads = AdServices.Ads;
         var open = Service?.Open;
-        var entries = PlatformServices.CrossPromotion.Entries;
+        var entries = AdServices.CrossPromotion.Entries;
         if (Service != null) Service.EntryCount = entries.Count;
-        bool promoUp = PlatformServices.CrossPromotion.InterstitialOnScreen;
+        bool promoUp = AdServices.CrossPromotion.InterstitialOnScreen;
 
         Show(banner, ads.IsBannerOnScreen && !promoUp && open == null);
         if (banner != null && banner.ActiveSelf && entries.Count > 0)

@@ -15,7 +15,7 @@ public class AdWindowTests
         ShowcaseUi.EnsureFont();
         var w = window.World;
         GameApp.RegisterScenes(w.Scenes);
-        var ads = PlatformServices.UseMemory(new LocalAdSettings
+        var ads = AdServices.UseMemory(new LocalAdSettings
         {
             InterstitialNetworks = new() { AdNetworks.admob },
             RewardedNetworks = new() { AdNetworks.admob },
@@ -28,7 +28,7 @@ public class AdWindowTests
         w.Scenes.LoadNow(SceneNames.race);
         window.Run(3);
 
-        var entry = PlatformServices.CrossPromotion.Entries[0];
+        var entry = AdServices.CrossPromotion.Entries[0];
         Assert.Equal(AdKind.Interstitial, ads.Open?.Kind);
         Assert.True(WindowSession.Distance(entry.Colour, window.Pixel(640, 200)) < 0.08f);
         float held = w.Clock.Time;
@@ -46,6 +46,6 @@ public class AdWindowTests
         Assert.True(WindowSession.Distance(Color.Black, window.Pixel(100, 360)) < 0.05f);
         Assert.True(WindowSession.Distance(entry.Colour, window.Pixel(640, 250)) < 0.25f);
         Assert.False(w.FindComponent<AdOverlay>()!.banner!.ActiveSelf);
-        PlatformServices.UseMemory();
+        AdServices.UseMemory();
     }
 }

@@ -64,7 +64,7 @@ public class AnalyticsTests
     {
         var (f, events, _) = Fresh();
         using var __ = f;
-        var ads = (ScriptedAds)PlatformServices.Ads;
+        var ads = (ScriptedAds)AdServices.Ads;
         ads.RaiseShown(kind, network);
         Assert.Equal(suffix == null ? Array.Empty<string>() : new[] { Code + suffix }, events.Events.Select(e => e.Name));
     }
@@ -163,7 +163,7 @@ public class AnalyticsTests
             }
             finally
             {
-                PlatformServices.UseMemory();
+                AdServices.UseMemory();
                 Prefs.UseMemory();
                 GameManager.ResetRunState();
                 try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
@@ -173,10 +173,10 @@ public class AnalyticsTests
         static List<JsonElement> Records(string text) =>
             text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToList();
 
-        var level2 = Records(Run(2, PlatformServices.AdLogFile));
-        var level1 = Records(Run(1, PlatformServices.AdLogFile));
-        var start1 = Records(Run(1, PlatformServices.AnalyticsFile));
-        var off = Records(Run(1, PlatformServices.AnalyticsFile, analytics: false));
+        var level2 = Records(Run(2, AdServices.AdLogFile));
+        var level1 = Records(Run(1, AdServices.AdLogFile));
+        var start1 = Records(Run(1, AdServices.AnalyticsFile));
+        var off = Records(Run(1, AdServices.AnalyticsFile, analytics: false));
 
         Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial" && r.GetProperty("shown").GetString() == AdNetworks.admob);
         // Nobody can close it without a window: it closes itself, and the race goes on.

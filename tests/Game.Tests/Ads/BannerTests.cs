@@ -65,7 +65,7 @@ public class BannerTests
     public void A_banner_that_never_loads_keeps_the_promotion_banner_up_and_one_that_loads_late_replaces_it()
     {
         using var f = new GameFixture();
-        var never = PlatformServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = null });
+        var never = AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = null });
         never.Initialise();
         var promo = new PromoBanner();
         promo.Register();
@@ -77,7 +77,7 @@ public class BannerTests
         Assert.Equal(0, promo.Off);
         Assert.False(never.IsBannerOnScreen);
 
-        var late = PlatformServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 2.5f });
+        var late = AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 2.5f });
         late.Initialise();
         AdPlacement.Show_Banner();
         f.RealSeconds(2f);
@@ -91,10 +91,10 @@ public class BannerTests
     public void The_banner_strip_is_hidden_while_a_cross_promotion_interstitial_or_a_full_window_ad_is_up()
     {
         using var f = new GameFixture();
-        var ads = PlatformServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.1f, InterstitialNetworks = new() { AdNetworks.admob } });
+        var ads = AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.1f, InterstitialNetworks = new() { AdNetworks.admob } });
         ads.Initialise();
         var promo = new BuiltInCrossPromotion();
-        PlatformServices.CrossPromotion = promo;
+        AdServices.CrossPromotion = promo;
         var overlay = AdOverlay.Build(f.World);
         AdPlacement.Show_Banner();
         f.RealSeconds(0.5f);
@@ -180,7 +180,7 @@ public class BannerTests
         using var f = new GameFixture();
         using var log = Log.Capture();
         var net = new ScriptedNetwork();
-        PlatformServices.Use(new ScriptedAds(), new MemoryAnalytics(), net);
+        AdServices.Use(new ScriptedAds(), new MemoryAnalytics(), net);
         var banner = new SceneObject(f.World, "banners").AddComponent<Admob_Banner>();
         Action show = slot switch { "Bottom" => banner.Show_Bottom_Banner, "Top" => banner.Show_Top_Banner, _ => banner.Show_Native_Banner };
         Action destroy = slot switch { "Bottom" => banner.Destroy_Bottom_Banner, "Top" => banner.Destroy_Top_Banner, _ => banner.Destroy_Native_Banner };
@@ -224,9 +224,9 @@ public class BannerTests
         using var f = new GameFixture();
         using var log = Log.Capture();
         var net = new ScriptedNetwork();
-        PlatformServices.Use(new ScriptedAds(), new MemoryAnalytics(), net);
+        AdServices.Use(new ScriptedAds(), new MemoryAnalytics(), net);
         var promo = new BuiltInCrossPromotion();
-        PlatformServices.CrossPromotion = promo;
+        AdServices.CrossPromotion = promo;
         var banner = new SceneObject(f.World, "banners").AddComponent<Admob_Banner>();
 
         promo.InterstitialOnScreen = true;
@@ -251,7 +251,7 @@ public class BannerTests
         using var f = new GameFixture();
         using var log = Log.Capture();
         var lines = new JsonLinesMemory();
-        PlatformServices.Use(new ScriptedAds(), new MemoryAnalytics(), new LocalBannerNetwork(lines));
+        AdServices.Use(new ScriptedAds(), new MemoryAnalytics(), new LocalBannerNetwork(lines));
         var banner = new SceneObject(f.World, "banners").AddComponent<Admob_Banner>();
         banner.Show_Top_Banner();
         Assert.False(banner.top_banner_loaded);

@@ -49,7 +49,7 @@ public class PlacementTests
         using var f = new GameFixture();
         var log = new JsonLinesMemory();
         var service = new LocalAdService(log, LocalAdSettings.NoFill());
-        PlatformServices.Use(service, new MemoryAnalytics());
+        AdServices.Use(service, new MemoryAnalytics());
         service.Initialise();
         int hooked = 0;
         service.CustomInterstitialHook.Add(() => hooked++);

@@ -217,7 +217,7 @@ public class LocalVideoTests
     public void The_video_counts_down_in_real_time_and_pays_only_when_closed_after_the_end(float watched, bool completed)
     {
         using var f = new GameFixture();
-        var service = PlatformServices.UseMemory(new LocalAdSettings { RewardedNetworks = new() { AdNetworks.admob }, VideoSeconds = 5f });
+        var service = AdServices.UseMemory(new LocalAdSettings { RewardedNetworks = new() { AdNetworks.admob }, VideoSeconds = 5f });
         service.Initialise();
         var overlay = AdOverlay.Build(f.World);
         var answers = new List<(bool, string)>();

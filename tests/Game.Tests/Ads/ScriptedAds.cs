@@ -69,7 +69,7 @@ internal sealed class ScriptedAds : IAdService
     {
         var ads = new ScriptedAds();
         var analytics = new MemoryAnalytics();
-        PlatformServices.Use(ads, analytics);
+        AdServices.Use(ads, analytics);
         return (ads, analytics);
     }
 }

@@ -63,7 +63,7 @@ public class EffectsTests
     {
         using var f = new GameFixture();
         var promo = new BuiltInCrossPromotion { InterstitialOnScreen = true };
-        PlatformServices.CrossPromotion = promo;
+        AdServices.CrossPromotion = promo;
         var (slide, _) = SlidePanel(f, Vector3.Zero);
         f.Frames(1);
         var held = slide.Transform.LocalPosition;

@@ -93,7 +93,7 @@ internal sealed class RaceUiFixture : IDisposable
 
     public void Dispose()
     {
-        PlatformServices.UseMemory();
+        AdServices.UseMemory();
         Game.Dispose();
     }
 }

@@ -7,14 +7,14 @@ namespace AirtimeRush;
 /// data folder (<see cref="Start"/>); a test hands in its own fakes (<see cref="Use"/>) or starts
 /// from the in-memory defaults (<see cref="UseMemory"/>).
 /// </summary>
-public static class PlatformServices
+public static class AdServices
 {
     public const string AdLogFile = "ads.jsonl";
     public const string AnalyticsFile = "analytics.jsonl";
 
     private static IAdService _ads = null!;
 
-    static PlatformServices() => UseMemory();
+    static AdServices() => UseMemory();
 
     public static IAdService Ads => _ads;
 
