@@ -32,6 +32,7 @@ internal sealed class GameFixture : IDisposable
         read_date_starter.dev_release = false;
         Admob_Banner.is_admob_banner_shown = false;
         UtcDate.Set(null);
+        SaveNotice.Reset();
     }
 
     public EngineHost Host { get; }
