@@ -34,10 +34,11 @@ internal sealed class MessageSpy : Behaviour
 /// </summary>
 internal sealed class RaceUiFixture : IDisposable
 {
-    public RaceUiFixture(int level = 1, int coins = 0, int unlocked = 1)
+    public RaceUiFixture(int level = 1, int coins = 0, int unlocked = 1, bool canShare = false)
     {
         Game = new GameFixture();
         RaceLinks.Reset();
+        RaceLinks.CanShare = canShare;
         InGameGUI.rate_us_iterator = 1;
         GameManager.level_no = level;
         Prefs.SetInt(PrefKeys.total_coins, coins);
@@ -93,6 +94,7 @@ internal sealed class RaceUiFixture : IDisposable
 
     public void Dispose()
     {
+        RaceLinks.Reset();
         AdServices.UseMemory();
         Game.Dispose();
     }
