@@ -54,11 +54,12 @@ Run(3f);
 Console.WriteLine($"banner on screen: {ads.IsBannerOnScreen}");
 Shot("2_banner_under_the_start_panel");
 
-// Start and drive to the first checkpoint with the AI at the wheel.
+// Start, drive a little with the AI at the wheel, then put the car on the first checkpoint so that it
+// passes it whatever the AI makes of the track.
 var starter = w.Find(Tags.gamestarter)!.GetComponent<game_starter>()!;
 starter.start_the_game();
-Placement? passed = null;
-for (int i = 0; i < 30 * 60 && passed == null; i++)
+var start = starter.Level_Script?.player_start_pos;
+for (int i = 0; i < 30 * 8 && !(game_starter.is_Race_Begin && w.Clock.Time > 6f); i++)
 {
     host.Frame();
     var player = PlayerCar.Current(w);
@@ -69,7 +70,21 @@ for (int i = 0; i < 30 * 60 && passed == null; i++)
         var cam = w.FindComponent<RaceCamera>();
         if (cam != null) cam.Target = player.Object;
     }
-    if (starter.recentCheckPoint is { } cp && cp != starter.Level_Script?.player_start_pos) passed = cp;
+}
+var firstCheckpoint = w.FindAll(Tags.checkPoint).OrderBy(c => Vector3.Distance(c.Transform.Position, start?.position ?? Vector3.Zero)).FirstOrDefault();
+var car = PlayerCar.Current(w);
+if (firstCheckpoint != null && car != null)
+{
+    var body = car.Object.GetComponent<Rigidbody>();
+    if (body != null) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+    car.Transform.Rotation = firstCheckpoint.Transform.Rotation;
+    car.Transform.Position = firstCheckpoint.Transform.Position;
+}
+Placement? passed = null;
+for (int i = 0; i < 30 * 3 && passed == null; i++)
+{
+    host.Frame();
+    if (starter.recentCheckPoint is { } cp && cp != start) passed = cp;
 }
 Console.WriteLine($"checkpoint passed at {passed?.position:F1}");
 Run(1.5f);
@@ -113,7 +128,10 @@ Console.WriteLine($"coins before {before}, after the win {paid} (+{Gui().level_c
 Shot("8_success_panel");
 ads.SetRewardedReady(AdNetworks.admob, true);
 var doubleButton = Gui().level_success_panel!.GetComponentsInChildren<reward_video_interface>(includeInactive: true).First();
+// A video is ready again now: the button shows as it does when the panel opens with one ready.
 doubleButton.Object.SetActive(true);
+Run(0.2f);
+Shot("8b_double_coins_offer");
 doubleButton.watch_video_pressed();
 Run(5.5f);
 overlay.Close();
