@@ -53,6 +53,7 @@ public static class GameApp
             AdServices.Ads.Initialise();
             if (options.Level is int level) GameManager.level_no = level;
             RaceScene.Autopilot = options.Autopilot;
+            RaceScene.KeyboardAutopilot = options.KeyboardDriver;
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.Scenes.Has(scene))
             {
