@@ -45,7 +45,13 @@ public static class GameApp
             FirstRunDefaults.MainMenu();
             RegisterScenes(host.World.Scenes);
             CrossPromotion.Start(host.World, options);
+            if (options.Analytics is bool analytics) Prefs.SetInt(PrefKeys.analytics_enabled, analytics ? 1 : 0);
+            // Level pictures are taken without ads in front of them.
             if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
+            AdServices.Start(dataDir, headless: backend is HeadlessBackend);
+            AdsSetup.Install(host.World);
+            // Until the boot screen asks for consent, the service starts here (without an answer, ads are not personalised).
+            AdServices.Ads.Initialise();
             if (options.Level is int level) GameManager.level_no = level;
             RaceScene.Autopilot = options.Autopilot;
             RaceScene.KeyboardAutopilot = options.KeyboardDriver;

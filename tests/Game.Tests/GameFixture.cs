@@ -26,8 +26,15 @@ internal sealed class GameFixture : IDisposable
         game_starter.is_Race_Begin = false;
         game_starter.is_level_restart = false;
         InGameGUI.is_Waiting = false;
+        BannerManager.ResetForTests();
+        read_date.dev_release = false;
+        read_date_starter.dev_release = false;
+        Admob_Banner.is_admob_banner_shown = false;
+        UtcDate.Set(null);
         SaveNotice.Reset();
         Ads.PromoKit.ResetPromotion();
+        // The ad service takes the promotion's custom-interstitial hook, so it comes after the promotion's reset.
+        AdServices.UseMemory();
     }
 
     public EngineHost Host { get; }
@@ -37,6 +44,9 @@ internal sealed class GameFixture : IDisposable
     public void Frames(int n) => Host.RunFrames(n);
 
     public void Seconds(float s) => Host.RunSeconds(s);
+
+    /// <summary>Runs this much real time, whatever the game clock does.</summary>
+    public void RealSeconds(float s) => Host.RunRealSeconds(s);
 
     public void Dispose() => Host.Dispose();
 }

@@ -91,8 +91,18 @@ public sealed class AnimationClip
     public AnimationClip Activate(string path, params (float Time, bool Value)[] keys) =>
         Add(new ClipTrack(path, TrackProperty.Active, keys.Select(k => new ClipKey(k.Time, new Vector4(k.Value ? 1 : 0, 0, 0, 0))).ToArray()));
 
-    private static ClipKey[] Vec((float Time, Vector3 Value)[] keys) =>
-        keys.Select(k => new ClipKey(k.Time, new Vector4(k.Value, 0))).ToArray();
+    /// <summary>Local position, every segment eased alike.</summary>
+    public AnimationClip Move(string path, Ease ease, params (float Time, Vector3 Value)[] keys) => Add(new ClipTrack(path, TrackProperty.LocalPosition, Vec(keys, ease)));
+
+    /// <summary>Local scale, every segment eased alike.</summary>
+    public AnimationClip Scale(string path, Ease ease, params (float Time, Vector3 Value)[] keys) => Add(new ClipTrack(path, TrackProperty.LocalScale, Vec(keys, ease)));
+
+    /// <summary>Alpha, every segment eased alike.</summary>
+    public AnimationClip Fade(string path, Ease ease, params (float Time, float Value)[] keys) =>
+        Add(new ClipTrack(path, TrackProperty.Alpha, keys.Select(k => new ClipKey(k.Time, new Vector4(k.Value, 0, 0, 0), ease)).ToArray()));
+
+    private static ClipKey[] Vec((float Time, Vector3 Value)[] keys, Ease ease = Ease.Linear) =>
+        keys.Select(k => new ClipKey(k.Time, new Vector4(k.Value, 0), ease)).ToArray();
 }
 
 public enum EventArg { None, Int, Float, String }
@@ -122,7 +132,8 @@ public sealed record AnimationEvent(float Time, string Method)
 
 public enum TrackProperty { LocalPosition, LocalEuler, LocalScale, Alpha, Color, Active }
 
-public readonly record struct ClipKey(float Time, Vector4 Value);
+/// <summary>A keyed value; the segment that starts at this key eases to the next one by <see cref="Ease"/>.</summary>
+public readonly record struct ClipKey(float Time, Vector4 Value, Ease Ease = Ease.Linear);
 
 /// <summary>Keys for one property of one object, linearly interpolated (the active flag steps).</summary>
 public sealed class ClipTrack
@@ -154,7 +165,7 @@ public sealed class ClipTrack
         var b = k[i];
         if (Property == TrackProperty.Active) return a.Value;
         float f = b.Time > a.Time ? (t - a.Time) / (b.Time - a.Time) : 1f;
-        return Vector4.Lerp(a.Value, b.Value, f);
+        return Vector4.Lerp(a.Value, b.Value, Easing.Apply(a.Ease, f));
     }
 
     /// <summary>The property's current value on an object.</summary>

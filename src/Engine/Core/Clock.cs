@@ -37,6 +37,12 @@ public sealed class Clock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// Scaled time stands still while set, whatever the time scale, as when the application is sent to
+    /// the background (a full-screen advertisement): physics and scaled timers wait; real time runs on.
+    /// </summary>
+    public bool Suspended { get; set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -47,7 +53,7 @@ public sealed class Clock
     {
         if (realSeconds < 0) realSeconds = 0;
         UnscaledDeltaTime = realSeconds;
-        FrameDeltaTime = realSeconds * _timeScale;
+        FrameDeltaTime = Suspended ? 0f : realSeconds * _timeScale;
         RealTime += realSeconds;
         Time += FrameDeltaTime;
         FrameCount++;

@@ -99,7 +99,7 @@ public sealed class Custom_Interstitial : Behaviour
     /// <summary>Hides the picture only; the interstitial still counts as open.</summary>
     public void close_btn() => inst_bg?.Object.SetActive(false);
 
-    public void Show_Banner() => AdRequests.Show_Banner(World);
+    public void Show_Banner() => AdPlacement.Show_Banner();
 
-    public void Hide_Banner() => AdRequests.Hide_Banner(World);
+    public void Hide_Banner() => AdPlacement.Hide_Banner();
 }

@@ -96,7 +96,12 @@ public sealed class Level_Start_Countdown : Behaviour
         if (audio_player != null) audio_player.PlayOneShot(clip);
     }
 
-    public void Start_Race() => starter?.Send("start_Engine");
+    public void Start_Race()
+    {
+        // This level starts without the start button, whose countdown would hide the banner: it goes here.
+        starter?.Send(nameof(game_starter.Hide_Banner));
+        starter?.Send("start_Engine");
+    }
 
     public void destroy_() => (Object.Parent ?? Object).Destroy();
 }

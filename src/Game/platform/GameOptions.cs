@@ -22,6 +22,7 @@ public sealed class GameOptions
         "  --promo-server URL    download the cross-promotion from this server (https, or http on this machine)\n" +
         "  --geo-url URL         look the country up at this address\n" +
         "  --dev                 development build: unassigned widgets are logged as errors\n" +
+        "  --analytics on|off    turn the analytics events on or off (kept as a setting)\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -55,6 +56,8 @@ public sealed class GameOptions
     public string? GeoUrl { get; set; }
 
     public bool Dev { get; set; }
+    /// <summary>Set by --analytics: stores the analytics setting.</summary>
+    public bool? Analytics { get; set; }
 
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -100,6 +103,14 @@ public sealed class GameOptions
                 case "--geo-url":
                     o.GeoUrl = Next();
                     if (!UrlPolicy.IsAllowed(o.GeoUrl)) { error = "--geo-url needs an https address, or http on this machine"; return null; }
+                    break;
+                case "--analytics":
+                    switch (Next())
+                    {
+                        case "on": o.Analytics = true; break;
+                        case "off": o.Analytics = false; break;
+                        default: error = "--analytics needs on or off"; return null;
+                    }
                     break;
                 case "--screenshot":
                     o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }

@@ -51,6 +51,10 @@ public static class PrefKeys
     public const string stars_value2 = "stars_value2";
     public const string stars_value3 = "stars_value3";
 
+    // Desktop settings
+    /// <summary>0 turns analytics off; absent or 1 sends them.</summary>
+    public const string analytics_enabled = "analytics_enabled";
+
     // Kept by the ad service itself
     public const string UserConsent = "UserConsent";
     public const string CcpaConsent = "CcpaConsent";

@@ -370,13 +370,13 @@ public sealed class InGameGUI : Behaviour
 
     // ---------------------------------------------------------------- ads
 
-    public void Show_Banner() => AdRequests.Show_Banner(World);
+    public void Show_Banner() => AdPlacement.Show_Banner();
 
-    public void Hide_Banner() => AdRequests.Hide_Banner(World);
+    public void Hide_Banner() => AdPlacement.Hide_Banner();
 
-    public void show_ad_without_date_checker(string ad_is) => AdRequests.Interstitial(World, ad_is, withDateChecker: false);
+    public void show_ad_without_date_checker(string ad_is) => AdPlacement.show_ad_without_date_checker(ad_is);
 
-    public void show_ad_with_date_checker(string ad_is) => AdRequests.Interstitial(World, ad_is, withDateChecker: true);
+    public void show_ad_with_date_checker(string ad_is) => AdPlacement.show_ad_with_date_checker(ad_is);
 
     // ---------------------------------------------------------------- result
 

@@ -89,6 +89,8 @@ public sealed class RaceHudKeys : Behaviour
         if (g == null) return;
         var input = World.Input;
         if (loading_obj != null && loading_obj.ActiveSelf) return;
+        // A full-window ad covers the race and takes the keys.
+        if (Clock.Suspended) return;
         bool pauseKey = input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start);
         if (g.IsPaused)
         {
@@ -103,49 +105,6 @@ public sealed class RaceHudKeys : Behaviour
         if (input.WasPressed(Key.D1)) g.air_strike_pressed();
         else if (input.WasPressed(Key.D2)) g.medi_kit_pressed();
         else if (input.WasPressed(Key.D3)) g.grenade_pressed();
-    }
-}
-
-/// <summary>
-/// A rewarded-video button of the race (the revive offer's, or the success panel's double-coins
-/// button). On the revive offer it picks the offer's content by whether a video is ready.
-/// </summary>
-public sealed class RaceVideoButton : Behaviour
-{
-    public bool revive_functionality;
-    public bool is_double_coins;
-    public InGameGUI? gui;
-    /// <summary>Shown for a moment when there is no video to watch.</summary>
-    public SceneObject? no_video_notice;
-
-    protected override void OnActivate() => Offer();
-
-    protected override void OnFirstFrame() => Offer();
-
-    private void Offer()
-    {
-        if (revive_functionality) gui?.show_LifePanel(RewardedVideo.Service.IsReady);
-        no_video_notice?.SetActive(false);
-    }
-
-    public void watch_video_pressed()
-    {
-        var service = RewardedVideo.Service;
-        if (!service.IsReady)
-        {
-            service.Show(Completed);
-            no_video_notice?.SetActive(true);
-            return;
-        }
-        if (is_double_coins) Object.SetActive(false);
-        service.Show(Completed);
-    }
-
-    private void Completed(bool completed, string advertiser)
-    {
-        if (!completed || gui == null) return;
-        if (is_double_coins) gui.reward_video_add_coins();
-        else if (revive_functionality) gui.Give_The_Life(true);
     }
 }
 

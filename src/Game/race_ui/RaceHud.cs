@@ -172,6 +172,13 @@ public static class RaceHud
         gui.double_coins_text = UiBuilder.Text(CardOf(gui.doubled_panel), "double_coins_text", "0", 52);
         gui.double_coins_text.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(400, 60));
         gui.double_coins_text.Color = Accent;
+        gui.doubled_panel.AddComponent(new HitTextOnShow
+        {
+            hit_text = ResultEffects.HitTextTemplate(Accent, 44),
+            at = gui.double_coins_text.Object,
+            prefix = "x2",
+            offset = new Vector3(150, 0, 0),
+        });
         gui.pre_Success_panel = Dialog(pc, "pre_Success_panel", "FINISH!", "", Good, ("OK", () => gui.pre_Success_panel?.SetActive(false), ButtonBlue), null, buttons);
         gui.store_panel = ShopPanel(pc, buttons);
 
@@ -268,7 +275,9 @@ public static class RaceHud
 
     private static SceneObject SuccessPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
     {
-        var (panel, card) = Modal(canvas, "level_success_panel", new Vector2(760, 430), "LEVEL COMPLETE", Good);
+        var (panel, card) = Modal(canvas, "level_success_panel", new Vector2(760, 430), "", Good);
+        ResultEffects.SlideIn(card, new Vector3(-260, 0, 0), completedMessage: true);
+        ResultEffects.SuccessCaption(card, new Vector2(0, 26), 48);
         var coinsLabel = UiBuilder.Text(card, "coins label", "COINS EARNED", 20);
         coinsLabel.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(-170, 96), new Vector2(300, 26));
         coinsLabel.Color = Soft;
@@ -288,9 +297,9 @@ public static class RaceHud
         // Centred when there is no share button beside it.
         float doubleX = RaceLinks.CanShare ? -130 : 0;
         var doubleCoins = Button(card, "double coins", "DOUBLE COINS (VIDEO)", null, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(doubleX, 236), new Vector2(360, 62), buttons, "double");
-        var noVideo = NoVideoNotice(card, new Vector2(0, 206));
-        var video = doubleCoins.Object.AddComponent(new RaceVideoButton { is_double_coins = true, gui = gui, no_video_notice = noVideo });
+        var video = doubleCoins.Object.AddComponent(new reward_video_interface { is_double_coins = true, ingameGUI_script = gui });
         doubleCoins.OnClick.AddListener(video.watch_video_pressed);
+        panel.AddComponent<level_complete_analytics>();
         var share = Button(card, "share", "SHARE +100", () => gui.share_us_panel?.SetActive(true), ButtonBlue, new Vector2(0.5f, 0f), new Vector2(200, 236), new Vector2(240, 62), buttons, "share");
         // Without a share sheet the offer would pay for nothing.
         share.Object.SetActive(RaceLinks.CanShare);
@@ -307,6 +316,7 @@ public static class RaceHud
     private static SceneObject FailPanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
     {
         var (panel, card) = Modal(canvas, "level_fail_panel", new Vector2(660, 300), "LEVEL FAILED", Bad);
+        ResultEffects.SlideIn(card, new Vector3(260, 0, 0));
         var text = UiBuilder.Text(card, "text", "Your car is wrecked. Try again, or stock up in the shop.", 22);
         text.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(600, 60));
         text.Wrap = true;
@@ -318,6 +328,7 @@ public static class RaceHud
         var restart = Button(card, "restart", "RESTART", gui.restart_btn_pressed, Good, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(180, 70), buttons, "fail_restart");
         LabelOf(restart).FontSize = 30;
         Button(card, "shop", "SHOP", gui.buy_button_pressed, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(200, y), new Vector2(180, 70), buttons, "shop");
+        panel.AddComponent<Level_Fail_Analytics>();
         return panel;
     }
 
@@ -353,8 +364,7 @@ public static class RaceHud
 
         Button(card, "give up", "GIVE UP", gui.give_up_pressed, ButtonGrey, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(220, 56), buttons, "give_up");
 
-        var noVideo = NoVideoNotice(card, new Vector2(0, 300));
-        var hook = panel.AddComponent(new RaceVideoButton { revive_functionality = true, gui = gui, no_video_notice = noVideo });
+        var hook = panel.AddComponent(new reward_video_interface { revive_functionality = true, ingameGUI_script = gui });
         buttons["revive_video"].OnClick.AddListener(hook.watch_video_pressed);
         return (panel, balance);
     }
@@ -376,6 +386,7 @@ public static class RaceHud
         (string Label, Action Click, Color Color) first, (string Label, Action Click, Color Color)? second, Dictionary<string, UiButton> buttons)
     {
         var (panel, card) = Modal(canvas, name, new Vector2(600, 320), title, titleColor);
+        ResultEffects.PopIn(card);
         if (text.Length > 0)
         {
             var t = UiBuilder.Text(card, "text", text, 24);
@@ -411,6 +422,7 @@ public static class RaceHud
         t.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(size.X - 40, 60));
         t.Color = titleColor;
         t.OutlineWidth = 1.5f;
+        ResultEffects.FadeIn(dim);
         dim.Object.SetActive(false);
         return (dim.Object, card.Object);
     }
@@ -450,15 +462,6 @@ public static class RaceHud
         LabelOf(b).FontSize = size.Y >= 64 ? 26 : 22;
         buttons[key ?? name] = b;
         return b;
-    }
-
-    private static SceneObject NoVideoNotice(SceneObject card, Vector2 position)
-    {
-        var t = UiBuilder.Text(card, "no video notice", LocalRewardedVideo.NoVideoText.ToUpperInvariant(), 20);
-        t.Rect!.Place(new Vector2(0.5f, 0f), position, new Vector2(400, 26));
-        t.Color = Bad;
-        t.Object.SetActive(false);
-        return t.Object;
     }
 
     private static UiText LabelOf(UiButton b) => b.Object.GetComponentInChildren<UiText>(includeInactive: true)!;

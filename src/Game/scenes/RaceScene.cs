@@ -117,6 +117,7 @@ public static class RaceScene
             level_no_text = levelLabel,
         };
         starterObj.AddComponent(starter);
+        starterObj.AddComponent<level_Start_analytics>();
         if (Autopilot || KeyboardAutopilot) starterObj.AddComponent(new Autopilot { ByKeys = KeyboardAutopilot && !Autopilot });
         var startButton = startPanel.GetComponentInChildren<UiButton>(includeInactive: true);
         startButton?.OnClick.AddListener(starter.start_the_game);

@@ -1,3 +1,4 @@
+using AirtimeRush.Game.Tests.Ads;
 using AirtimeRush.Engine;
 
 namespace AirtimeRush.Game.Tests.LevelPlay;
@@ -139,11 +140,12 @@ public class LevelSetupTests
     public void From_level_two_on_the_first_frame_asks_for_an_interstitial(int level, int requests)
     {
         using var f = new GameFixture();
-        using var log = Log.Capture();
+        var (ads, _) = ScriptedAds.Install();
         GameManager.level_no = level;
         RaceFixture.Scene(f.World);
         f.Frames(1);
-        Assert.Equal(requests, log.Lines.Count(l => l.Text.StartsWith("Interstitial requested")));
+        Assert.Equal(requests, ads.Interstitials.Count);
+        Assert.Equal(1, ads.BannerShows);
     }
 
     private sealed class AdsSpy : Behaviour

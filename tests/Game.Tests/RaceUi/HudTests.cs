@@ -1,3 +1,4 @@
+using AirtimeRush.Game.Tests.Ads;
 using AirtimeRush.Engine;
 using AirtimeRush.Vehicles;
 
@@ -93,7 +94,7 @@ public class HudTests
     public void Pause_freezes_the_game_mutes_and_asks_for_an_interstitial_every_time()
     {
         using var f = new RaceUiFixture();
-        var ads = MessageSpy.Place("ads", Tags.ads_obj);
+        var (ads, _) = ScriptedAds.Install();
         var collector = MessageSpy.Place("collector", Tags.Objects_Collector);
         f.Gui.enable_para_objs();
         f.Frames(1);
@@ -106,9 +107,9 @@ public class HudTests
         Assert.Equal(1f, f.World.Clock.TimeScale);
         f.Parts.PauseButton.Click();
 
-        Assert.Equal(2, ads.Count("interstitial:"));
-        Assert.Equal(2, ads.Count("show_banner"));
-        Assert.Equal(1, ads.Count("hide_banner"));
+        Assert.Equal(new string?[] { null, null }, ads.Interstitials);
+        Assert.Equal(2, ads.BannerShows);
+        Assert.Equal(1, ads.BannerHides);
         Assert.Equal(new[] { "mute_em_all", "UnMute_em_all", "mute_em_all" }, collector.Got);
         Assert.Equal(3, f.Camera.Count("Click"));
     }

@@ -17,9 +17,6 @@ internal sealed class MessageSpy : Behaviour
     public void mute_em_all() => Got.Add("mute_em_all");
     public void UnMute_em_all() => Got.Add("UnMute_em_all");
     public void Update_AudioPause() => Got.Add("Update_AudioPause");
-    public void show_banner() => Got.Add("show_banner");
-    public void hide_banner() => Got.Add("hide_banner");
-    public void show_ad_without_date_checker(string network) => Got.Add("interstitial:" + network);
     public void Click() => Got.Add("Click");
     public void Start_Game() => Got.Add("Start_Game");
     public void play_click_sound() => Got.Add("play_click_sound");
@@ -43,7 +40,6 @@ internal sealed class RaceUiFixture : IDisposable
         RaceLinks.Reset();
         PlatformServices.Share = canShare ? new Ads.RecordingShare() : null;
         InGameGUI.rate_us_iterator = 1;
-        RewardedVideo.Service = new LocalRewardedVideo();
         GameManager.level_no = level;
         Prefs.SetInt(PrefKeys.total_coins, coins);
         Prefs.SetInt(PrefKeys.levels_unlocked, unlocked);
@@ -99,7 +95,7 @@ internal sealed class RaceUiFixture : IDisposable
     public void Dispose()
     {
         RaceLinks.Reset();
-        RewardedVideo.Service = new LocalRewardedVideo();
+        AdServices.UseMemory();
         Game.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using AirtimeRush.Game.Tests.Ads;
 using AirtimeRush.Engine;
 
 namespace AirtimeRush.Game.Tests.RaceUi;
@@ -147,7 +148,7 @@ public class ResultTests
     public void A_loss_shows_the_failure_panel_frozen_and_clears_the_cars_both_ways_requesting_ads()
     {
         using var f = new RaceUiFixture(level: 3, coins: 500, unlocked: 3);
-        var ads = MessageSpy.Place("ads", Tags.ads_obj);
+        var (ads, _) = ScriptedAds.Install();
         f.Frames(1);
         f.Gui.pause_panel!.SetActive(true);
 
@@ -162,8 +163,8 @@ public class ResultTests
         Assert.Empty(f.World.FindAll(Tags.AI_Car));
         Assert.Equal(500, Prefs.GetInt(PrefKeys.total_coins));
         Assert.Equal(3, Prefs.GetInt(PrefKeys.levels_unlocked));
-        Assert.Equal(1, ads.Count("show_banner"));
-        Assert.Equal(1, ads.Count("interstitial:"));
+        Assert.Equal(1, ads.BannerShows);
+        Assert.Equal(new string?[] { null }, ads.Interstitials);
     }
 
     [Fact]
@@ -312,8 +313,8 @@ public class ResultTests
     public void The_double_coins_button_pays_after_a_completed_video_only()
     {
         using var f = new RaceUiFixture(level: 2, coins: 0, unlocked: 5);
-        var video = new ScriptedVideo { Ready = true };
-        RewardedVideo.Service = video;
+        var (video, _) = ScriptedAds.Install();
+        video.RewardedReady = true;
         f.Manager.player_won();
         f.Frames(1);
         int before = Prefs.GetInt(PrefKeys.total_coins);
@@ -330,19 +331,17 @@ public class ResultTests
     }
 
     [Fact]
-    public void Without_a_video_the_double_coins_button_says_so_and_pays_nothing()
+    public void Without_a_video_the_double_coins_button_hides_and_pays_nothing()
     {
         using var f = new RaceUiFixture(level: 2, coins: 0, unlocked: 5);
-        using var log = Log.Capture();
         f.Manager.player_won();
         f.Frames(1);
         int before = Prefs.GetInt(PrefKeys.total_coins);
 
+        Assert.True(f.Gui.level_success_panel!.ActiveSelf);
+        Assert.False(f.Button("double").Object.ActiveSelf);
         f.Button("double").Click();
-
         Assert.Equal(before, Prefs.GetInt(PrefKeys.total_coins));
-        Assert.True(log.Contains(LocalRewardedVideo.NoVideoText));
-        Assert.Contains(f.Gui.level_success_panel!.GetComponentsInChildren<UiText>(), t => t.Text == "NO VIDEO AVAILABLE");
     }
 
     [Fact]
@@ -388,22 +387,5 @@ public class ResultTests
         f.Gui.simple_share();
         Assert.Equal(before + 200, Prefs.GetInt(PrefKeys.total_coins));
         Assert.Equal(3, RaceLinks.Shares);
-    }
-}
-
-/// <summary>A rewarded-video service whose readiness and ending the test decides.</summary>
-internal sealed class ScriptedVideo : IRewardedVideo
-{
-    public bool Ready;
-    public bool Finish = true;
-    public int Shown;
-
-    public bool IsReady => Ready;
-
-    public void Show(Action<bool, string> onComplete)
-    {
-        if (!Ready) return;
-        Shown++;
-        onComplete(Finish, "test");
     }
 }

@@ -1,3 +1,4 @@
+using AirtimeRush.Game.Tests.Ads;
 using AirtimeRush.Engine;
 
 namespace AirtimeRush.Game.Tests.RaceUi;
@@ -30,8 +31,8 @@ public class ReviveTests
     public void With_a_video_ready_the_offer_shows_the_video_choice_and_a_watched_video_revives()
     {
         using var f = new RaceUiFixture(level: 2, unlocked: 2);
-        var video = new ScriptedVideo { Ready = true };
-        RewardedVideo.Service = video;
+        var (video, _) = ScriptedAds.Install();
+        video.RewardedReady = true;
         f.Gui.get_Paid_Life();
         f.Frames(1);
         Assert.True(f.Gui.video_LifeContent!.ActiveSelf);
@@ -39,7 +40,7 @@ public class ReviveTests
 
         f.Button("revive_video").Click();
 
-        Assert.Equal(1, video.Shown);
+        Assert.Equal(1, video.VideosShown);
         Assert.Equal(1, f.Starter.Count("revive_OnCheckPoint"));
         Assert.False(f.Gui.get_A_Life!.ActiveSelf);
         Assert.False(InGameGUI.is_Waiting);

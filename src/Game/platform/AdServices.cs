@@ -1,0 +1,58 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// The one place that creates the advertising and analytics services. The game starts them with the
+/// data folder (<see cref="Start"/>); a test hands in its own fakes (<see cref="Use"/>) or starts
+/// from the in-memory defaults (<see cref="UseMemory"/>).
+/// </summary>
+public static class AdServices
+{
+    public const string AdLogFile = "ads.jsonl";
+    public const string AnalyticsFile = "analytics.jsonl";
+
+    private static IAdService _ads = null!;
+
+    static AdServices() => UseMemory();
+
+    public static IAdService Ads => _ads;
+
+    /// <summary>Events pass through the player's analytics setting to this sink.</summary>
+    public static IAnalytics Analytics { get; private set; } = null!;
+
+    public static IBannerNetwork BannerNetwork { get; private set; } = null!;
+
+    public static ICrossPromotion CrossPromotion { get; set; } = new BuiltInCrossPromotion();
+
+    /// <summary>The desktop services, logging to the data folder.</summary>
+    public static void Start(string dataDir, bool headless = false)
+    {
+        var adLog = new JsonLinesFile(Path.Combine(dataDir, AdLogFile));
+        // Without a window nobody can close an ad: it closes itself after a moment.
+        var settings = headless ? new LocalAdSettings { AutoCloseSeconds = 0.5f } : new LocalAdSettings();
+        Use(new LocalAdService(adLog, settings, PromoAdHooks.custom_interstitial), new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(dataDir, AnalyticsFile))), new LocalBannerNetwork(adLog));
+    }
+
+    /// <summary>Local services that keep their records in memory, with nothing ready to show.</summary>
+    public static LocalAdService UseMemory(LocalAdSettings? settings = null)
+    {
+        var log = new JsonLinesMemory();
+        var ads = new LocalAdService(log, settings ?? LocalAdSettings.NoFill(), PromoAdHooks.custom_interstitial);
+        Use(ads, new MemoryAnalytics(), new LocalBannerNetwork(log));
+        CrossPromotion = new BuiltInCrossPromotion();
+        return ads;
+    }
+
+    public static void Use(IAdService ads, IAnalytics analytics, IBannerNetwork? banners = null)
+    {
+        if (_ads != null) _ads.AdShown -= AdCounting.OnAdShown;
+        _ads = ads;
+        _ads.AdShown += AdCounting.OnAdShown;
+        Analytics = new AnalyticsGate(analytics);
+        if (banners != null) BannerNetwork = banners;
+        BannerNetwork ??= new LocalBannerNetwork(new JsonLinesMemory());
+        // The cross-promotion banner asks whether the network banner has come.
+        PromoAdHooks.NetworkBannerOnScreen = () => Ads.IsBannerOnScreen;
+    }
+}
