@@ -27,6 +27,7 @@ public static class TrackGenerator
         [26] = 6026, // the keyboard driver came to the first gap too slow behind the opponent
         [27] = 6027, // tangled with the opponent in a curve
         [28] = 6028, // at a 1/60 s frame the car reached a gap jump slow and crooked
+        [43] = 6043, // the keyboard driver came to a late gap too slow
         [47] = 6047, // tangled with the opponent in a curve
         [53] = 6053, // at a 1/60 s frame the car left the road in a curve
         [60] = 5060, // tangled with the opponent in a curve
