@@ -5,8 +5,8 @@ namespace AirtimeRush;
 /// <summary>Starts the engine with the game's scenes.</summary>
 public static class GameApp
 {
-    /// <summary>The scene started when the command line names none.</summary>
-    public const string DefaultScene = SceneNames.race;
+    /// <summary>The scene started when the command line names none (and no level).</summary>
+    public const string DefaultScene = SceneNames.boot;
 
     public static int Run(GameOptions options)
     {
@@ -19,22 +19,12 @@ public static class GameApp
         try
         {
             ShowcaseUi.EnsureFont();
-            // The boot scene's and the main menu's first-run defaults, once per start: until the front end
-            // exists the game starts in the race, and without "levels_unlocked" a first clear of level 1
-            // would be paid twice (the race reads the missing key as 0).
-            FirstRunDefaults.Boot(default_coins: 10, can_show_direct_rate_us: false);
-            FirstRunDefaults.MainMenu();
-            RegisterScenes(host.World.Scenes);
-            if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
-            if (options.Level is int level) GameManager.level_no = level;
-            RaceScene.Autopilot = options.Autopilot;
-            string scene = options.Scene ?? DefaultScene;
-            if (!host.World.Scenes.Has(scene))
+            if (options.PreviewLevels != null)
             {
-                Log.Error("Unknown scene " + scene + "; starting " + DefaultScene);
-                scene = DefaultScene;
+                RegisterScenes(host.World.Scenes);
+                return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             }
-            host.World.Scenes.LoadNow(scene);
+            Start(host, options);
 
             var window = backend as RaylibBackend;
             if (options.Screenshot != null && window == null) Log.Error("--screenshot needs a window; no picture written");
@@ -59,10 +49,29 @@ public static class GameApp
         return 0;
     }
 
+    /// <summary>Readies a host as a start of the game does: the run's flags, the stored display modes, the scenes, the first scene.</summary>
+    public static void Start(EngineHost host, GameOptions options)
+    {
+        FrontEndRun.Development = options.Dev;
+        DesktopSettings.ApplyDisplay(host.World);
+        RegisterScenes(host.World.Scenes);
+        if (options.Level is int level) GameManager.level_no = level;
+        RaceScene.Autopilot = options.Autopilot;
+        // A level on the command line goes straight to its race.
+        string scene = options.Scene ?? (options.Level != null ? SceneNames.race : DefaultScene);
+        if (!host.World.Scenes.Has(scene))
+        {
+            Log.Error("Unknown scene " + scene + "; starting " + DefaultScene);
+            scene = DefaultScene;
+        }
+        host.World.Scenes.LoadNow(scene);
+    }
+
     public static void RegisterScenes(Scenes scenes)
     {
+        BootScene.Register(scenes);
+        MainMenuScene.Register(scenes);
         RaceScene.Register(scenes);
-        MainMenuPlaceholder.Register(scenes);
         ShowcaseScene.Register(scenes);
         TestDriveScene.Register(scenes);
     }

@@ -26,6 +26,7 @@ internal sealed class GameFixture : IDisposable
         game_starter.is_Race_Begin = false;
         game_starter.is_level_restart = false;
         InGameGUI.is_Waiting = false;
+        FrontEndRun.ResetRunState();
     }
 
     public EngineHost Host { get; }

@@ -15,6 +15,9 @@ public sealed class UiNavigator : Behaviour
 
     public UiSelectable? Focused { get; private set; }
 
+    /// <summary>True after a navigation key, until the mouse is used: a panel that opens then gets its first widget focused.</summary>
+    public bool KeyboardMode { get; private set; }
+
     /// <summary>Focuses a widget (null clears the focus).</summary>
     public void Focus(UiSelectable? widget) => Focused = widget;
 
@@ -30,7 +33,13 @@ public sealed class UiNavigator : Behaviour
         int focusIndex = -1;
         for (int i = 0; i < _candidates.Count; i++)
             if (_candidates[i].Widget == Focused) focusIndex = i;
-        if (focusIndex < 0) Focused = null;
+        if (input.MouseDelta != Vector2.Zero || input.WasPressed(MouseButton.Left)) KeyboardMode = false;
+        if (focusIndex < 0)
+        {
+            // The focused widget went away with its panel: a keyboard player lands on the new panel's first one.
+            Focused = KeyboardMode ? _candidates[0].Widget : null;
+            focusIndex = KeyboardMode ? 0 : -1;
+        }
 
         Vector2 dir = Vector2.Zero;
         if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp)) dir = new(0, -1);
@@ -39,6 +48,7 @@ public sealed class UiNavigator : Behaviour
         else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight)) dir = new(1, 0);
         bool submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.A);
 
+        if (dir != Vector2.Zero || submit) KeyboardMode = true;
         if (dir != Vector2.Zero)
         {
             if (Focused == null) Focused = _candidates[0].Widget;

@@ -10,7 +10,7 @@ public sealed class GameOptions
         "  --headless            run without a window or sound\n" +
         "  --frames N            quit after N frames\n" +
         "  --data-dir DIR        keep progress and the log in DIR instead of the user data folder\n" +
-        "  --scene NAME          start in the named scene\n" +
+        "  --scene NAME          start in the named scene (\"boot\" unless a level is given)\n" +
         "  --level N             start the race at level N\n" +
         "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
         "  --autopilot           the AI drives the player's car (demo)\n" +
@@ -18,6 +18,7 @@ public sealed class GameOptions
         "  --shadows             draw sun shadows (slow without a graphics card)\n" +
         "  --preview-levels DIR  write a high and a start picture of every level (or of --level N) to DIR\n" +
         "  --drive               with --preview-levels: the AI driver drives each level, pictures on the way\n" +
+        "  --dev                 development build: testing mode at boot, \"Undefined\" for untranslated texts\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -43,6 +44,8 @@ public sealed class GameOptions
     public string? PreviewLevels { get; set; }
 
     public bool Drive { get; set; }
+
+    public bool Dev { get; set; }
 
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -79,6 +82,7 @@ public sealed class GameOptions
                     o.PreviewLevels = Next(); if (string.IsNullOrEmpty(o.PreviewLevels)) { error = "--preview-levels needs a folder"; return null; }
                     break;
                 case "--drive": o.Drive = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--screenshot":
                     o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;

@@ -401,7 +401,9 @@ public sealed class InGameGUI : Behaviour
             Prefs.Transaction(() =>
             {
                 total_coins = Prefs.GetInt(PrefKeys.total_coins);
-                int unlocked = Prefs.GetInt(PrefKeys.levels_unlocked);
+                // Level 1 is always open: a store that never saw the menu has no "levels_unlocked" yet,
+                // and reading it as 0 would pay level 1's first clear twice.
+                int unlocked = Math.Max(1, Prefs.GetInt(PrefKeys.levels_unlocked));
                 Prefs.SetInt(PrefKeys.Playing_first_time, 0);
                 if (level_no < unlocked)
                 {
@@ -635,7 +637,7 @@ public sealed class InGameGUI : Behaviour
         if (AirTime_points != null) AirTime_points.Text = Num(airTimePoints);
         AirTime_Panel?.GetComponentInChildren<Animator>()?.SetTrigger("addition");
         string? grade = Grade(airTimePoints);
-        if (grade != null && AirTime_StatusText != null) AirTime_StatusText.Text = grade;
+        if (grade != null && AirTime_StatusText != null) AirTime_StatusText.Text = Language_Changer_Manager.Text(grade);
     }
 
     /// <summary>The grade text for an air-time total; null leaves the text as it was.</summary>
@@ -683,6 +685,7 @@ public sealed class InGameGUI : Behaviour
     {
         string? text = pos switch { 0 => "1ST", 1 => "2ND", 2 => "3RD", 3 => "4TH", _ => null };
         if (text == null) return;
+        text = Language_Changer_Manager.Text(text);
         if (victory_Position != null) victory_Position.Text = text;
         if (fail_Position != null) fail_Position.Text = text;
     }

@@ -1,0 +1,51 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>When the race shows its on-screen driving controls.</summary>
+public enum TouchControlsMode
+{
+    /// <summary>Hidden while the keyboard or a gamepad drives, shown when the mouse is used.</summary>
+    Auto = 0,
+    On = 1,
+    Off = 2,
+}
+
+/// <summary>
+/// The desktop's own settings, kept in the store beside the game's: full screen, vsync and when the
+/// on-screen driving controls show. A stored value out of range reads as the default.
+/// </summary>
+public static class DesktopSettings
+{
+    public const string full_screen = "display_full_screen";
+    public const string vsync = "display_vsync";
+    public const string touch_controls = "touch_controls_mode";
+
+    public static bool FullScreen
+    {
+        get => Prefs.GetInt(full_screen) == 1;
+        set => Prefs.SetInt(full_screen, value ? 1 : 0);
+    }
+
+    /// <summary>On unless the player turned it off.</summary>
+    public static bool VSync
+    {
+        get => !Prefs.Has(vsync) || Prefs.GetInt(vsync) != 0;
+        set => Prefs.SetInt(vsync, value ? 1 : 0);
+    }
+
+    public static TouchControlsMode TouchControls
+    {
+        get => Prefs.GetInt(touch_controls) is var m && m is >= 0 and <= 2 ? (TouchControlsMode)m : TouchControlsMode.Auto;
+        set => Prefs.SetInt(touch_controls, (int)value);
+    }
+
+    /// <summary>Puts the stored display modes on the window (at start and after a change).</summary>
+    public static void ApplyDisplay(World world)
+    {
+        var display = world.Display;
+        if (display == null) return;
+        display.FullScreen = FullScreen;
+        display.VSync = VSync;
+    }
+}
