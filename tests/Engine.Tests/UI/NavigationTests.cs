@@ -58,6 +58,16 @@ public class NavigationTests
         f.Tap(Key.Right);
         Assert.Same(no, nav.Focused);
 
+        // A keyboard player lands on the first widget of the panel now in front.
+        popup.SetActive(false);
+        f.Frame();
+        Assert.Same(play, nav.Focused);
+
+        // After the mouse moves, a panel that goes away leaves nothing focused until the next key.
+        popup.SetActive(true);
+        f.Frame();
+        f.MoveMouse(new Vector2(1200, 700));
+        f.Frame();
         popup.SetActive(false);
         f.Frame();
         Assert.Null(nav.Focused);

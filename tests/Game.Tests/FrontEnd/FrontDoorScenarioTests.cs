@@ -121,7 +121,8 @@ public class FrontDoorScenarioTests
                 Assert.True(d.IsShown("main_menu_panel"));
                 Assert.False(d.IsShown("languages_panel"));
                 Assert.Equal("العب", d.LabelOf("play").Text);
-                Assert.Equal("ألعاب أخرى", d.LabelOf("rate").Text.Length > 0 ? ArabicShaperLogical(d.LabelOf("rate").Text) : "");
+                // After "no" to rating the button offers more games; it shows the shaped text.
+                Assert.Equal(ArabicShaper.Shape("ألعاب أخرى"), d.LabelOf("rate").Text);
 
                 d.Click("settings");
                 Assert.InRange(Slider(d, "sensitivity").Value, 0.77f, 0.83f);
@@ -151,8 +152,5 @@ public class FrontDoorScenarioTests
     }
 
     private static UiSlider Slider(FrontEndDriver d, string key) => MainMenuScene.Last!.Sliders[key];
-
-    // The rate button shows the shaped form; compare it with the shaped translation instead.
-    private static string ArabicShaperLogical(string shaped) => shaped == ArabicShaper.Shape("ألعاب أخرى") ? "ألعاب أخرى" : shaped;
 }
 
