@@ -60,7 +60,17 @@ public sealed class key_bindings_panel : Behaviour
         _waitStarted = Clock.RealTime;
         if (navigator != null) navigator.Enabled = false;
         if (box.Label != null) Langauge_Changer_UI_Text.Show(box.Label, box.Slot < 0 ? "PRESS A BUTTON" : "PRESS A KEY");
+        if (box.Button?.TargetGraphic is UiImage img)
+        {
+            _waitingColor = img.Color;
+            img.Color = WaitingColor;
+        }
     }
+
+    /// <summary>The colour of the box that waits for a key.</summary>
+    public static readonly Color WaitingColor = new(0.85f, 0.55f, 0.1f);
+
+    private Color _waitingColor;
 
     public void reset_pressed()
     {
@@ -93,6 +103,7 @@ public sealed class key_bindings_panel : Behaviour
 
     private void End()
     {
+        if (_waiting?.Button?.TargetGraphic is UiImage img) img.Color = _waitingColor;
         _waiting = null;
         _endedFrame = Clock.FrameCount;
         RefreshAll();

@@ -15,8 +15,8 @@ public static class FrontEndRun
         set => Language_Changer_Manager.DevelopmentBuild = value;
     }
 
-    /// <summary>Everything the front end keeps for a run, back to how a fresh start has it (tests).</summary>
-    internal static void ResetRunState()
+    /// <summary>Everything the front end keeps for a run, back to how a fresh start has it (tests and tools).</summary>
+    public static void ResetRunState()
     {
         Language_Changer_Manager.ResetRunState();
         preloadingscene.ignore_country = false;

@@ -180,7 +180,7 @@ public static class MainMenuScene
         {
             int index = i;
             var cb = B(ctlCard, "control_" + Num(i), ControlNames[i], () => menu.controlsInSettings(index), MenuUi.Blue, Top, new Vector2(0, 140 + i * 82), new Vector2(460, 66));
-            var tick = UiBuilder.Image(cb.Object, "tick", MenuUi.Good);
+            var tick = UiBuilder.Image(cb.Object, "tick", Color.White, Lamps.On);
             tick.RaycastTarget = false;
             tick.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(26, 26));
             tick.Object.SetActive(false);
@@ -213,7 +213,7 @@ public static class MainMenuScene
 
         // ---- language ----
         var langs = MenuUi.Screen(root, "languages_panel");
-        var langCard = MenuUi.CardIn(langs, new Vector2(760, 580));
+        var langCard = MenuUi.CardIn(langs, new Vector2(760, 120 + (LanguageCatalog.Languages.Count + 1) / 2 * 84 + 30));
         MenuUi.Title(langCard, "LANGUAGE", 22);
         var list = LanguageCatalog.Languages;
         var langTicks = new List<(int Id, SceneObject Tick)>();
@@ -223,9 +223,9 @@ public static class MainMenuScene
             int row = i / 2, c = i % 2;
             var lb = B(langCard, "lang_" + Num(id), name, () => menu.language_selection_panel(id), MenuUi.Blue, Top, new Vector2(-170 + c * 340, 100 + row * 84), new Vector2(310, 68), 26);
             MenuUi.LabelOf(lb).RightToLeft = ArabicShaper.ContainsArabic(name);
-            var tick = UiBuilder.Image(lb.Object, "tick", MenuUi.Good);
+            var tick = UiBuilder.Image(lb.Object, "tick", Color.White, Lamps.On);
             tick.RaycastTarget = false;
-            tick.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(22, 22));
+            tick.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(24, 24));
             langTicks.Add((id, tick.Object));
         }
         langs.AddComponent(new language_ticks { ticks = langTicks });
