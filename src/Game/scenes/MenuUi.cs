@@ -76,6 +76,7 @@ public static class MenuUi
         edge.Rect.Pivot = Vector2.Zero;
         edge.Rect.OffsetMin = Vector2.Zero;
         edge.Rect.OffsetMax = new Vector2(0, 5);
+        card.Object.AddComponent(new popup_scaling { initial_scale_factor = 0.85f, speed = 4f });
         return card.Object;
     }
 
