@@ -322,7 +322,7 @@ public static class RaceHud
         barBack.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(520, 26));
         gui.life_Content = bar;
 
-        var balance = UiBuilder.Text(card, "balance", "YOUR COINS: 0", 20);
+        var balance = UiBuilder.Text(card, "balance", "", 20); // filled in by the gauges, translated
         balance.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 176), new Vector2(400, 26));
         balance.Color = Soft;
 
