@@ -6,12 +6,13 @@ namespace AirtimeRush.Engine;
 /// Keyboard and gamepad control of a canvas (put it on the canvas's object). It keeps a focus on one
 /// interactable widget of the frontmost panel — the last active child of the canvas, in draw order,
 /// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
-/// direction; Enter, Space or the gamepad's A press it. A focused slider takes left and right
+/// direction (the left stick too); Enter, Space or the gamepad's A press it. A focused slider takes left and right
 /// itself. Nothing is focused until the first navigation key, so mouse players see no focus.
 /// </summary>
 public sealed class UiNavigator : Behaviour
 {
     private readonly List<(UiSelectable Widget, Rect Rect)> _candidates = new();
+    private Vector2 _lastStick;
 
     public UiSelectable? Focused { get; private set; }
 
@@ -41,8 +42,17 @@ public sealed class UiNavigator : Behaviour
             focusIndex = KeyboardMode ? 0 : -1;
         }
 
+        // The left stick moves the focus like the d-pad: one step each time it is pushed past half-way.
+        var stick = new Vector2(input.RawAxis(PadAxis.LeftX), input.RawAxis(PadAxis.LeftY));
+        Vector2 stickDir = MathF.Abs(stick.X) >= MathF.Abs(stick.Y)
+            ? (stick.X > 0.5f ? new(1, 0) : stick.X < -0.5f ? new(-1, 0) : Vector2.Zero)
+            : (stick.Y > 0.5f ? new(0, 1) : stick.Y < -0.5f ? new(0, -1) : Vector2.Zero);
+        bool stickPushed = stickDir != Vector2.Zero && stickDir != _lastStick;
+        _lastStick = stickDir;
+
         Vector2 dir = Vector2.Zero;
-        if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp)) dir = new(0, -1);
+        if (stickPushed) dir = stickDir;
+        else if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp)) dir = new(0, -1);
         else if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown)) dir = new(0, 1);
         else if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft)) dir = new(-1, 0);
         else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight)) dir = new(1, 0);

@@ -76,6 +76,31 @@ public class NavigationTests
     }
 
     [Fact]
+    public void The_left_stick_moves_the_focus_one_step_per_push()
+    {
+        using var f = new UiFixture();
+        var top = f.Button(f.Root, "top", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        var mid = f.Button(f.Root, "mid", new Vector2(100, 200), new Vector2(100, 50), () => { });
+        var low = f.Button(f.Root, "low", new Vector2(100, 300), new Vector2(100, 50), () => { });
+        var nav = f.Canvas.Navigator!;
+        f.Tap(Key.Down);
+        Assert.Same(top, nav.Focused);
+        f.Input.SetAxis(PadAxis.LeftY, 0.9f);
+        f.Frame();
+        f.Frame();
+        f.Frame();
+        Assert.Same(mid, nav.Focused); // held down: one step
+        f.Input.SetAxis(PadAxis.LeftY, 0.2f);
+        f.Frame();
+        f.Input.SetAxis(PadAxis.LeftY, 0.8f);
+        f.Frame();
+        Assert.Same(low, nav.Focused);
+        f.Input.SetAxis(PadAxis.LeftY, -0.8f);
+        f.Frame();
+        Assert.Same(mid, nav.Focused);
+    }
+
+    [Fact]
     public void A_focused_slider_takes_left_and_right()
     {
         using var f = new UiFixture();
