@@ -231,4 +231,32 @@ public class MainMenuTests
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("main_menu_panel"));
     }
+
+    [Fact]
+    public void The_focus_frame_surrounds_the_focused_button_for_keys_and_goes_away_for_the_mouse()
+    {
+        using var m = new MenuFixture(Returning);
+        var frame = m.Parts.Canvas.Object.GetComponent<UiFocusFrame>()!.Frame!;
+        Assert.False(frame.ActiveSelf);
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        var focused = m.Parts.Canvas.Navigator!.Focused!;
+        Assert.Equal("settings", focused.Object.Name);
+        Assert.True(frame.ActiveSelf);
+        var around = frame.GetComponent<UiRect>()!.ScreenRect;
+        var button = focused.Rect!.ScreenRect;
+        Assert.True(around.X < button.X && around.Y < button.Y && around.XMax > button.XMax && around.YMax > button.YMax);
+        Assert.True(around.Width < button.Width + 20);
+
+        // The frame is drawn last, over every panel.
+        var children = m.Parts.Canvas.Object.Transform.Children;
+        Assert.Same(frame.Transform, children[children.Count - 1]);
+
+        m.Driver.Press(Key.Enter);
+        Assert.True(m.Shown("setting_menu_panel"));
+        Assert.True(frame.ActiveSelf, "a keyboard player keeps a focus on the new panel");
+        m.Driver.ClickAt(new System.Numerics.Vector2(5, 5));
+        m.Driver.Click("settings_back");
+        Assert.False(frame.ActiveSelf);
+    }
 }
