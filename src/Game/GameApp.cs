@@ -39,6 +39,8 @@ public static class GameApp
                 else host.RunFrames(n);
             }
             else host.Run();
+            // F11 and Alt+Enter switch full screen outside the settings: the next start opens as this one ended.
+            if (window != null) DesktopSettings.FullScreen = window.FullScreen;
         }
         finally
         {
