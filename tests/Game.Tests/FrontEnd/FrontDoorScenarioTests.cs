@@ -55,8 +55,10 @@ public class FrontDoorScenarioTests
                 d.Press(Key.Enter);
                 Assert.True(d.IsShown("setting_menu_panel"));
 
+                d.ClickSlider(Slider(d, "sound"), 0.6f);
+                Assert.InRange(Prefs.GetFloat(PrefKeys.sound_value), 0.57f, 0.63f);
                 d.Click("music");
-                d.Click("sound");
+                d.Click("sound"); // the first press after the menu opened always mutes
                 Assert.Equal(0f, Prefs.GetFloat(PrefKeys.music_value));
                 Assert.Equal(0f, Prefs.GetFloat(PrefKeys.sound_value));
                 d.ClickSlider(Slider(d, "music"), 0.3f);
