@@ -125,10 +125,11 @@ public sealed class Langauge_Changer_UI_Text : Behaviour, ITranslatable
     public bool save_orignal_word;
 
     private UiText? _text;
+    private TextAnchor _authored;
 
     protected override void OnActivate() => Refresh();
 
-    /// <summary>Shows the current language's text for the key.</summary>
+    /// <summary>Shows the current language's text for the key; a right-to-left text also lines up from the right.</summary>
     public void Refresh()
     {
         _text ??= GetComponent<UiText>();
@@ -136,10 +137,24 @@ public sealed class Langauge_Changer_UI_Text : Behaviour, ITranslatable
         if (!save_orignal_word)
         {
             temp = _text.Text;
+            _authored = _text.Alignment;
             save_orignal_word = true;
         }
-        if (Language_Changer_Manager.Instance != null) Show(_text, temp);
+        if (Language_Changer_Manager.Instance == null) return;
+        Show(_text, temp);
+        _text.Alignment = _text.RightToLeft ? Mirrored(_authored) : _authored;
     }
+
+    private static TextAnchor Mirrored(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => TextAnchor.UpperRight,
+        TextAnchor.UpperRight => TextAnchor.UpperLeft,
+        TextAnchor.MiddleLeft => TextAnchor.MiddleRight,
+        TextAnchor.MiddleRight => TextAnchor.MiddleLeft,
+        TextAnchor.LowerLeft => TextAnchor.LowerRight,
+        TextAnchor.LowerRight => TextAnchor.LowerLeft,
+        _ => a,
+    };
 
     /// <summary>Puts the translation of a key on a text widget, laid out right to left when it is Arabic.</summary>
     public static void Show(UiText text, string key)

@@ -131,9 +131,10 @@ public class LanguageManagerTests
         Prefs.SetInt(PrefKeys.language_selected, 5);
         var m = Manager(f.World);
         var canvas = UiBuilder.Canvas(f.World);
-        var t = UiBuilder.Text(canvas.Object, "t", "PLAY");
+        var t = UiBuilder.Text(canvas.Object, "t", "PLAY", alignment: TextAnchor.MiddleLeft);
         t.Object.AddComponent<Langauge_Changer_UI_Text>();
         f.Frames(1);
+        Assert.Equal(TextAnchor.MiddleRight, t.Alignment); // lined up from the right, as Arabic reads
         Assert.Equal(ArabicShaper.Shape("العب الآن"), m.GetText("PLAY"));
         Assert.NotEqual("العب الآن", m.GetText("PLAY"));
         Assert.Equal("العب الآن", t.Text);
@@ -144,6 +145,7 @@ public class LanguageManagerTests
         m.language_has_been_changed();
         Assert.Equal("PLAY", t.Text);
         Assert.False(t.RightToLeft);
+        Assert.Equal(TextAnchor.MiddleLeft, t.Alignment);
     }
 
     [Fact]
