@@ -70,22 +70,25 @@ public static class MainMenuScene
 
         // ---- the main menu ----
         var main = MenuUi.Screen(root, "main_menu_panel");
-        var title = UiBuilder.Text(main, "game title", "AIRTIME RUSH", 84);
+        // The title and buttons keep together in the middle of a taller or wider window.
+        var body = UiBuilder.Element(main, "body").Object;
+        body.GetComponent<UiRect>()!.Place(Center, Vector2.Zero, new Vector2(1280, 720));
+        var title = UiBuilder.Text(body, "game title", "AIRTIME RUSH", 84);
         title.Rect!.Place(Top, new Vector2(0, 70), new Vector2(1000, 110));
         title.Color = MenuUi.Accent;
         title.OutlineWidth = 3f;
-        var tagline = MenuUi.Label(main, "tagline", "STUNT DRIVING", Top, new Vector2(0, 170), new Vector2(600, 40), 26);
+        var tagline = MenuUi.Label(body, "tagline", "STUNT DRIVING", Top, new Vector2(0, 170), new Vector2(600, 40), 26);
         tagline.Color = MenuUi.Soft;
         CoinBadge(main);
         var col = new Vector2(380, 58);
-        B(main, "play", "PLAY", menu.play_btn_presssed, MenuUi.Accent, Top, new Vector2(0, 232), new Vector2(420, 84), 36);
-        B(main, "settings", "SETTINGS", menu.setting_btn_pressed, MenuUi.Blue, Top, new Vector2(0, 334), col);
-        B(main, "store", "STORE", menu.store_open, MenuUi.Blue, Top, new Vector2(0, 402), col);
-        B(main, "language", "LANGUAGE", menu.language_change, MenuUi.Blue, Top, new Vector2(0, 470), col);
+        B(body, "play", "PLAY", menu.play_btn_presssed, MenuUi.Accent, Top, new Vector2(0, 232), new Vector2(420, 84), 36);
+        B(body, "settings", "SETTINGS", menu.setting_btn_pressed, MenuUi.Blue, Top, new Vector2(0, 334), col);
+        B(body, "store", "STORE", menu.store_open, MenuUi.Blue, Top, new Vector2(0, 402), col);
+        B(body, "language", "LANGUAGE", menu.language_change, MenuUi.Blue, Top, new Vector2(0, 470), col);
         // Its label is filled by the rate-or-more-games check.
-        var rate = B(main, "rate", "", () => { }, MenuUi.Blue, Top, new Vector2(0, 538), col);
+        var rate = B(body, "rate", "", () => { }, MenuUi.Blue, Top, new Vector2(0, 538), col);
         rate.Object.AddComponent(new rate_us_check());
-        B(main, "quit", "QUIT", menu.exit_rate, MenuUi.Grey, Top, new Vector2(0, 618), new Vector2(300, 58));
+        B(body, "quit", "QUIT", menu.exit_rate, MenuUi.Grey, Top, new Vector2(0, 618), new Vector2(300, 58));
         var unlocked = MenuUi.Label(main, "levels open", "LEVELS OPEN", new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(420, 36), 22, TextAnchor.MiddleLeft);
         unlocked.Object.AddComponent(new dynamic_text { key = () => "LEVELS OPEN", suffix = () => ": " + Num(ClampedUnlocked()) });
 
@@ -324,8 +327,9 @@ public static class MainMenuScene
         var b = MenuUi.Button(parent, key, label, null, MenuUi.Grey, TopLeft, pos, new Vector2(240, 64));
         buttons[key] = b;
         var text = MenuUi.LabelOf(b);
-        text.Rect!.Stretch(56, 0, 70, 0);
-        text.Alignment = TextAnchor.MiddleLeft;
+        // Between the lamp and the on/off word, centred so that a right-to-left label stays there too.
+        text.Rect!.Stretch(50, 0, 70, 0);
+        text.Alignment = TextAnchor.MiddleCenter;
         var lamp = UiBuilder.Image(b.Object, "lamp", Color.White, Lamps.On);
         lamp.RaycastTarget = false;
         lamp.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(26, 26));

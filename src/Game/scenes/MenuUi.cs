@@ -22,7 +22,7 @@ public static class MenuUi
     public static Canvas Canvas(World world, string name, int sortOrder)
     {
         var c = UiBuilder.Canvas(world, name, sortOrder);
-        UiFocusFrame.AddTo(c, Accent);
+        UiFocusFrame.AddTo(c, Color.White);
         return c;
     }
 
