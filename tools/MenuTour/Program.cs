@@ -20,7 +20,7 @@ ShowcaseUi.EnsureFont();
 int failures = 0;
 foreach (var (width, height) in sizes)
 {
-    Raylib_cs.Raylib.SetWindowSize(width, height);
+    backend.Resize(width, height);
     string dataDir = Path.Combine(Path.GetTempPath(), "airtime_menu_tour_" + Environment.ProcessId + "_" + width);
     if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     Prefs.Open(dataDir);

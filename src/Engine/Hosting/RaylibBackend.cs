@@ -175,6 +175,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
         Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>Resizes the window (tools and tests that look at several sizes).</summary>
+    public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
     public bool FullScreen
     {
         get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);

@@ -2,15 +2,6 @@ using AirtimeRush.Engine;
 
 namespace AirtimeRush;
 
-/// <summary>When the race shows its on-screen driving controls.</summary>
-public enum TouchControlsMode
-{
-    /// <summary>Hidden while the keyboard or a gamepad drives, shown when the mouse is used.</summary>
-    Auto = 0,
-    On = 1,
-    Off = 2,
-}
-
 /// <summary>
 /// The desktop's own settings, kept in the store beside the game's: full screen, vsync and when the
 /// on-screen driving controls show. A stored value out of range reads as the default.

@@ -4,12 +4,6 @@ using AirtimeRush.Vehicles;
 
 namespace AirtimeRush;
 
-/// <summary>What a key or gamepad button does in the race.</summary>
-public enum GameAction
-{
-    SteerLeft, SteerRight, Gas, Brake, Handbrake, Nitrous, Pause, AirStrike, MedicKit, Grenade,
-}
-
 /// <summary>
 /// The race's keys: two keyboard keys per action and, for the button actions, one gamepad button.
 /// Stored in the store ("key_" action "_" slot, "pad_" action, as key codes); a stored code that is

@@ -406,31 +406,3 @@ public static class MainMenuScene
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
-
-/// <summary>Open level buttons take clicks, the ones past the furthest open level are greyed.</summary>
-public sealed class level_button_states : Behaviour
-{
-    public List<(int Level, UiButton Button)> buttons = new();
-
-    protected override void OnActivate()
-    {
-        int open = MainMenuScene.ClampedUnlocked();
-        foreach (var (level, b) in buttons)
-        {
-            b.Interactable = level <= open;
-            if (b.TargetGraphic is UiImage img) img.Color = level < open ? MenuUi.Blue : level == open ? MenuUi.Good : MenuUi.Grey;
-        }
-    }
-}
-
-/// <summary>The tick beside the language in use.</summary>
-public sealed class language_ticks : Behaviour
-{
-    public List<(int Id, SceneObject Tick)> ticks = new();
-
-    protected override void OnActivate()
-    {
-        int current = MainMenuScene.CurrentLanguage();
-        foreach (var (id, tick) in ticks) tick.SetActive(id == current);
-    }
-}
