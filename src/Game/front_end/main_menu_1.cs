@@ -47,6 +47,7 @@ public sealed class main_menu_1 : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        World.Physics.Gravity2D = System.Numerics.Vector2.Zero;
         game_data.is_game_end = false;
     }
 

@@ -38,7 +38,6 @@ public static class MainMenuScene
     public static Parts Build(World world)
     {
         world.Clock.TimeScale = 1f;
-        world.Physics.Gravity2D = Vector2.Zero;
         ShowcaseUi.EnsureFont();
         Language_Changer_Manager.AddTo(world);
 
