@@ -18,6 +18,8 @@ public class TranslationCoverageTests
         using var f = new GameFixture();
         Log.Capture();
         Prefs.SetInt(PrefKeys.language_selected, 2);
+        // A development build shows "Undefined" for any key without a translation.
+        FrontEndRun.Development = true;
         GameApp.RegisterScenes(f.World.Scenes);
         f.World.Scenes.LoadNow(scene);
         f.Frames(2);
@@ -36,6 +38,7 @@ public class TranslationCoverageTests
             }
             if (IsWord(t.Text)) untranslated.Add(t.Object.Name + ": " + t.Text);
         }
+        Assert.DoesNotContain(f.World.FindAllComponents<UiText>(includeInactive: true), t => t.Text.Contains(Language_Changer_Manager.Undefined));
         Assert.True(untranslated.Count == 0, "untranslated: " + string.Join(" | ", untranslated.Distinct()));
     }
 }
