@@ -10,7 +10,8 @@ public static class DesktopSettings
 {
     public const string full_screen = "display_full_screen";
     public const string vsync = "display_vsync";
-    public const string touch_controls = "touch_controls_mode";
+    /// <summary>"auto", "on" or "off", as the race's on-screen controls read it.</summary>
+    public const string touch_controls = "onscreen_controls";
 
     public static bool FullScreen
     {
@@ -27,8 +28,8 @@ public static class DesktopSettings
 
     public static TouchControlsMode TouchControls
     {
-        get => Prefs.GetInt(touch_controls) is var m && m is >= 0 and <= 2 ? (TouchControlsMode)m : TouchControlsMode.Auto;
-        set => Prefs.SetInt(touch_controls, (int)value);
+        get => Prefs.GetString(touch_controls) switch { "on" => TouchControlsMode.On, "off" => TouchControlsMode.Off, _ => TouchControlsMode.Auto };
+        set => Prefs.SetString(touch_controls, value switch { TouchControlsMode.On => "on", TouchControlsMode.Off => "off", _ => "auto" });
     }
 
     /// <summary>Puts the stored display modes on the window (at start and after a change).</summary>

@@ -132,6 +132,8 @@ public class FrontDoorScenarioTests
                 Assert.Equal(0f, Slider(d, "sound").Value);
                 Assert.True(d.IsShown("Off_text"));
                 Assert.Equal(TouchControlsMode.Off, DesktopSettings.TouchControls);
+                Assert.Equal("off", Prefs.GetString("onscreen_controls")); // as the race's controls read it
+                Assert.Equal("إيقاف", d.LabelOf("touch_controls").Text); // "OFF", in Arabic
                 d.Click("driving_controls");
                 var ticks = MainMenuScene.Last!.Menu.control_Ticks;
                 Assert.True(ticks[2]!.ActiveSelf);
