@@ -151,7 +151,7 @@ public static class KeyBindings
         reader.HandbrakeKeys = KeysOf(GameAction.Handbrake);
         reader.NitrousKeys = KeysOf(GameAction.Nitrous);
         reader.HandbrakeButtons = new[] { GetPad(GameAction.Handbrake) };
-        reader.NitrousButtons = new[] { GetPad(GameAction.Nitrous), PadButton.RightBumper };
+        reader.NitrousButtons = new[] { GetPad(GameAction.Nitrous) };
     }
 
     /// <summary>A key as its cap reads.</summary>

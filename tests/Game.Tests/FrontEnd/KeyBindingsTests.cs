@@ -74,6 +74,9 @@ public class KeyBindingsTests
         var d = reader.ReadKeyboard(input);
         Assert.Equal(1f, d.Gas);
         Assert.True(reader.ReadGamepad(input).Handbrake);
+        Assert.False(reader.ReadGamepad(input).Nitrous);
+        // Only the bound buttons act: no button does two things.
+        Assert.Equal(new[] { PadButton.A }, reader.NitrousButtons);
         input.SetKey(Key.G, false);
         input.SetPadButton(PadButton.X, false);
         input.SetKey(Key.W, true);
