@@ -97,9 +97,14 @@ public static class MenuUi
         return t;
     }
 
+    /// <summary>Buttons sit a little dim and light up under the mouse or the focus.</summary>
+    public static readonly UiColorBlock ButtonColors = new(
+        new Color(0.9f, 0.9f, 0.9f), Color.White, new Color(0.72f, 0.72f, 0.72f), new Color(0.6f, 0.6f, 0.6f, 0.55f));
+
     public static UiButton Button(SceneObject parent, string name, string label, Action? click, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 0)
     {
         var b = UiBuilder.Button(parent, name, label, click, color);
+        b.Colors = ButtonColors;
         b.Rect!.Place(anchor, position, size);
         LabelOf(b).FontSize = fontSize > 0 ? fontSize : size.Y >= 70 ? 30 : 24;
         return b;
