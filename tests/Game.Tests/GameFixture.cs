@@ -27,6 +27,7 @@ internal sealed class GameFixture : IDisposable
         game_starter.is_level_restart = false;
         InGameGUI.is_Waiting = false;
         FrontEndRun.ResetRunState();
+        SaveNotice.Reset();
     }
 
     public EngineHost Host { get; }

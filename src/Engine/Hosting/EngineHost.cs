@@ -92,6 +92,7 @@ public sealed class EngineHost : IDisposable, IAppLifetime
             return false;
         }
         World.RunFrame(dt);
+        Prefs.Maintain();
         Backend.EndFrame(World);
         return !QuitRequested;
     }

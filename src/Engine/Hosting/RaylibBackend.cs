@@ -226,8 +226,12 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
         }
     }
 
+    /// <summary>Whether the last screenshot asked for was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
     private void WritePng(string fullPath)
     {
+        ScreenshotWritten = false;
         if (_lastFrame == null) return;
         try
         {
@@ -237,7 +241,11 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
             {
                 var img = new Image { Data = p, Width = FrameWidth, Height = FrameHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 if (!Raylib.ExportImage(img, Path.GetFullPath(fullPath))) Log.Error("Screenshot could not be written to " + fullPath);
-                else Log.Info("Screenshot written to " + fullPath);
+                else
+                {
+                    Log.Info("Screenshot written to " + fullPath);
+                    ScreenshotWritten = true;
+                }
             }
         }
         catch (Exception e)

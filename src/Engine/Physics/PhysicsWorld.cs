@@ -197,7 +197,7 @@ public sealed class PhysicsWorld
         }
         catch (Exception e)
         {
-            Log.Error("Physics step failed: " + e);
+            Log.ErrorRepeating("Physics step failed: " + e);
         }
         finally
         {
@@ -267,7 +267,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("PreSubStep failed on " + rb.Name + ": " + e);
+                Log.ErrorRepeating("PreSubStep failed on " + rb.Name + ": " + e);
             }
         }
         if (PreSubStep != null)
@@ -278,7 +278,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("PreSubStep failed: " + e);
+                Log.ErrorRepeating("PreSubStep failed: " + e);
             }
         }
     }
@@ -921,7 +921,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("OnTrigger" + kind + " failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
+                Log.ErrorRepeating("OnTrigger" + kind + " failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
             }
             if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         }
@@ -940,7 +940,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("OnCollisionEnter failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
+                Log.ErrorRepeating("OnCollisionEnter failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
             }
             if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         }

@@ -11,31 +11,46 @@ namespace AirtimeRush;
 /// </summary>
 public static class RaceScene
 {
-    private static IReadOnlyList<LevelData>? _levels;
+    private static LevelSet? _levelSet;
 
     /// <summary>Set by the command line: the AI drives the player's car.</summary>
     public static bool Autopilot { get; set; }
 
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
-    /// <summary>The level files, read and checked once per run.</summary>
-    public static IReadOnlyList<LevelData> Levels
+    /// <summary>The playable levels, read and checked once per run.</summary>
+    public static IReadOnlyList<LevelData> Levels => LevelSet.Levels;
+
+    /// <summary>
+    /// The level files as read once per run: the playable levels and the refused ones with their
+    /// problems. Each problem is logged when the folder is read; the race goes on with the rest.
+    /// </summary>
+    public static LevelSet LevelSet
     {
         get
         {
-            if (_levels != null) return _levels;
-            try
-            {
-                _levels = LevelLoader.LoadAll(LevelLoader.DefaultFolder);
-            }
-            catch (LevelFormatException e)
-            {
-                foreach (var p in e.Problems) Log.Error(p);
-                _levels = Array.Empty<LevelData>();
-            }
-            return _levels;
+            if (_levelSet != null) return _levelSet;
+            var set = LevelLoader.LoadFolder(LevelFolder ?? LevelLoader.DefaultFolder);
+            foreach (var p in set.Problems) Log.Error(p);
+            if (set.Rejected.Count > 0)
+                Log.Error($"level files: {set.Rejected.Count} refused (levels {string.Join(", ", set.Rejected.Keys)}); {set.Levels.Count} playable");
+            _levelSet = set;
+            return set;
         }
     }
+
+    /// <summary>Reads the levels from another folder from the next race on (tests).</summary>
+    internal static string? LevelFolder
+    {
+        get => _levelFolder;
+        set
+        {
+            _levelFolder = value;
+            _levelSet = null;
+        }
+    }
+
+    private static string? _levelFolder;
 
     public static void Build(World world)
     {
@@ -65,6 +80,7 @@ public static class RaceScene
 
         // The HUD object also builds the touch controls, which it hides until the start.
         var gui = RaceHud.Build(world);
+        SaveNotice.Build(world);
 
         // Sound events, race music and the audio-source collector; crash shake, minimap and slow motion.
         RaceAudio.Build(world);
