@@ -66,6 +66,7 @@ public static class BootScene
         var no = MenuUi.Button(card, "consent_no", "NO, ANY ADS", () => { camObj.Send("Click"); boot.yes_consent(false); }, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(175, -36), new Vector2(320, 70), 24);
         dialog.SetActive(false);
 
+        SaveNotice.Build(world);
         Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
         boot.loading_panel = loading;
         boot.dialog = dialog;

@@ -253,6 +253,7 @@ public static class MainMenuScene
         question.SetActive(false);
 
         var loading = LoadingPanel.Build(world, root);
+        SaveNotice.Build(world);
         Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
 
         menu.sound_objs = new List<SceneObject> { musicObj, camObj };

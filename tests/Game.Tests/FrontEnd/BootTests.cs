@@ -122,4 +122,31 @@ public class BootTests
         }
         Assert.True(GameOptions.Parse(new[] { "--dev" }, out _)!.Dev);
     }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_is_told_at_the_boot_in_the_players_language()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "boot-notice-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            using var f = new GameFixture();
+            Log.Capture();
+            string blocker = Path.Combine(dir, "blocker");
+            File.WriteAllText(blocker, "");
+            Prefs.Open(Path.Combine(blocker, "data"));
+            Prefs.SetInt(PrefKeys.language_selected, 3);
+            GameApp.Start(f.Host, new GameOptions());
+            f.Frames(2);
+            var shown = f.World.FindAllComponents<SaveNotice>().Where(n => n.card!.ActiveSelf).Select(n => n.text!.Text).ToList();
+            Assert.Equal(new[] { "Der Fortschritt kann in dieser Sitzung nicht gespeichert werden" }, shown);
+            // The boot goes on as usual.
+            Assert.True(f.World.FindByName("dialog") != null);
+        }
+        finally
+        {
+            Prefs.UseMemory();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
