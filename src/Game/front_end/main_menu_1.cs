@@ -126,7 +126,7 @@ public sealed class main_menu_1 : Behaviour
     {
         if (loading_panel == null) return;
         loading_panel.SetActive(true);
-        loading_panel.Send("start_loading", SceneNames.race);
+        loading_panel.Send(nameof(loading_text.start_loading), SceneNames.race);
     }
 
     public void back_of_level_selection_pressed()
@@ -218,7 +218,7 @@ public sealed class main_menu_1 : Behaviour
         Prefs.SetFloat(PrefKeys.music_value, v);
         GameManager1.music_volume = v;
         RefreshSources();
-        button_clicked?.Send("sprite_swap");
+        button_clicked?.Send(nameof(sprite_switch.sprite_swap));
     }
 
     public void sound_clicked(SceneObject? sound_btnClicked)
@@ -235,7 +235,7 @@ public sealed class main_menu_1 : Behaviour
         Prefs.SetFloat(PrefKeys.sound_value, v);
         GameManager1.sound_volume = v;
         RefreshSources();
-        sound_btnClicked?.Send("sprite_swap2");
+        sound_btnClicked?.Send(nameof(sprite_switch.sprite_swap2));
     }
 
     private void RefreshSources()
@@ -257,7 +257,7 @@ public sealed class main_menu_1 : Behaviour
 
     public void language_selection_panel(int lang_id)
     {
-        World.Find(Camera.MainCameraTag)?.Send("Click");
+        World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
         Prefs.SetInt(PrefKeys.language_selected, lang_id);
         Language_Changer_Manager.Instance?.language_has_been_changed();
         languages_panel?.SetActive(false);
@@ -274,7 +274,7 @@ public sealed class main_menu_1 : Behaviour
         foreach (var panel in new[] { main_menu_panel, setting_menu_panel, level_selection_panel, character_Selection })
         {
             if (panel == null || !panel.ActiveSelf) continue;
-            store?.Send("set_prev_panel", panel);
+            store?.Send(nameof(store_return.set_prev_panel), panel);
             panel.SetActive(false);
         }
     }

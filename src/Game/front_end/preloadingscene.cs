@@ -23,6 +23,9 @@ public sealed class preloadingscene : Behaviour
     public SceneObject? date_checker;
     public int default_coins = 10;
 
+    /// <summary>The release-date check's message that moves its expected year and runs it.</summary>
+    public const string SetExpectedYearAndCheck = "set_expected_year_and_check";
+
     protected override void OnCreate()
     {
         if (FrontEndRun.Development) TestingMode();
@@ -36,7 +39,7 @@ public sealed class preloadingscene : Behaviour
     private void TestingMode()
     {
         // The release-date check arrives with the ad service; until then there is nothing to move.
-        if (date_checker != null && !doNotAlterDateChecker) date_checker.Send("set_expected_year_and_check", 2010);
+        if (date_checker != null && !doNotAlterDateChecker) date_checker.Send(SetExpectedYearAndCheck, 2010);
         can_ignour_country = true;
         default_coins = doNotIncreaseCoins ? 20 : 999999;
     }

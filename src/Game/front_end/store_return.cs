@@ -11,7 +11,7 @@ public sealed class store_return : Behaviour
 
     public void close_pressed()
     {
-        World.Find(Camera.MainCameraTag)?.Send("Back");
+        World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Back));
         Object.SetActive(false);
         prev_panel?.SetActive(true);
     }

@@ -62,8 +62,8 @@ public static class BootScene
             new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(660, 150), 24);
         text.Wrap = true;
         text.Color = Color.White;
-        var yes = MenuUi.Button(card, "consent_yes", "YES, SUITED ADS", () => { camObj.Send("Click"); boot.yes_consent(true); }, MenuUi.Good, new Vector2(0.5f, 1f), new Vector2(-175, -36), new Vector2(320, 70), 24);
-        var no = MenuUi.Button(card, "consent_no", "NO, ANY ADS", () => { camObj.Send("Click"); boot.yes_consent(false); }, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(175, -36), new Vector2(320, 70), 24);
+        var yes = MenuUi.Button(card, "consent_yes", "YES, SUITED ADS", () => { camObj.Send(nameof(play_btn_Sound.Click)); boot.yes_consent(true); }, MenuUi.Good, new Vector2(0.5f, 1f), new Vector2(-175, -36), new Vector2(320, 70), 24);
+        var no = MenuUi.Button(card, "consent_no", "NO, ANY ADS", () => { camObj.Send(nameof(play_btn_Sound.Click)); boot.yes_consent(false); }, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(175, -36), new Vector2(320, 70), 24);
         dialog.SetActive(false);
 
         SaveNotice.Build(world);

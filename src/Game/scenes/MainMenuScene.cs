@@ -368,7 +368,7 @@ public static class MainMenuScene
         var text = MenuUi.LabelOf(b).Object.AddComponent(new dynamic_text { key = value });
         b.OnClick.AddListener(() =>
         {
-            World.Current.Find(Camera.MainCameraTag)?.Send("Click");
+            World.Current.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
             change();
             text.Refresh();
         });
