@@ -41,9 +41,6 @@ public sealed class main_menu_1 : Behaviour
     public Color default_color = Color.White;
     public play_btn_Sound? playButtonSound;
 
-    /// <summary>Called after a level was chosen or the stored levels changed (the level buttons refresh).</summary>
-    public event Action? LevelsChanged;
-
     protected override void OnCreate()
     {
         instance = this;
@@ -360,8 +357,6 @@ public sealed class main_menu_1 : Behaviour
     public void show_ad_without_date_checker(string ad_is) => AdRequests.Interstitial(World, ad_is, withDateChecker: false);
 
     public void Fb_open() { }
-
-    public void NotifyLevelsChanged() => LevelsChanged?.Invoke();
 
     private void Click() => playButtonSound?.Click();
 
