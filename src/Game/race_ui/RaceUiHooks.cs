@@ -27,6 +27,12 @@ public static class RaceLinks
     /// <summary>The last link asked for (tests read it).</summary>
     public static string LastOpened { get; private set; } = "";
 
+    /// <summary>
+    /// Whether the platform has a share sheet. The desktop has none: the share offer is hidden there
+    /// and pays nothing, since nothing was shared.
+    /// </summary>
+    public static bool CanShare { get; set; }
+
     /// <summary>Shares opened in this run.</summary>
     public static int Shares { get; private set; }
 
@@ -46,5 +52,6 @@ public static class RaceLinks
     {
         LastOpened = "";
         Shares = 0;
+        CanShare = false;
     }
 }

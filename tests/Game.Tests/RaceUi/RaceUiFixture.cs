@@ -37,10 +37,11 @@ internal sealed class MessageSpy : Behaviour
 /// </summary>
 internal sealed class RaceUiFixture : IDisposable
 {
-    public RaceUiFixture(int level = 1, int coins = 0, int unlocked = 1)
+    public RaceUiFixture(int level = 1, int coins = 0, int unlocked = 1, bool canShare = false)
     {
         Game = new GameFixture();
         RaceLinks.Reset();
+        RaceLinks.CanShare = canShare;
         InGameGUI.rate_us_iterator = 1;
         RewardedVideo.Service = new LocalRewardedVideo();
         GameManager.level_no = level;
@@ -97,6 +98,7 @@ internal sealed class RaceUiFixture : IDisposable
 
     public void Dispose()
     {
+        RaceLinks.Reset();
         RewardedVideo.Service = new LocalRewardedVideo();
         Game.Dispose();
     }
