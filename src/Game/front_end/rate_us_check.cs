@@ -20,7 +20,7 @@ public sealed class rate_us_check : Behaviour, IRateOrMoreGamesButton, ITranslat
 
     public void Reactivate()
     {
-        text ??= Object.GetComponentInChildren<UiText>();
+        text ??= Object.GetComponentInChildren<UiText>(includeInactive: true);
         bool rate = Prefs.GetInt(PrefKeys.yes_no_rate_us) != 0;
         string label = rate ? "RATE US" : "MORE GAMES";
         if (icon != null && (rate ? rate_us : more_Games) is Sprite s) icon.Sprite = s;

@@ -20,7 +20,7 @@ public sealed class sprite_switch : Behaviour
 
     protected override void OnFirstFrame()
     {
-        text ??= Object.GetComponentInChildren<UiText>();
+        text ??= Object.GetComponentInChildren<UiText>(includeInactive: true);
         Apply();
     }
 

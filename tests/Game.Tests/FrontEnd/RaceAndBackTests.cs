@@ -29,7 +29,7 @@ public class RaceAndBackTests
                 d.Click("select_level");
                 int open = start + 1;
                 Assert.Equal("PLAY LEVEL " + open, d.LabelOf("play_furthest").Text);
-                Assert.Equal(open == 2, d.Button("level_2").Interactable);
+                Assert.Equal(open == 2, host.World.FindAllComponents<level_button_states>().Single().ButtonFor(2)!.Interactable);
                 if (start == 1) break;
 
                 d.Click("play_furthest");
