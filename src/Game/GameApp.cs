@@ -79,6 +79,7 @@ public static class GameApp
         RegisterScenes(host.World.Scenes);
         if (options.Level is int level) GameManager.level_no = level;
         RaceScene.Autopilot = options.Autopilot;
+        RaceScene.KeyboardAutopilot = options.KeyboardDriver;
         // A level on the command line goes straight to its race.
         string scene = options.Scene ?? (options.Level != null ? SceneNames.race : DefaultScene);
         if (!host.World.Scenes.Has(scene))

@@ -16,6 +16,9 @@ public static class RaceScene
     /// <summary>Set by the command line: the AI drives the player's car.</summary>
     public static bool Autopilot { get; set; }
 
+    /// <summary>The AI's decisions drive the player's car as key presses (<see cref="KeyboardDriver"/>).</summary>
+    public static bool KeyboardAutopilot { get; set; }
+
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
     /// <summary>The playable levels, read and checked once per run.</summary>
@@ -119,7 +122,7 @@ public static class RaceScene
             level_no_text = levelLabel,
         };
         starterObj.AddComponent(starter);
-        if (Autopilot) starterObj.AddComponent<Autopilot>();
+        if (Autopilot || KeyboardAutopilot) starterObj.AddComponent(new Autopilot { ByKeys = KeyboardAutopilot && !Autopilot });
         var startButton = startPanel.GetComponentInChildren<UiButton>(includeInactive: true);
         startButton?.OnClick.AddListener(starter.start_the_game);
         Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
