@@ -77,6 +77,7 @@ public static class GameApp
         FrontEndRun.Development = options.Dev;
         DesktopSettings.ApplyDisplay(host.World);
         RegisterScenes(host.World.Scenes);
+        CrossPromotion.Start(host.World, options);
         if (options.Level is int level) GameManager.level_no = level;
         RaceScene.Autopilot = options.Autopilot;
         RaceScene.KeyboardAutopilot = options.KeyboardDriver;
@@ -124,6 +125,7 @@ public static class GameApp
         RaceScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         TestDriveScene.Register(scenes);
+        PromoScene.Register(scenes);
     }
 
     private static IBackend? CreateBackend(GameOptions options, out string? problem)

@@ -28,6 +28,7 @@ internal sealed class GameFixture : IDisposable
         InGameGUI.is_Waiting = false;
         FrontEndRun.ResetRunState();
         SaveNotice.Reset();
+        Ads.PromoKit.ResetPromotion();
     }
 
     public EngineHost Host { get; }

@@ -43,6 +43,15 @@ public sealed class Wait
 
 internal enum WaitKind { Frame, Scaled, Real }
 
+/// <summary>
+/// Something a routine waits on (yielded as a nested <see cref="System.Collections.IEnumerator"/>) that
+/// wants to know when the routine is stopped before the wait is over, to give up its work.
+/// </summary>
+public interface IRoutineWait
+{
+    void RoutineStopped();
+}
+
 /// <summary>A running timed routine; see <see cref="Behaviour.StartRoutine"/>.</summary>
 public sealed class Routine
 {
@@ -65,6 +74,9 @@ public sealed class Routine
     internal void Finish()
     {
         IsDone = true;
+        // A routine that ends by itself has popped its waits; these are waits cut short by a stop.
+        foreach (var frame in _stack)
+            if (frame is IRoutineWait w) w.RoutineStopped();
         _stack.Clear();
     }
 

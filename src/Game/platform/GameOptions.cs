@@ -19,7 +19,10 @@ public sealed class GameOptions
         "  --shadows             draw sun shadows (slow without a graphics card)\n" +
         "  --preview-levels DIR  write a high and a start picture of every level (or of --level N) to DIR\n" +
         "  --drive               with --preview-levels: the AI driver drives each level, pictures on the way\n" +
-        "  --dev                 development build: testing mode at boot, \"Undefined\" for untranslated texts\n" +
+        "  --promo-server URL    download the cross-promotion from this server (https, or http on this machine)\n" +
+        "  --geo-url URL         look the country up at this address\n" +
+        "  --dev                 development build: testing mode at boot, \"Undefined\" for untranslated texts,\n" +
+        "                        unassigned widgets logged as errors\n" +
         "  --help                show this text";
 
     public bool Headless { get; set; }
@@ -47,6 +50,10 @@ public sealed class GameOptions
     public string? PreviewLevels { get; set; }
 
     public bool Drive { get; set; }
+
+    public string? PromoServer { get; set; }
+
+    public string? GeoUrl { get; set; }
 
     public bool Dev { get; set; }
 
@@ -87,6 +94,14 @@ public sealed class GameOptions
                     break;
                 case "--drive": o.Drive = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--promo-server":
+                    o.PromoServer = Next();
+                    if (!UrlPolicy.IsAllowed(o.PromoServer)) { error = "--promo-server needs an https address, or http on this machine"; return null; }
+                    break;
+                case "--geo-url":
+                    o.GeoUrl = Next();
+                    if (!UrlPolicy.IsAllowed(o.GeoUrl)) { error = "--geo-url needs an https address, or http on this machine"; return null; }
+                    break;
                 case "--screenshot":
                     o.Screenshot = Next(); if (string.IsNullOrEmpty(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;

@@ -15,8 +15,9 @@ public interface IRateOrMoreGamesButton
 }
 
 /// <summary>
-/// Links and the share sheet opened from the race. The link holder and the share component are not
-/// in the desktop build yet, so the requests are logged.
+/// Links and the share sheet opened from the race: the rate, more-games and privacy addresses of the
+/// link settings, opened through the link opener, and the share function (nothing where the platform
+/// has no share sheet).
 /// </summary>
 public static class RaceLinks
 {
@@ -28,30 +29,36 @@ public static class RaceLinks
     public static string LastOpened { get; private set; } = "";
 
     /// <summary>
-    /// Whether the platform has a share sheet. The desktop has none: the share offer is hidden there
-    /// and pays nothing, since nothing was shared.
+    /// Whether the platform has a share sheet (a share service is set). The desktop has none: the share
+    /// offer is hidden there and pays nothing, since nothing was shared.
     /// </summary>
-    public static bool CanShare { get; set; }
+    public static bool CanShare => AirtimeRush.Share.Available;
 
-    /// <summary>Shares opened in this run.</summary>
+    /// <summary>Shares asked for in this run.</summary>
     public static int Shares { get; private set; }
 
     public static void Open(string which)
     {
         LastOpened = which;
-        Log.Info("Open link requested: " + which);
+        string address = which switch
+        {
+            RateLink => links.rate_us_link,
+            MoreGamesLink => links.more_games_link1,
+            PrivacyLink => links.privacy_link,
+            _ => "",
+        };
+        LinkOpener.Open(address);
     }
 
     public static void Share()
     {
         Shares++;
-        Log.Info("Share sheet requested");
+        AirtimeRush.Share.ShareGame();
     }
 
     internal static void Reset()
     {
         LastOpened = "";
         Shares = 0;
-        CanShare = false;
     }
 }

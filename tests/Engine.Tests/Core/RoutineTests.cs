@@ -199,3 +199,51 @@ public class RoutineTests
         Assert.Equal(1, s.After);
     }
 }
+
+public class RoutineWaitTests
+{
+    private sealed class Gate : IEnumerator, IRoutineWait
+    {
+        public bool Open;
+        public int Stops;
+
+        public bool MoveNext() => !Open;
+
+        public object? Current => null;
+
+        public void Reset() { }
+
+        public void RoutineStopped() => Stops++;
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public int Passed;
+
+        public IEnumerator Body(Gate g)
+        {
+            yield return g;
+            Passed++;
+            yield return Wait.Seconds(10f);
+        }
+    }
+
+    [Fact]
+    public void A_wait_is_told_when_its_routine_is_stopped_before_it_ends_and_only_then()
+    {
+        using var host = Host.New(0.01f);
+        var o = new SceneObject("o");
+        var w = o.AddComponent<Waiter>();
+        host.RunFrames(1);
+        var stopped = new Gate();
+        var passed = new Gate();
+        w.StartRoutine(w.Body(stopped));
+        w.StartRoutine(w.Body(passed));
+        host.RunFrames(2);
+        passed.Open = true;
+        host.RunFrames(2);
+        Assert.Equal(1, w.Passed);
+        o.SetActive(false);
+        Assert.Equal((1, 0), (stopped.Stops, passed.Stops));
+    }
+}

@@ -41,7 +41,7 @@ internal sealed class RaceUiFixture : IDisposable
     {
         Game = new GameFixture();
         RaceLinks.Reset();
-        RaceLinks.CanShare = canShare;
+        PlatformServices.Share = canShare ? new Ads.RecordingShare() : null;
         InGameGUI.rate_us_iterator = 1;
         RewardedVideo.Service = new LocalRewardedVideo();
         GameManager.level_no = level;
