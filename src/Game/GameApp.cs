@@ -5,8 +5,8 @@ namespace AirtimeRush;
 /// <summary>Starts the engine with the game's scenes.</summary>
 public static class GameApp
 {
-    /// <summary>The scene started when the command line names none.</summary>
-    public const string DefaultScene = SceneNames.race;
+    /// <summary>The scene started when the command line names none (and no level).</summary>
+    public const string DefaultScene = SceneNames.boot;
 
     /// <summary>Exit code when a folder or file named on the command line cannot be used.</summary>
     public const int ExitBadPath = 2;
@@ -38,30 +38,15 @@ public static class GameApp
         try
         {
             ShowcaseUi.EnsureFont();
-            // The boot scene's and the main menu's first-run defaults, once per start: until the front end
-            // exists the game starts in the race, and without "levels_unlocked" a first clear of level 1
-            // would be paid twice (the race reads the missing key as 0).
-            FirstRunDefaults.Boot(default_coins: 10, can_show_direct_rate_us: false);
-            FirstRunDefaults.MainMenu();
-            RegisterScenes(host.World.Scenes);
-            CrossPromotion.Start(host.World, options);
             if (options.Analytics is bool analytics) Prefs.SetInt(PrefKeys.analytics_enabled, analytics ? 1 : 0);
             // Level pictures are taken without ads in front of them.
-            if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
-            AdServices.Start(dataDir, headless: backend is HeadlessBackend);
-            AdsSetup.Install(host.World);
-            // Until the boot screen asks for consent, the service starts here (without an answer, ads are not personalised).
-            AdServices.Ads.Initialise();
-            if (options.Level is int level) GameManager.level_no = level;
-            RaceScene.Autopilot = options.Autopilot;
-            RaceScene.KeyboardAutopilot = options.KeyboardDriver;
-            string scene = options.Scene ?? DefaultScene;
-            if (!host.World.Scenes.Has(scene))
+            if (options.PreviewLevels != null)
             {
-                Log.Error("Unknown scene " + scene + "; starting " + DefaultScene);
-                scene = DefaultScene;
+                RegisterScenes(host.World.Scenes);
+                return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             }
-            host.World.Scenes.LoadNow(scene);
+            AdServices.Start(dataDir, headless: backend is HeadlessBackend);
+            Start(host, options);
 
             var window = backend as RaylibBackend;
             if (options.Frames is int n)
@@ -76,6 +61,8 @@ public static class GameApp
                 else host.RunFrames(n);
             }
             else host.Run();
+            // F11 and Alt+Enter switch full screen outside the settings: the next start opens as this one ended.
+            if (window != null) DesktopSettings.FullScreen = window.FullScreen;
         }
         finally
         {
@@ -85,6 +72,30 @@ public static class GameApp
         }
         if (!screenshotWritten) return Fail(ExitScreenshotFailed, "The screenshot could not be written to " + options.Screenshot + " (see the log).");
         return 0;
+    }
+
+    /// <summary>Readies a host as a start of the game does: the run's flags, the stored display modes, the scenes, the first scene.</summary>
+    public static void Start(EngineHost host, GameOptions options)
+    {
+        FrontEndRun.Development = options.Dev;
+        DesktopSettings.ApplyDisplay(host.World);
+        RegisterScenes(host.World.Scenes);
+        CrossPromotion.Start(host.World, options);
+        AdsSetup.Install(host.World);
+        if (options.Level is int level) GameManager.level_no = level;
+        RaceScene.Autopilot = options.Autopilot;
+        RaceScene.KeyboardAutopilot = options.KeyboardDriver;
+        // A level on the command line goes straight to its race.
+        string scene = options.Scene ?? (options.Level != null ? SceneNames.race : DefaultScene);
+        if (!host.World.Scenes.Has(scene))
+        {
+            Log.Error("Unknown scene " + scene + "; starting " + DefaultScene);
+            scene = DefaultScene;
+        }
+        // The boot scene starts the ad service once the player has answered its consent question; a start
+        // straight into another scene starts it here (without an answer, ads are not personalised).
+        if (scene != SceneNames.boot) AdServices.Ads.Initialise();
+        host.World.Scenes.LoadNow(scene);
     }
 
     private static int Fail(int code, string message)
@@ -116,8 +127,9 @@ public static class GameApp
 
     public static void RegisterScenes(Scenes scenes)
     {
+        BootScene.Register(scenes);
+        MainMenuScene.Register(scenes);
         RaceScene.Register(scenes);
-        MainMenuPlaceholder.Register(scenes);
         ShowcaseScene.Register(scenes);
         TestDriveScene.Register(scenes);
         PromoScene.Register(scenes);

@@ -95,6 +95,8 @@ public sealed class ControlReader
     public Key[] BrakeKeys { get; set; } = { Key.Down, Key.S };
     public Key[] HandbrakeKeys { get; set; } = { Key.Space };
     public Key[] NitrousKeys { get; set; } = { Key.LeftShift, Key.RightShift, Key.N };
+    public PadButton[] HandbrakeButtons { get; set; } = { PadButton.B };
+    public PadButton[] NitrousButtons { get; set; } = { PadButton.A, PadButton.RightBumper };
 
     /// <summary>On-screen wheel turn now, degrees, positive clockwise (to the right).</summary>
     public float WheelAngle { get; private set; }
@@ -167,8 +169,8 @@ public sealed class ControlReader
             Steer = input.Axis(PadAxis.LeftX),
             Gas = input.Axis(PadAxis.RightTrigger),
             Brake = input.Axis(PadAxis.LeftTrigger),
-            Nitrous = input.IsDown(PadButton.A) || input.IsDown(PadButton.RightBumper),
-            Handbrake = input.IsDown(PadButton.B),
+            Nitrous = Any(input, NitrousButtons),
+            Handbrake = Any(input, HandbrakeButtons),
         };
         if (Scheme == ControlScheme.Joystick)
         {
@@ -285,6 +287,13 @@ public sealed class ControlReader
             StickValue = Vector2.Zero;
             if (left) Pedals(ref d, p, screen);
         }
+    }
+
+    private static bool Any(Input input, PadButton[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+            if (buttons[i] != PadButton.None && input.IsDown(buttons[i])) return true;
+        return false;
     }
 
     /// <summary>A driving key is held this frame.</summary>

@@ -31,6 +31,7 @@ internal sealed class GameFixture : IDisposable
         read_date_starter.dev_release = false;
         Admob_Banner.is_admob_banner_shown = false;
         UtcDate.Set(null);
+        FrontEndRun.ResetRunState();
         SaveNotice.Reset();
         Ads.PromoKit.ResetPromotion();
         // The ad service takes the promotion's custom-interstitial hook, so it comes after the promotion's reset.

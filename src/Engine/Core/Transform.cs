@@ -165,6 +165,14 @@ public sealed class Transform
         Object.OnParentChanged(wasActive);
     }
 
+    /// <summary>Moves this object to the end of its parent's children (drawn last in a UI).</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     public Transform? Find(string name)
     {
         foreach (var c in _children)

@@ -60,6 +60,15 @@ public sealed class World
     /// <summary>Systems that draw and play (the windowed backend); null when headless.</summary>
     public IPresentation? Presentation { get; set; }
 
+    /// <summary>The running application (quitting); set by the host that runs this world, null without one.</summary>
+    public IAppLifetime? App { get; set; }
+
+    /// <summary>Full screen and vsync of the window; set by the host, null when nothing can change them.</summary>
+    public IDisplayModes? Display { get; set; }
+
+    /// <summary>The objects of the scene a builder is making now (set aside until it joins), else the live objects.</summary>
+    public IReadOnlyList<SceneObject> ObjectsBeingBuilt => _staging ?? (IReadOnlyList<SceneObject>)_objects;
+
     /// <summary>Live objects in creation order, including inactive ones.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 

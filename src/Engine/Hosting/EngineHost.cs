@@ -13,8 +13,27 @@ public interface IBackend : IDisposable
     void EndFrame(World world);
 }
 
+/// <summary>Lets the game end the application the way closing its window would.</summary>
+public interface IAppLifetime
+{
+    /// <summary>Ends the run after the current frame.</summary>
+    void Quit();
+
+    bool QuitRequested { get; }
+}
+
+/// <summary>The window's display modes the player can change in the settings.</summary>
+public interface IDisplayModes
+{
+    /// <summary>A borderless window over the whole screen instead of a normal window.</summary>
+    bool FullScreen { get; set; }
+
+    /// <summary>Frames wait for the display's refresh.</summary>
+    bool VSync { get; set; }
+}
+
 /// <summary>No window, no sound: frames of a fixed length, as fast as the machine runs them.</summary>
-public sealed class HeadlessBackend : IBackend
+public sealed class HeadlessBackend : IBackend, IDisplayModes
 {
     public HeadlessBackend(float frameSeconds = 1f / 60f) => FrameSeconds = frameSeconds;
 
@@ -22,6 +41,11 @@ public sealed class HeadlessBackend : IBackend
 
     /// <summary>Set to quit at the next frame.</summary>
     public bool QuitRequested { get; set; }
+
+    /// <summary>Remembered only: there is no window.</summary>
+    public bool FullScreen { get; set; }
+
+    public bool VSync { get; set; } = true;
 
     public void Attach(World world) { }
 
@@ -37,13 +61,15 @@ public sealed class HeadlessBackend : IBackend
 }
 
 /// <summary>Runs a world's frames on a backend.</summary>
-public sealed class EngineHost : IDisposable
+public sealed class EngineHost : IDisposable, IAppLifetime
 {
     public EngineHost(IBackend? backend = null, World? world = null)
     {
         Backend = backend ?? new HeadlessBackend();
         World = world ?? new World();
         World.Current = World;
+        World.App = this;
+        World.Display = Backend as IDisplayModes;
         Backend.Attach(World);
     }
 

@@ -48,7 +48,7 @@ public sealed class WindowOptions
 /// draws through a <see cref="Renderer"/>, and takes screenshots. Raylib allows one window per
 /// process; dispose one backend before opening the next.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend
+public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
@@ -173,6 +173,30 @@ public sealed unsafe class RaylibBackend : IBackend
     {
         // Video mode changes are unreliable on Linux desktops; a borderless window over the screen is not.
         Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Resizes the window (tools and tests that look at several sizes).</summary>
+    public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
+    public bool FullScreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != FullScreen) ToggleFullScreen();
+        }
+    }
+
+    public bool VSync
+    {
+        get => Raylib.IsWindowState(ConfigFlags.VSyncHint);
+        set
+        {
+            // A benchmark's uncapped window keeps running free.
+            if (Options.Uncapped || value == VSync) return;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     private void ApplyFrameRate(World world)

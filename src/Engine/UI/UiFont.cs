@@ -38,7 +38,40 @@ public sealed class UiFont
         for (int i = 0; i < metrics; i++)
             _advances[i] = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(hmtx + i * 4));
         _glyphOf = ReadCmap(data, tables["cmap"]);
-        Codepoints = DefaultCodepoints().Where(HasGlyph).ToArray();
+        var tall = TallGlyphs(data, tables, head, _unitsPerLine, AtlasSizes);
+        Codepoints = DefaultCodepoints().Where(c => HasGlyph(c) && !tall.Contains(_glyphOf[c])).ToArray();
+    }
+
+    /// <summary>
+    /// Glyphs whose outline is taller than the line box at some atlas size (a few rare Arabic letters
+    /// with dots both above and below): the rasteriser cannot fit them in their atlas cell and warns
+    /// about each, so they stay out of the atlases. The test is the rasteriser's own bitmap box.
+    /// </summary>
+    private static HashSet<ushort> TallGlyphs(byte[] d, Dictionary<string, int> tables, int head, float unitsPerLine, int[] sizes)
+    {
+        var tall = new HashSet<ushort>();
+        if (!tables.TryGetValue("loca", out int loca) || !tables.TryGetValue("glyf", out int glyf) || !tables.TryGetValue("maxp", out int maxp))
+            return tall;
+        bool longOffsets = BinaryPrimitives.ReadInt16BigEndian(d.AsSpan(head + 50)) != 0;
+        int glyphs = BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(maxp + 4));
+        uint Offset(int g) => longOffsets
+            ? BinaryPrimitives.ReadUInt32BigEndian(d.AsSpan(loca + g * 4))
+            : BinaryPrimitives.ReadUInt16BigEndian(d.AsSpan(loca + g * 2)) * 2u;
+        for (int g = 0; g < glyphs; g++)
+        {
+            uint start = Offset(g);
+            if (Offset(g + 1) == start) continue; // no outline (a space)
+            int at = glyf + (int)start;
+            int yMin = BinaryPrimitives.ReadInt16BigEndian(d.AsSpan(at + 4));
+            int yMax = BinaryPrimitives.ReadInt16BigEndian(d.AsSpan(at + 8));
+            foreach (int size in sizes)
+            {
+                float scale = size / unitsPerLine;
+                int height = (int)MathF.Ceiling(-yMin * scale) - (int)MathF.Floor(-yMax * scale);
+                if (height > size) { tall.Add((ushort)g); break; }
+            }
+        }
+        return tall;
     }
 
     public string Path { get; }

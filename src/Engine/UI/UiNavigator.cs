@@ -6,14 +6,18 @@ namespace AirtimeRush.Engine;
 /// Keyboard and gamepad control of a canvas (put it on the canvas's object). It keeps a focus on one
 /// interactable widget of the frontmost panel — the last active child of the canvas, in draw order,
 /// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
-/// direction; Enter or the gamepad's A press it (Space is a game key). A focused slider takes left and right
+/// direction (the left stick too); Enter or the gamepad's A press it (Space is a game key). A focused slider takes left and right
 /// itself. Nothing is focused until the first navigation key, so mouse players see no focus.
 /// </summary>
 public sealed class UiNavigator : Behaviour
 {
     private readonly List<(UiSelectable Widget, Rect Rect)> _candidates = new();
+    private Vector2 _lastStick;
 
     public UiSelectable? Focused { get; private set; }
+
+    /// <summary>True after a navigation key, until the mouse is used: a panel that opens then gets its first widget focused.</summary>
+    public bool KeyboardMode { get; private set; }
 
     /// <summary>Focuses a widget (null clears the focus).</summary>
     public void Focus(UiSelectable? widget) => Focused = widget;
@@ -30,16 +34,32 @@ public sealed class UiNavigator : Behaviour
         int focusIndex = -1;
         for (int i = 0; i < _candidates.Count; i++)
             if (_candidates[i].Widget == Focused) focusIndex = i;
-        if (focusIndex < 0) Focused = null;
+        if (input.MouseDelta != Vector2.Zero || input.WasPressed(MouseButton.Left)) KeyboardMode = false;
+        if (focusIndex < 0)
+        {
+            // The focused widget went away with its panel: a keyboard player lands on the new panel's first one.
+            Focused = KeyboardMode ? _candidates[0].Widget : null;
+            focusIndex = KeyboardMode ? 0 : -1;
+        }
+
+        // The left stick moves the focus like the d-pad: one step each time it is pushed past half-way.
+        var stick = new Vector2(input.RawAxis(PadAxis.LeftX), input.RawAxis(PadAxis.LeftY));
+        Vector2 stickDir = MathF.Abs(stick.X) >= MathF.Abs(stick.Y)
+            ? (stick.X > 0.5f ? new(1, 0) : stick.X < -0.5f ? new(-1, 0) : Vector2.Zero)
+            : (stick.Y > 0.5f ? new(0, 1) : stick.Y < -0.5f ? new(0, -1) : Vector2.Zero);
+        bool stickPushed = stickDir != Vector2.Zero && stickDir != _lastStick;
+        _lastStick = stickDir;
 
         Vector2 dir = Vector2.Zero;
-        if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp)) dir = new(0, -1);
+        if (stickPushed) dir = stickDir;
+        else if (input.WasPressed(Key.Up) || input.WasPressed(PadButton.DpadUp)) dir = new(0, -1);
         else if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown)) dir = new(0, 1);
         else if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft)) dir = new(-1, 0);
         else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight)) dir = new(1, 0);
         // Space is the hand-brake in the race: only Enter and A press a widget.
         bool submit = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.A);
 
+        if (dir != Vector2.Zero || submit) KeyboardMode = true;
         if (dir != Vector2.Zero)
         {
             if (Focused == null) Focused = _candidates[0].Widget;

@@ -10,7 +10,7 @@ public sealed class GameOptions
         "  --headless            run without a window or sound\n" +
         "  --frames N            quit after N frames\n" +
         "  --data-dir DIR        keep progress and the log in DIR instead of the user data folder\n" +
-        "  --scene NAME          start in the named scene\n" +
+        "  --scene NAME          start in the named scene (\"boot\" unless a level is given)\n" +
         "  --level N             start the race at level N\n" +
         "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
         "  --autopilot           the AI drives the player's car (demo)\n" +
@@ -21,7 +21,8 @@ public sealed class GameOptions
         "  --drive               with --preview-levels: the AI driver drives each level, pictures on the way\n" +
         "  --promo-server URL    download the cross-promotion from this server (https, or http on this machine)\n" +
         "  --geo-url URL         look the country up at this address\n" +
-        "  --dev                 development build: unassigned widgets are logged as errors\n" +
+        "  --dev                 development build: testing mode at boot, \"Undefined\" for untranslated texts,\n" +
+        "                        unassigned widgets logged as errors\n" +
         "  --analytics on|off    turn the analytics events on or off (kept as a setting)\n" +
         "  --help                show this text";
 

@@ -653,7 +653,7 @@ public sealed class InGameGUI : Behaviour
         if (AirTime_points != null) AirTime_points.Text = Num(airTimePoints);
         AirTime_Panel?.GetComponentInChildren<Animator>()?.SetTrigger("addition");
         string? grade = Grade(airTimePoints);
-        if (grade != null && AirTime_StatusText != null) AirTime_StatusText.Text = grade;
+        if (grade != null && AirTime_StatusText != null) AirTime_StatusText.Text = Language_Changer_Manager.Text(grade);
     }
 
     /// <summary>The grade text for an air-time total; null leaves the text as it was.</summary>
@@ -715,6 +715,7 @@ public sealed class InGameGUI : Behaviour
     {
         string? text = pos switch { 0 => "1ST", 1 => "2ND", 2 => "3RD", 3 => "4TH", _ => null };
         if (text == null) return;
+        text = Language_Changer_Manager.Text(text);
         if (victory_Position != null) victory_Position.Text = text;
         if (fail_Position != null) fail_Position.Text = text;
     }

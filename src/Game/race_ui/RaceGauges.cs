@@ -36,14 +36,14 @@ public sealed class RaceGauges : Behaviour
         {
             _boost = boost;
             if (nitrousFill != null) nitrousFill.Color = boost ? BoostColor : NitrousColor;
-            if (boostLabel != null) boostLabel.Text = boost ? "BOOST" : "NITRO";
+            if (boostLabel != null) boostLabel.Text = Language_Changer_Manager.Text(boost ? "BOOST" : "NITRO");
         }
         if (gui == null) return;
         Show(airStrikeCount, ref _air, gui.total_air_strikes, "x");
         Show(medicCount, ref _medic, gui.total_medic_packs, "x");
         Show(grenadeCount, ref _grenade, gui.total_grenade_packs, "x");
-        if (reviveBalance != null && reviveBalance.Object.ActiveInHierarchy)
-            Show(reviveBalance, ref _balance, Prefs.GetInt(PrefKeys.total_coins), "YOUR COINS: ");
+        if (reviveBalance != null && reviveBalance.Object.ActiveInHierarchy && Prefs.GetInt(PrefKeys.total_coins) is var balance && balance != _balance)
+            Show(reviveBalance, ref _balance, balance, Language_Changer_Manager.Text("YOUR COINS:") + " ");
     }
 
     private VehicleController? _player;
@@ -91,7 +91,7 @@ public sealed class RaceHudKeys : Behaviour
         if (loading_obj != null && loading_obj.ActiveSelf) return;
         // A full-window ad covers the race and takes the keys.
         if (Clock.Suspended) return;
-        bool pauseKey = input.WasPressed(Key.Escape) || input.WasPressed(PadButton.Start);
+        bool pauseKey = input.WasPressed(Key.Escape) || KeyBindings.WasPressed(input, GameAction.Pause);
         if (g.IsPaused)
         {
             if (pauseKey) g.resume_pressed();
@@ -102,9 +102,9 @@ public sealed class RaceHudKeys : Behaviour
             && !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
         if (!playing) return;
         if (pauseKey) { g.paused_btn_pressed(); return; }
-        if (input.WasPressed(Key.D1)) g.air_strike_pressed();
-        else if (input.WasPressed(Key.D2)) g.medi_kit_pressed();
-        else if (input.WasPressed(Key.D3)) g.grenade_pressed();
+        if (KeyBindings.WasPressed(input, GameAction.AirStrike)) g.air_strike_pressed();
+        else if (KeyBindings.WasPressed(input, GameAction.MedicKit)) g.medi_kit_pressed();
+        else if (KeyBindings.WasPressed(input, GameAction.Grenade)) g.grenade_pressed();
     }
 }
 
@@ -126,9 +126,9 @@ public sealed class RaceShopPanel : Behaviour
         _timeScale = Clock.TimeScale;
         Clock.TimeScale = 0f;
         if (stock != null)
-            stock.Text = "AIR STRIKES  " + Num(Prefs.GetInt(PrefKeys.air_strike_count))
-                + "      MEDIC PACKS  " + Num(Prefs.GetInt(PrefKeys.medic_pack_count))
-                + "      GRENADES  " + Num(Prefs.GetInt(PrefKeys.grenade_count));
+            stock.Text = Language_Changer_Manager.Text("AIR STRIKES") + "  " + Num(Prefs.GetInt(PrefKeys.air_strike_count))
+                + "      " + Language_Changer_Manager.Text("MEDIC PACKS") + "  " + Num(Prefs.GetInt(PrefKeys.medic_pack_count))
+                + "      " + Language_Changer_Manager.Text("GRENADES") + "  " + Num(Prefs.GetInt(PrefKeys.grenade_count));
     }
 
     public void close_pressed()
@@ -163,6 +163,6 @@ public sealed class ToggleLabel : Behaviour
 
     private void Refresh()
     {
-        if (label != null) label.Text = title + (on ? "  ON" : "  OFF");
+        if (label != null) label.Text = Language_Changer_Manager.Text(title) + "  " + Language_Changer_Manager.Text(on ? "ON" : "OFF");
     }
 }

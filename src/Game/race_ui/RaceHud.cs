@@ -49,6 +49,7 @@ public static class RaceHud
 
         // Touch controls: a canvas of their own, hidden with the HUD until the start.
         var controls = TouchControlsView.Build(world, "Touch Controls", sortOrder: 5);
+        KeyBindings.ApplyTo(controls.Reader);
 
         // ---- driving HUD ----
         var hudCanvas = UiBuilder.Canvas(world, "HUD Canvas", sortOrder: 10, navigation: false);
@@ -68,6 +69,7 @@ public static class RaceHud
         var levelText = UiBuilder.Text(levelCard, "level text", "LEVEL", 24);
         levelText.Rect!.Stretch();
         levelText.Color = Soft;
+        levelText.Object.AddComponent(new dynamic_text { key = () => "LEVEL", suffix = () => " " + (GameManager.level_no <= 0 ? 1 : GameManager.level_no).ToString(System.Globalization.CultureInfo.InvariantCulture) });
         levelText.Text = "LEVEL " + (GameManager.level_no <= 0 ? 1 : GameManager.level_no).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var pause = UiBuilder.Button(hud, "pause button", "II", gui.paused_btn_pressed, PanelColor);
@@ -343,7 +345,7 @@ public static class RaceHud
         barBack.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(520, 26));
         gui.life_Content = bar;
 
-        var balance = UiBuilder.Text(card, "balance", "YOUR COINS: 0", 20);
+        var balance = UiBuilder.Text(card, "balance", "", 20); // filled in by the gauges, translated
         balance.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 176), new Vector2(400, 26));
         balance.Color = Soft;
 

@@ -31,7 +31,7 @@ public sealed class SaveNotice : Behaviour
         var status = Prefs.Status;
         if (status != PrefsStatus.Saving && Told.Add(status))
         {
-            if (text != null) text.Text = status == PrefsStatus.NotSaved ? NotSavedText : FailingText;
+            if (text != null) text.Text = Language_Changer_Manager.Text(status == PrefsStatus.NotSaved ? NotSavedText : FailingText);
             card?.SetActive(true);
             _hideAt = Clock.RealTime + ShowSeconds;
         }
@@ -42,7 +42,7 @@ public sealed class SaveNotice : Behaviour
         }
     }
 
-    /// <summary>Builds the notice on a canvas of its own, above the race panels.</summary>
+    /// <summary>Builds the notice on a canvas of its own, above the race's or the menu's panels.</summary>
     public static SaveNotice Build(World world)
     {
         var canvas = UiBuilder.Canvas(world, "Save Notice Canvas", sortOrder: 60, navigation: false);

@@ -57,6 +57,8 @@ public static class RaceScene
 
     public static void Build(World world)
     {
+        // First, so that every translated text finds it when it wakes.
+        Language_Changer_Manager.AddTo(world);
         GameLayers.Setup();
         PlayerCarTuning.Install();
         world.Physics.Gravity = new Vector3(0, -9.81f, 0);
@@ -75,6 +77,9 @@ public static class RaceScene
         camObj.AddComponent(new Camera { FieldOfView = 62f, Near = 0.3f, Far = 400f });
         camObj.AddComponent(new RaceCamera { GroundMask = PhysicsLayers.GetMask(GameLayers.GroundName) });
         camObj.AddComponent<AudioListener>();
+        camObj.AddComponent<AudioSource>();
+        camObj.AddComponent(new audiopausecsharp { isMusic = false });
+        camObj.AddComponent(play_btn_Sound.Standard());
 
         // The HUD object also builds the touch controls, which it hides until the start.
         var gui = RaceHud.Build(world);
@@ -121,6 +126,7 @@ public static class RaceScene
         if (Autopilot || KeyboardAutopilot) starterObj.AddComponent(new Autopilot { ByKeys = KeyboardAutopilot && !Autopilot });
         var startButton = startPanel.GetComponentInChildren<UiButton>(includeInactive: true);
         startButton?.OnClick.AddListener(starter.start_the_game);
+        Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
     }
 
     private static (SceneObject panel, UiText label) StartPanel(World world, InGameGUI gui)

@@ -60,5 +60,18 @@ public class ArabicShaperTests
         Assert.Contains((int)'Z', font.Codepoints);
     }
 
+    [Fact]
+    public void Only_glyphs_taller_than_the_line_stay_out_of_the_atlas()
+    {
+        // The rasteriser warns about, and cannot fit, a glyph whose bitmap is taller than the atlas size.
+        var font = UiFixture.Font;
+        var left = UiFont.DefaultCodepoints().Where(c => font.HasGlyph(c) && !font.Codepoints.Contains(c)).ToList();
+        Assert.NotEmpty(left);
+        Assert.All(left, c => Assert.InRange(c, 0x0680, 0x06FF));
+        // Every letter of standard Arabic and every Latin-1 letter is kept.
+        for (int c = 0x0621; c <= 0x064A; c++) if (font.HasGlyph(c)) Assert.Contains(c, font.Codepoints);
+        for (int c = 0xC0; c <= 0xFF; c++) Assert.Contains(c, font.Codepoints);
+    }
+
     private static string Hex(string s) => string.Join(" ", s.Select(c => c < 128 ? c.ToString() : ((int)c).ToString("X4")));
 }

@@ -59,11 +59,46 @@ public class NavigationTests
         f.Tap(Key.Right);
         Assert.Same(no, nav.Focused);
 
+        // A keyboard player lands on the first widget of the panel now in front.
+        popup.SetActive(false);
+        f.Frame();
+        Assert.Same(play, nav.Focused);
+
+        // After the mouse moves, a panel that goes away leaves nothing focused until the next key.
+        popup.SetActive(true);
+        f.Frame();
+        f.MoveMouse(new Vector2(1200, 700));
+        f.Frame();
         popup.SetActive(false);
         f.Frame();
         Assert.Null(nav.Focused);
         f.Tap(Key.Down);
         Assert.Same(play, nav.Focused);
+    }
+
+    [Fact]
+    public void The_left_stick_moves_the_focus_one_step_per_push()
+    {
+        using var f = new UiFixture();
+        var top = f.Button(f.Root, "top", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        var mid = f.Button(f.Root, "mid", new Vector2(100, 200), new Vector2(100, 50), () => { });
+        var low = f.Button(f.Root, "low", new Vector2(100, 300), new Vector2(100, 50), () => { });
+        var nav = f.Canvas.Navigator!;
+        f.Tap(Key.Down);
+        Assert.Same(top, nav.Focused);
+        f.Input.SetAxis(PadAxis.LeftY, 0.9f);
+        f.Frame();
+        f.Frame();
+        f.Frame();
+        Assert.Same(mid, nav.Focused); // held down: one step
+        f.Input.SetAxis(PadAxis.LeftY, 0.2f);
+        f.Frame();
+        f.Input.SetAxis(PadAxis.LeftY, 0.8f);
+        f.Frame();
+        Assert.Same(low, nav.Focused);
+        f.Input.SetAxis(PadAxis.LeftY, -0.8f);
+        f.Frame();
+        Assert.Same(mid, nav.Focused);
     }
 
     [Fact]

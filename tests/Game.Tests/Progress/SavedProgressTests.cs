@@ -44,27 +44,29 @@ public class FirstRunDefaultsTests
     }
 
     [Fact]
-    public void A_fresh_install_started_straight_into_the_race_has_level_one_unlocked_so_its_first_clear_pays_once()
+    public void A_fresh_install_started_straight_into_the_race_is_paid_level_ones_first_clear_once()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "airtime-first-start-" + Guid.NewGuid().ToString("N"));
-        try
+        // --scene 2 --level 1 skips the boot and the menu, so nothing wrote "levels_unlocked".
+        using var f = new GameFixture();
+        GameApp.Start(f.Host, new GameOptions { Scene = SceneNames.race, Level = 1 });
+        f.Frames(2);
+        Assert.Equal(SceneNames.race, f.World.Scenes.ActiveName);
+        Assert.False(Prefs.Has(PrefKeys.levels_unlocked));
+
+        int Win()
         {
-            Log.ToConsole = false;
-            Assert.Equal(0, GameApp.Run(new GameOptions { Headless = true, Frames = 3, DataDir = dir, Level = 1 }));
-            Prefs.Open(dir);
-            try
-            {
-                Assert.Equal(1, Prefs.GetInt(PrefKeys.levels_unlocked));
-                Assert.Equal(10, Prefs.GetInt(PrefKeys.total_coins));
-            }
-            finally { Prefs.Close(); }
+            int before = Prefs.GetInt(PrefKeys.total_coins);
+            var manager = f.World.Find(Tags.ingamegui)!.GetComponent<GameManager>()!;
+            manager.player_won();
+            return Prefs.GetInt(PrefKeys.total_coins) - before;
         }
-        finally
-        {
-            Prefs.UseMemory();
-            GameManager.ResetRunState();
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+
+        Assert.InRange(Win(), 450, 499);
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.levels_unlocked));
+        f.World.Scenes.LoadNow(SceneNames.race);
+        f.Frames(2);
+        Assert.Equal(InGameGUI.ReplayCoins, Win());
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.levels_unlocked));
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public class RaceWindowTests
         // The success card's green stripe, above the centre.
         Assert.True(WindowSession.Distance(s.Pixel(640, 360 - 215 + 4), RaceHud.Good) < 0.2f, "no success card at the centre");
 
-        // Next goes to the menu, whose button brings back the race at level 2.
+        // Next goes to the menu's level selection, whose first button races the furthest open level, 2.
         s.Gas(false);
         var next = gui.level_success_panel!.GetComponentsInChildren<UiButton>().Single(b => b.Object.Name == "next");
         next.Click();
@@ -131,8 +131,9 @@ public class RaceWindowTests
         Assert.True(s.Until(() => s.World.Scenes.ActiveName == SceneNames.main_menu, 300));
         Assert.Equal(2, GameManager.level_no);
         s.Frames(5);
-        s.Shot("main_menu_placeholder");
-        s.World.FindAllComponents<UiButton>().Single(b => b.Object.Name == "play").Click();
+        s.Shot("main_menu_level_selection");
+        Assert.NotNull(s.World.FindByName("level_selection_panel"));
+        s.World.FindAllComponents<UiButton>().Single(b => b.Object.Name == "play_furthest").Click();
         Assert.True(s.Until(() => s.World.Scenes.ActiveName == SceneNames.race && s.World.Find(Tags.ingamegui) != null, 300));
         s.Frames(10);
 

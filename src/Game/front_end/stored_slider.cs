@@ -1,0 +1,54 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// A settings slider bound to one stored value: shown on activation, written (clamped) when the
+/// player moves it. The music and sound sliders also set the shared volumes.
+/// </summary>
+public abstract class stored_slider : Behaviour
+{
+    public UiSlider? sen_slider;
+
+    protected abstract string Key { get; }
+
+    protected virtual float Default => 0.5f;
+
+    protected abstract float Min { get; }
+
+    protected virtual float Max => 1f;
+
+    protected virtual void AlsoSet(float value) { }
+
+    protected override void OnCreate()
+    {
+        sen_slider ??= GetComponent<UiSlider>();
+        sen_slider?.OnValueChanged.AddListener(_ => on_slider_change());
+    }
+
+    protected override void OnActivate() => set_value();
+
+    protected override void OnFirstFrame() => set_value();
+
+    public void set_value()
+    {
+        float v;
+        if (!Prefs.Has(Key))
+        {
+            v = Default;
+            Prefs.SetFloat(Key, v);
+        }
+        else v = Prefs.GetFloat(Key);
+        sen_slider?.SetValueWithoutNotify(v);
+        AlsoSet(v);
+    }
+
+    public void on_slider_change()
+    {
+        if (sen_slider == null) return;
+        float v = sen_slider.Value;
+        if (float.IsNaN(v)) v = Default;
+        Prefs.SetFloat(Key, Math.Clamp(v, Min, Max));
+        set_value();
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// The race's keys: two keyboard keys per action and, for the button actions, one gamepad button.
+/// Stored in the store ("key_" action "_" slot, "pad_" action, as key codes); a stored code that is
+/// not a key the game knows reads as the default. No key or button does two things: binding one that
+/// another action holds swaps the two. Escape, Enter and F11 belong to the menus and the window.
+/// </summary>
+public static class KeyBindings
+{
+    public const int Slots = 2;
+
+    public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
+
+    /// <summary>Keys that cannot be bound: they go back, press buttons and switch full screen.</summary>
+    public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.F11 };
+
+    /// <summary>The analog controls of the gamepad, which have no button to bind.</summary>
+    public static bool HasPadButton(GameAction a) => a is GameAction.Handbrake or GameAction.Nitrous or GameAction.Pause;
+
+    public static Key DefaultKey(GameAction a, int slot) => (a, slot) switch
+    {
+        (GameAction.SteerLeft, 0) => Key.Left, (GameAction.SteerLeft, _) => Key.A,
+        (GameAction.SteerRight, 0) => Key.Right, (GameAction.SteerRight, _) => Key.D,
+        (GameAction.Gas, 0) => Key.Up, (GameAction.Gas, _) => Key.W,
+        (GameAction.Brake, 0) => Key.Down, (GameAction.Brake, _) => Key.S,
+        (GameAction.Handbrake, 0) => Key.Space, (GameAction.Handbrake, _) => Key.None,
+        (GameAction.Nitrous, 0) => Key.LeftShift, (GameAction.Nitrous, _) => Key.N,
+        (GameAction.Pause, 0) => Key.P, (GameAction.Pause, _) => Key.None,
+        (GameAction.AirStrike, 0) => Key.D1,
+        (GameAction.MedicKit, 0) => Key.D2,
+        (GameAction.Grenade, 0) => Key.D3,
+        _ => Key.None,
+    };
+
+    public static PadButton DefaultPad(GameAction a) => a switch
+    {
+        GameAction.Handbrake => PadButton.B,
+        GameAction.Nitrous => PadButton.A,
+        GameAction.Pause => PadButton.Start,
+        _ => PadButton.None,
+    };
+
+    // The store keys, made once: the race reads the bindings every frame.
+    private static readonly string[][] KeyPrefs = Actions.Select(a => Enumerable.Range(0, Slots)
+        .Select(s => "key_" + a.ToString().ToLowerInvariant() + "_" + s.ToString(CultureInfo.InvariantCulture)).ToArray()).ToArray();
+    private static readonly string[] PadPrefs = Actions.Select(a => "pad_" + a.ToString().ToLowerInvariant()).ToArray();
+
+    public static string KeyPref(GameAction a, int slot) => KeyPrefs[(int)a][slot];
+
+    public static string PadPref(GameAction a) => PadPrefs[(int)a];
+
+    public static Key Get(GameAction a, int slot)
+    {
+        if (slot < 0 || slot >= Slots) return Key.None;
+        string pref = KeyPref(a, slot);
+        if (!Prefs.Has(pref)) return DefaultKey(a, slot);
+        int code = Prefs.GetInt(pref);
+        return IsBindable((Key)code) || code == 0 ? (Key)code : DefaultKey(a, slot);
+    }
+
+    public static PadButton GetPad(GameAction a)
+    {
+        if (!HasPadButton(a)) return PadButton.None;
+        string pref = PadPref(a);
+        if (!Prefs.Has(pref)) return DefaultPad(a);
+        int code = Prefs.GetInt(pref);
+        return Enum.IsDefined((PadButton)code) ? (PadButton)code : DefaultPad(a);
+    }
+
+    public static bool IsBindable(Key k) => k != Key.None && Enum.IsDefined(k) && Array.IndexOf(Reserved, k) < 0;
+
+    /// <summary>Binds a key to one slot of an action; the action or slot that held it takes this slot's old key.</summary>
+    public static bool Bind(GameAction action, int slot, Key key)
+    {
+        if (slot < 0 || slot >= Slots || !IsBindable(key)) return false;
+        Key old = Get(action, slot);
+        if (old == key) return true;
+        Prefs.Transaction(() =>
+        {
+            foreach (var other in Actions)
+                for (int s = 0; s < Slots; s++)
+                    if ((other != action || s != slot) && Get(other, s) == key) Prefs.SetInt(KeyPref(other, s), (int)old);
+            Prefs.SetInt(KeyPref(action, slot), (int)key);
+        });
+        return true;
+    }
+
+    /// <summary>Empties one slot (an action keeps working while its other slot or button is bound).</summary>
+    public static void Clear(GameAction action, int slot)
+    {
+        if (slot >= 0 && slot < Slots) Prefs.SetInt(KeyPref(action, slot), 0);
+    }
+
+    /// <summary>Binds a gamepad button to a button action; the action that held it takes the old one.</summary>
+    public static bool BindPad(GameAction action, PadButton button)
+    {
+        if (!HasPadButton(action) || button == PadButton.None || !Enum.IsDefined(button)) return false;
+        var old = GetPad(action);
+        if (old == button) return true;
+        Prefs.Transaction(() =>
+        {
+            foreach (var other in Actions)
+                if (other != action && HasPadButton(other) && GetPad(other) == button) Prefs.SetInt(PadPref(other), (int)old);
+            Prefs.SetInt(PadPref(action), (int)button);
+        });
+        return true;
+    }
+
+    public static void ResetToDefaults()
+    {
+        Prefs.Transaction(() =>
+        {
+            foreach (var a in Actions)
+            {
+                for (int s = 0; s < Slots; s++) Prefs.Delete(KeyPref(a, s));
+                Prefs.Delete(PadPref(a));
+            }
+        });
+    }
+
+    /// <summary>The keys of an action, for a reader that takes a list (empty slots left out).</summary>
+    public static Key[] KeysOf(GameAction a)
+    {
+        var list = new List<Key>(Slots);
+        for (int s = 0; s < Slots; s++)
+            if (Get(a, s) is var k && k != Key.None) list.Add(k);
+        return list.ToArray();
+    }
+
+    /// <summary>True in the frame one of the action's keys or its button went down.</summary>
+    public static bool WasPressed(Input input, GameAction a)
+    {
+        for (int s = 0; s < Slots; s++)
+            if (Get(a, s) is var k && k != Key.None && input.WasPressed(k)) return true;
+        var b = GetPad(a);
+        return b != PadButton.None && input.WasPressed(b);
+    }
+
+    /// <summary>Gives the driving controls the stored keys and buttons.</summary>
+    public static void ApplyTo(ControlReader reader)
+    {
+        reader.LeftKeys = KeysOf(GameAction.SteerLeft);
+        reader.RightKeys = KeysOf(GameAction.SteerRight);
+        reader.GasKeys = KeysOf(GameAction.Gas);
+        reader.BrakeKeys = KeysOf(GameAction.Brake);
+        reader.HandbrakeKeys = KeysOf(GameAction.Handbrake);
+        reader.NitrousKeys = KeysOf(GameAction.Nitrous);
+        reader.HandbrakeButtons = new[] { GetPad(GameAction.Handbrake) };
+        reader.NitrousButtons = new[] { GetPad(GameAction.Nitrous) };
+    }
+
+    /// <summary>A key as its cap reads.</summary>
+    public static string KeyName(Key k) => k switch
+    {
+        Key.None => "\u2014",
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
+        Key.LeftShift => "L-SHIFT", Key.RightShift => "R-SHIFT",
+        Key.LeftControl => "L-CTRL", Key.RightControl => "R-CTRL",
+        Key.LeftAlt => "L-ALT", Key.RightAlt => "R-ALT",
+        Key.PageUp => "PG UP", Key.PageDown => "PG DN",
+        Key.Apostrophe => "'", Key.Comma => ",", Key.Minus => "-", Key.Period => ".", Key.Slash => "/",
+        _ => k.ToString().ToUpperInvariant(),
+    };
+
+    public static string PadName(PadButton b) => b switch
+    {
+        PadButton.None => "\u2014",
+        PadButton.LeftBumper => "LB", PadButton.RightBumper => "RB",
+        PadButton.LeftTriggerButton => "LT", PadButton.RightTriggerButton => "RT",
+        PadButton.LeftThumb => "L-STICK", PadButton.RightThumb => "R-STICK",
+        _ => b.ToString().ToUpperInvariant(),
+    };
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using AirtimeRush;
+using AirtimeRush.Engine;
+
+// Plays a fresh install's front door in the window by scripted input and saves a picture of every
+// screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
+// driving controls, key bindings, level selection, store, the rating question, and the menu and
+// settings in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
+//   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
+
+string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
+Directory.CreateDirectory(outDir);
+var sizes = args.Length > 1
+    ? args.Skip(1).Select(a => a.Split('x')).Select(p => (int.Parse(p[0]), int.Parse(p[1]))).ToArray()
+    : new[] { (1280, 720), (1920, 1080), (900, 600) };
+
+Log.ToConsole = false;
+var backend = new RaylibBackend(new WindowOptions { VSync = false, Uncapped = true, KeepLastFrame = true, FixedFrameSeconds = 1f / 60f, ReadDeviceInput = false });
+ShowcaseUi.EnsureFont();
+int failures = 0;
+foreach (var (width, height) in sizes)
+{
+    backend.Resize(width, height);
+    string dataDir = Path.Combine(Path.GetTempPath(), "airtime_menu_tour_" + Environment.ProcessId + "_" + width);
+    if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    Prefs.Open(dataDir);
+    FrontEndRun.ResetRunState();
+    GameManager1.make_character_selection = false;
+    var host = new EngineHost(backend); // not disposed: it would close the window
+    var w = host.World;
+    GameApp.Start(host, new GameOptions());
+    string suffix = "_" + width + "x" + height;
+
+    void Frames(int n) => host.RunFrames(n);
+    void Shot(string name)
+    {
+        Frames(2);
+        backend.SaveScreenshot(Path.Combine(outDir, name + suffix + ".png"));
+        Console.WriteLine(name + suffix + ".png");
+    }
+    UiButton? Find(string name) => w.FindAllComponents<UiButton>().FirstOrDefault(b => b.Object.Name == name);
+    void Click(string name)
+    {
+        var b = Find(name);
+        if (b == null) { Console.WriteLine("  no button " + name + " in " + w.Scenes.ActiveName); failures++; return; }
+        w.Input.SetMousePosition(b.Rect!.ScreenRect.Center);
+        Frames(1);
+        w.Input.SetMouseButton(MouseButton.Left, true);
+        Frames(1);
+        w.Input.SetMouseButton(MouseButton.Left, false);
+        Frames(2);
+    }
+    void Press(Key k)
+    {
+        w.Input.SetKey(k, true);
+        Frames(1);
+        w.Input.SetKey(k, false);
+        Frames(1);
+    }
+
+    Frames(3);
+    Shot("01_consent");
+    Click("consent_yes");
+    Frames(90);
+    Shot("02_boot_bar");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.main_menu, 600);
+    Frames(3);
+    Shot("03_language");
+    Click("lang_1");
+    Shot("04_menu");
+    Press(Key.Down);
+    Shot("05_menu_keyboard_focus");
+    w.Input.SetMousePosition(new Vector2(5, 5));
+    Click("settings");
+    Shot("06_settings");
+    Click("driving_controls");
+    Shot("07_driving_controls");
+    Press(Key.Escape);
+    Click("key_bindings");
+    Click("bind_gas_0");
+    Shot("08_key_bindings_waiting");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("play");
+    Shot("09_showroom");
+    Click("select_level");
+    Shot("10_level_selection");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("store");
+    Shot("11_store");
+    Press(Key.Escape);
+    Click("quit");
+    Shot("12_rate_question");
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_5");
+    Shot("13_menu_arabic");
+    Click("settings");
+    Shot("14_settings_arabic");
+    Click("key_bindings");
+    Shot("15_key_bindings_arabic");
+    Prefs.Close();
+    try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+}
+backend.Dispose();
+return failures == 0 ? 0 : 1;
