@@ -13,6 +13,8 @@ public static class GameApp
         string dataDir = options.DataDir ?? DataFolder.Default("AirtimeRush");
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info("Airtime Rush starting; data in " + dataDir);
+        // Every start has its own session: run-wide values and services begin fresh.
+        using var session = GameSession.Start();
         Prefs.Open(dataDir);
         var backend = CreateBackend(options);
         using var host = new EngineHost(backend);

@@ -188,7 +188,7 @@ public class AudioTests
             Assert.True(pulling > idle + 0.2f, $"idle {idle}, pulling {pulling}");
 
             // Hand-brake turn at speed: the rear steps out and the tyres squeal.
-            f.Host.RunUntil(() => f.Car.Speed > 90f, 1000);
+            f.Host.WaitUntil(() => f.Car.Speed > 90f, 1000);
             f.Car.GasInput = 0f;
             f.Car.SteerInput = 1f;
             f.Car.HandbrakeInput = 1f;
@@ -242,7 +242,7 @@ public class CrashHookTests
         var crashes = new List<(VehicleController car, Collision hit)>();
         f.Car.Crashed += (car, hit) => crashes.Add((car, hit));
         f.Car.GasInput = 1f;
-        f.Host.RunUntil(() => f.Position.Z > 41f || crashes.Count > 0, 1000);
+        f.Host.WaitUntil(() => f.Position.Z > 41f || crashes.Count > 0, 1000);
         f.Run(1f);
 
         Assert.True(f.Position.Z < 44f, "the fixture car should have hit the wall");

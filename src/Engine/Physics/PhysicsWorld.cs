@@ -22,6 +22,10 @@ public sealed class PhysicsWorld
 {
     /// <summary>The game world this simulates.</summary>
     public World World { get; }
+
+    /// <summary>This world's layer names and the layer pairs that do not collide.</summary>
+    public LayerTable Layers { get; } = new();
+
     private JWorld? _jw;
     private Vector3 _gravity = new(0, -9.81f, 0);
     private int _substeps = 2;
@@ -163,7 +167,7 @@ public sealed class PhysicsWorld
         jw.Gravity = JVector.Zero; // applied per substep, see OnPreSubStep
         jw.AllowDeactivation = true;
         jw.NarrowPhaseFilter = new ContactFilter(this, jw.NarrowPhaseFilter);
-        jw.BroadPhaseFilter = new LayerFilter(jw.BroadPhaseFilter);
+        jw.BroadPhaseFilter = new LayerFilter(Layers, jw.BroadPhaseFilter);
         jw.PreSubStep += _onPreSubStep;
         _jw = jw;
         GC.ReRegisterForFinalize(this);
@@ -388,7 +392,7 @@ public sealed class PhysicsWorld
                     var ca = mine.Collider;
                     var cb = theirs.Collider;
                     if (!ca.IsTrigger && !cb.IsTrigger) continue;
-                    if (!PhysicsLayers.Collide(ca.Object.Layer, cb.Object.Layer)) continue;
+                    if (!Layers.Collide(ca.Object.Layer, cb.Object.Layer)) continue;
                     if (!NarrowPhase.Overlap(shape, other, b.Orientation, ob.Orientation, b.Position, ob.Position)) continue;
                     _triggers.Touch(new Pair(ca, cb));
                 }
@@ -1144,12 +1148,12 @@ public sealed class PhysicsWorld
     // ---- filters ----
 
     /// <summary>Skips shape pairs on layers that ignore each other before the exact test.</summary>
-    private sealed class LayerFilter(IBroadPhaseFilter? inner) : IBroadPhaseFilter
+    private sealed class LayerFilter(LayerTable layers, IBroadPhaseFilter? inner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is IColliderShape a && proxyB is IColliderShape b
-                && !PhysicsLayers.Collide(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
+                && !layers.Collide(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
             return inner == null || inner.Filter(proxyA, proxyB);
         }
     }
@@ -1166,7 +1170,7 @@ public sealed class PhysicsWorld
                 return inner == null || inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
             var ca = a.Collider;
             var cb = b.Collider;
-            if (!PhysicsLayers.Collide(ca.Object.Layer, cb.Object.Layer)) return false;
+            if (!owner.Layers.Collide(ca.Object.Layer, cb.Object.Layer)) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
                 if (penetration >= 0f) owner.RecordTrigger(ca, cb);

@@ -188,8 +188,8 @@ public sealed class SlowMotion : Behaviour
     public float currentBulletTimer;
     public float bulletTimeAllowed = 1f;
     public float speed = 5f;
-    public static bool is_slowmo;
-    public static bool is_slowmo_in_process;
+    public static bool is_slowmo { get => GameSession.Current.IsSlowmo; set => GameSession.Current.IsSlowmo = value; }
+    public static bool is_slowmo_in_process { get => GameSession.Current.IsSlowmoInProcess; set => GameSession.Current.IsSlowmoInProcess = value; }
 
     protected override void OnFirstFrame()
     {
@@ -208,10 +208,10 @@ public sealed class SlowMotion : Behaviour
     {
         if (is_slowmo)
         {
-            if (Clock.TimeScale != 1f) Clock.TimeScale = 1f;
+            if (Clock.TimeScale != 1f) Clock.SetTimeScale(1f);
             else
             {
-                Clock.TimeScale = SlowScale;
+                Clock.SetTimeScale(SlowScale);
                 is_slowmo_in_process = true;
             }
             is_slowmo = false;
@@ -220,7 +220,7 @@ public sealed class SlowMotion : Behaviour
         if (currentBulletTimer > bulletTimeAllowed)
         {
             currentBulletTimer = 0f;
-            Clock.TimeScale = 1f;
+            Clock.SetTimeScale(1f);
             is_slowmo_in_process = false;
         }
         if (is_slowmo_in_process && Clock.TimeScale == 1f) is_slowmo_in_process = false;

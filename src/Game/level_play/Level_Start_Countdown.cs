@@ -95,7 +95,7 @@ public sealed class Level_Start_Countdown : Behaviour
         if (audio_player != null) audio_player.PlayOneShot(clip);
     }
 
-    public void Start_Race() => starter?.Send("start_Engine");
+    public void Start_Race() => starter?.Send(MessageNames.start_Engine);
 
     public void destroy_() => (Object.Parent ?? Object).Destroy();
 }

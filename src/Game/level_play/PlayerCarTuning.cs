@@ -9,8 +9,6 @@ namespace AirtimeRush;
 /// </summary>
 public static class PlayerCarTuning
 {
-    private static bool _installed;
-
     /// <summary>Top speed, brake torque and nitrous reserve of vehicles 1 to 4.</summary>
     public static readonly (float topSpeed, float brakeTorque, float nitrous)[] BaseValues =
     {
@@ -21,12 +19,13 @@ public static class PlayerCarTuning
         (580, 1000, 70),
     };
 
-    /// <summary>Hooks the tuning into controller creation (once per process).</summary>
-    public static void Install()
+    /// <summary>Hooks the tuning into controller creation of <paramref name="world"/> (the running one when null); once per world.</summary>
+    public static void Install(World? world = null) => (world ?? World.Current).PerWorld(static w => new Hook(w));
+
+    /// <summary>The world's subscription; made once per world.</summary>
+    private sealed class Hook
     {
-        if (_installed) return;
-        _installed = true;
-        VehicleController.Created += OnCreated;
+        public Hook(World world) => VehicleRegistry.Of(world).Created += OnCreated;
     }
 
     private static void OnCreated(VehicleController controller)

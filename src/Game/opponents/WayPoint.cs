@@ -11,7 +11,11 @@ public sealed class WayPoint : Behaviour
     public int Id;
 
     /// <summary>Shared by every marker; nothing in the race listens by default.</summary>
-    public static event CarStatusDelegate? onStatusChange;
+    public static event CarStatusDelegate? onStatusChange
+    {
+        add => GameSession.Current.WayPointStatusChange += value;
+        remove => GameSession.Current.WayPointStatusChange -= value;
+    }
 
     public static void Subscribe(CarStatusDelegate handler) => onStatusChange += handler;
 
@@ -21,7 +25,7 @@ public sealed class WayPoint : Behaviour
     {
         var obj = other.Object;
         if (!obj.CompareTag(Tags.car)) return;
-        onStatusChange?.Invoke(Id, obj);
+        GameSession.Current.WayPointStatusChange?.Invoke(Id, obj);
     }
 }
 

@@ -140,8 +140,8 @@ internal static class Projectiles
     {
         var world = projectile.World;
         var at = projectile.Transform.Position;
-        victim.Send("make_damage", damage);
-        world.Find(Tags.interactive_sound)?.Send("play_hit");
+        victim.Send(MessageNames.make_damage, damage);
+        world.Find(Tags.interactive_sound)?.Send(SoundEvents.play_hit);
         if (particles != null) world.Spawn(particles, at, Quaternion.Identity, victim.Parent);
     }
 }

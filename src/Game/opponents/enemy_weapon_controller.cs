@@ -100,7 +100,7 @@ public sealed class enemy_weapon_controller : Behaviour
                 }
                 bullet.Transform.LookAt(_target);
             }
-            World.Find(Tags.interactive_sound)?.Send("play_fire");
+            World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_fire);
             if (muzzle != null && MuzzleOuter != null)
             {
                 var flash = World.Spawn(muzzle, MuzzleOuter.Transform.Position, Transform.Rotation);

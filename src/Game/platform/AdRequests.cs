@@ -8,14 +8,14 @@ namespace AirtimeRush;
 /// </summary>
 public static class AdRequests
 {
-    public static void Show_Banner(World world) => Send(world, "show_banner", "Show banner requested");
+    public static void Show_Banner(World world) => Send(world, MessageNames.show_banner, "Show banner requested");
 
-    public static void Hide_Banner(World world) => Send(world, "hide_banner", "Hide banner requested");
+    public static void Hide_Banner(World world) => Send(world, MessageNames.hide_banner, "Hide banner requested");
 
     public static void Interstitial(World world, string network, bool withDateChecker)
     {
         var ads = world.Find(Tags.ads_obj);
-        string message = withDateChecker ? "show_ad_with_date_checker" : "show_ad_without_date_checker";
+        string message = withDateChecker ? MessageNames.show_ad_with_date_checker : MessageNames.show_ad_without_date_checker;
         if (ads == null)
         {
             Log.Info("Interstitial requested (" + (network.Length == 0 ? "any network" : network) + ")");

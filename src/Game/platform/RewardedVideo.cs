@@ -25,8 +25,12 @@ public sealed class LocalRewardedVideo : IRewardedVideo
     public void Show(Action<bool, string> onComplete) => Log.Info(NoVideoText);
 }
 
-/// <summary>The rewarded-video service the game uses; the ad integration (or a test) replaces it.</summary>
+/// <summary>The rewarded-video service the game uses (the session's); the ad integration (or a test) replaces it.</summary>
 public static class RewardedVideo
 {
-    public static IRewardedVideo Service { get; set; } = new LocalRewardedVideo();
+    public static IRewardedVideo Service
+    {
+        get => GameSession.Current.RewardedVideo;
+        set => GameSession.Current.RewardedVideo = value;
+    }
 }

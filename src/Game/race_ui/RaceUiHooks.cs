@@ -15,9 +15,31 @@ public interface IRateOrMoreGamesButton
 }
 
 /// <summary>
-/// Links and the share sheet opened from the race. The link holder and the share component are not
+/// Links and the share sheet asked for in one run. The link holder and the share component are not
 /// in the desktop build yet, so the requests are logged.
 /// </summary>
+public sealed class LinkRequests
+{
+    /// <summary>The last link asked for (tests read it).</summary>
+    public string LastOpened { get; private set; } = "";
+
+    /// <summary>Shares opened in this run.</summary>
+    public int Shares { get; private set; }
+
+    public void Open(string which)
+    {
+        LastOpened = which;
+        Log.Info("Open link requested: " + which);
+    }
+
+    public void Share()
+    {
+        Shares++;
+        Log.Info("Share sheet requested");
+    }
+}
+
+/// <summary>Links and the share sheet opened from the race, through the session's <see cref="LinkRequests"/>.</summary>
 public static class RaceLinks
 {
     public const string RateLink = "rate";
@@ -25,26 +47,12 @@ public static class RaceLinks
     public const string PrivacyLink = "privacy";
 
     /// <summary>The last link asked for (tests read it).</summary>
-    public static string LastOpened { get; private set; } = "";
+    public static string LastOpened => GameSession.Current.Links.LastOpened;
 
     /// <summary>Shares opened in this run.</summary>
-    public static int Shares { get; private set; }
+    public static int Shares => GameSession.Current.Links.Shares;
 
-    public static void Open(string which)
-    {
-        LastOpened = which;
-        Log.Info("Open link requested: " + which);
-    }
+    public static void Open(string which) => GameSession.Current.Links.Open(which);
 
-    public static void Share()
-    {
-        Shares++;
-        Log.Info("Share sheet requested");
-    }
-
-    internal static void Reset()
-    {
-        LastOpened = "";
-        Shares = 0;
-    }
+    public static void Share() => GameSession.Current.Links.Share();
 }

@@ -14,7 +14,11 @@ public static class RaceScene
     private static IReadOnlyList<LevelData>? _levels;
 
     /// <summary>Set by the command line: the AI drives the player's car.</summary>
-    public static bool Autopilot { get; set; }
+    public static bool Autopilot
+    {
+        get => GameSession.Current.RaceAutopilot;
+        set => GameSession.Current.RaceAutopilot = value;
+    }
 
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
@@ -42,7 +46,7 @@ public static class RaceScene
         GameLayers.Setup();
         PlayerCarTuning.Install();
         world.Physics.Gravity = new Vector3(0, -9.81f, 0);
-        world.Clock.TimeScale = 1f;
+        world.Clock.SetTimeScale(1f);
         var rs = new RenderSettings { Fog = true, Shadows = true };
         world.RenderSettings = rs;
 

@@ -25,7 +25,7 @@ public class AudioSourceTests
         using var f = new AudioFixture();
         var s = f.Source(HalfSecond);
         s.Pitch = 2f;
-        f.World.Clock.TimeScale = 0f;
+        f.World.Clock.SetTimeScale(0f);
         s.Play();
         f.Host.RunRealSeconds(0.2f);
         Assert.True(s.IsPlaying);

@@ -33,10 +33,10 @@ public class HudTests
         Assert.Equal("0:59", f.Gui.timeTaken!.Text);
 
         // Slow motion slows the clock down with the game.
-        f.World.Clock.TimeScale = 0.1f;
+        f.World.Clock.SetTimeScale(0.1f);
         f.Frames(60);
         Assert.Equal("0:59", f.Gui.timerText.Text);
-        f.World.Clock.TimeScale = 1f;
+        f.World.Clock.SetTimeScale(1f);
         f.Seconds(5.5f);
         Assert.Equal("1:5", f.Gui.timerText.Text);
 
@@ -93,8 +93,8 @@ public class HudTests
     public void Pause_freezes_the_game_mutes_and_asks_for_an_interstitial_every_time()
     {
         using var f = new RaceUiFixture();
-        var ads = MessageSpy.Place("ads", Tags.ads_obj);
-        var collector = MessageSpy.Place("collector", Tags.Objects_Collector);
+        var ads = MessageProbe.Place("ads", Tags.ads_obj);
+        var collector = MessageProbe.Place("collector", Tags.Objects_Collector);
         f.Gui.enable_para_objs();
         f.Frames(1);
 
@@ -106,7 +106,7 @@ public class HudTests
         Assert.Equal(1f, f.World.Clock.TimeScale);
         f.Parts.PauseButton.Click();
 
-        Assert.Equal(2, ads.Count("interstitial:"));
+        Assert.Equal(2, ads.Count(MessageNames.show_ad_without_date_checker, ""));
         Assert.Equal(2, ads.Count("show_banner"));
         Assert.Equal(1, ads.Count("hide_banner"));
         Assert.Equal(new[] { "mute_em_all", "UnMute_em_all", "mute_em_all" }, collector.Got);
@@ -176,7 +176,7 @@ public class HudTests
         using var f = new RaceUiFixture();
         game_starter.is_Race_Begin = true;
         Prefs.SetFloat(PrefKeys.music_value, 0f);
-        var collector = MessageSpy.Place("collector", Tags.Objects_Collector);
+        var collector = MessageProbe.Place("collector", Tags.Objects_Collector);
         f.Frames(1);
         f.Press(Key.Escape);
         var music = f.Button("music");
@@ -211,7 +211,7 @@ public class HudTests
     public void An_item_button_with_none_left_opens_the_shop_and_uses_nothing(string button, string key, string use, string field)
     {
         using var f = new RaceUiFixture();
-        var controller = new SceneObject("items").AddComponent<MessageSpy>();
+        var controller = MessageProbe.Place("items", SceneObject.Untagged);
         f.Gui.store_controller = controller.Object;
         Prefs.SetInt(key, 0);
         f.Gui.enable_para_objs();
@@ -234,7 +234,7 @@ public class HudTests
     public void An_item_button_with_stock_uses_one_through_the_item_controller(string button, string key, string use, string field)
     {
         using var f = new RaceUiFixture();
-        var controller = new SceneObject("items").AddComponent<MessageSpy>();
+        var controller = MessageProbe.Place("items", SceneObject.Untagged);
         f.Gui.store_controller = controller.Object;
         Prefs.SetInt(key, 3);
         f.Gui.enable_para_objs();

@@ -103,7 +103,7 @@ public class ResultTests
     public void A_loss_shows_the_failure_panel_frozen_and_clears_the_cars_both_ways_requesting_ads()
     {
         using var f = new RaceUiFixture(level: 3, coins: 500, unlocked: 3);
-        var ads = MessageSpy.Place("ads", Tags.ads_obj);
+        var ads = MessageProbe.Place("ads", Tags.ads_obj);
         f.Frames(1);
         f.Gui.pause_panel!.SetActive(true);
 
@@ -119,7 +119,7 @@ public class ResultTests
         Assert.Equal(500, Prefs.GetInt(PrefKeys.total_coins));
         Assert.Equal(3, Prefs.GetInt(PrefKeys.levels_unlocked));
         Assert.Equal(1, ads.Count("show_banner"));
-        Assert.Equal(1, ads.Count("interstitial:"));
+        Assert.Equal(1, ads.Count(MessageNames.show_ad_without_date_checker, ""));
     }
 
     [Fact]
