@@ -33,7 +33,7 @@ public static class RaceDrive
     {
         var starter = world.FindComponent<game_starter>();
         var controller = starter?.Player_Car?.GetComponentInChildren<VehicleController>();
-        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(world);
         if (starter == null || controller == null || route == null) return null;
         var driver = controller.Object.AddComponent(new AiDriver { Route = route });
         starter.start_the_game();
@@ -52,7 +52,7 @@ public static class RaceDrive
         if (gui == null || starter == null) return null;
         gui.Give_The_Life(true);
         var controller = starter.Player_Car is { IsDestroyed: false } car ? car.GetComponentInChildren<VehicleController>() : null;
-        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(world);
         if (controller == null || route == null) return null;
         return controller.Object.AddComponent(new AiDriver { Route = route, CurrentWaypoint = Nearest(route, controller.Transform.Position) });
     }

@@ -271,6 +271,6 @@ public sealed class RouteFinder : Behaviour
     {
         if (Driver == null || Driver.Route != null) return;
         var level = World.Find(Tags.Car_Level);
-        Driver.Route = level?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        Driver.Route = LevelBuilder.Route(level);
     }
 }

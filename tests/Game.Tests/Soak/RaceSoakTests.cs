@@ -107,7 +107,7 @@ public sealed class RaceSoakTests
     private static AiDriver GiveDriver(World world, SceneObject car)
     {
         var controller = car.GetComponentInChildren<VehicleController>()!;
-        var route = world.Find(Tags.Car_Level)!.Transform.FindDeep(LevelBuilder.RouteName)!.Object.GetComponent<WaypointRoute>()!;
+        var route = LevelBuilder.Route(world)!;
         int nearest = 0;
         float best = float.MaxValue;
         for (int i = 0; i < route.Count; i++)
