@@ -74,7 +74,7 @@ public class SessionTests
             PlayerCarTuning.Install();
             PlayerCarTuning.Install();
             var car = tuned.World.Spawn(new Template("p", w => VehicleTemplates.BuildPlayer(w, 2)), Vector3.Zero, Quaternion.Identity);
-            Assert.Equal(PlayerCarTuning.BaseValues[1].topSpeed + 5, car.GetComponent<VehicleController>()!.TopSpeed);
+            Assert.Equal(VehicleTemplates.Vehicle(1)!.TopSpeed + 5, car.GetComponent<VehicleController>()!.TopSpeed);
         }
         using var next = new GameFixture();
         var again = next.World.Spawn(new Template("p", w => VehicleTemplates.BuildPlayer(w, 2)), Vector3.Zero, Quaternion.Identity);
