@@ -76,6 +76,7 @@ public static class GameApp
         {
             return new RaylibBackend(new WindowOptions
             {
+                IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
                 Uncapped = options.Uncapped,
                 VSync = !options.Uncapped,
                 SunShadows = options.Shadows,
