@@ -101,6 +101,8 @@ public class HudTests
         f.Parts.PauseButton.Click();
         Assert.True(f.Gui.pause_panel!.ActiveSelf);
         Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.StartsWith(nameof(InGameGUI), f.World.Clock.TimeScaleSetBy);
+        Assert.EndsWith("." + nameof(InGameGUI.paused_btn_pressed), f.World.Clock.TimeScaleSetBy);
         f.Button("resume").Click();
         Assert.False(f.Gui.pause_panel.ActiveSelf);
         Assert.Equal(1f, f.World.Clock.TimeScale);
