@@ -687,8 +687,9 @@ public sealed class VehicleController : Behaviour
 
     private void MakeAudio()
     {
-        EngineSound = MakeSource("Engine Sound", VehicleSounds.EngineLoop);
-        SkidSound = MakeSource("Skid Sound", VehicleSounds.Skid);
+        var registry = VehicleRegistry.Of(World);
+        EngineSound = MakeSource("Engine Sound", registry.EngineLoop);
+        SkidSound = MakeSource("Skid Sound", registry.Skid);
     }
 
     private AudioSource MakeSource(string name, AudioClip? clip)

@@ -23,6 +23,12 @@ public sealed class VehicleRegistry
     /// <summary>Raised for every audio-source object a car creates, after it is filed and registered.</summary>
     public event Action<SceneObject>? AudioObjectCreated;
 
+    /// <summary>The engine loop every car plays (null: silent).</summary>
+    public AudioClip? EngineLoop { get; set; }
+
+    /// <summary>The tyre squeal loop every car plays (null: silent).</summary>
+    public AudioClip? Skid { get; set; }
+
     /// <summary>The most recently created controller (null once it is destroyed).</summary>
     public VehicleController? MostRecent => _mostRecent is { IsDestroyed: false } c ? c : null;
 
