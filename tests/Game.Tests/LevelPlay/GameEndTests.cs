@@ -6,7 +6,7 @@ public class GameEndTests
 {
     private static (GameManager gm, InGameGUI gui) Hud()
     {
-        var o = new SceneObject("hud") { Tag = "ingamegui" };
+        var o = new SceneObject("hud") { Tag = Tags.ingamegui };
         var gui = o.AddComponent<InGameGUI>();
         var gm = o.AddComponent<GameManager>();
         return (gm, gui);
@@ -64,7 +64,7 @@ public class GameEndTests
         f.World.Scenes.LoadNow("2");
         Assert.Equal(7, GameManager.level_no);
         Assert.Equal(3, GameManager.level_start_count);
-        Assert.False(f.World.Find("ingamegui")!.GetComponent<GameManager>()!.game_end_called);
+        Assert.False(f.World.Find(Tags.ingamegui)!.GetComponent<GameManager>()!.game_end_called);
     }
 }
 
