@@ -8,16 +8,35 @@ public static class GameApp
     /// <summary>The scene started when the command line names none.</summary>
     public const string DefaultScene = SceneNames.race;
 
+    /// <summary>Exit code when a folder or file named on the command line cannot be used.</summary>
+    public const int ExitBadPath = 2;
+
+    /// <summary>Exit code when no window can be opened and --headless was not given.</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>Exit code when the run finished but its --screenshot could not be written.</summary>
+    public const int ExitScreenshotFailed = 4;
+
     public static int Run(GameOptions options)
     {
         string dataDir = options.DataDir ?? DataFolder.Default("AirtimeRush");
+        if (CheckFolder(dataDir, "--data-dir") is { } dataProblem) return Fail(ExitBadPath, dataProblem);
+        if (options.PreviewLevels != null && CheckFolder(options.PreviewLevels, "--preview-levels") is { } previewProblem)
+            return Fail(ExitBadPath, previewProblem);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info("Airtime Rush starting; data in " + dataDir);
+        var backend = CreateBackend(options, out string? noWindow);
+        if (backend == null)
+        {
+            Log.Error("No window could be opened (" + noWindow + "). Start with --headless to run without one.");
+            Log.CloseFile();
+            return ExitNoWindow;
+        }
         // Every start has its own session: run-wide values and services begin fresh.
         using var session = GameSession.Start();
         Prefs.Open(dataDir);
-        var backend = CreateBackend(options);
         using var host = new EngineHost(backend);
+        bool screenshotWritten = true;
         try
         {
             ShowcaseUi.EnsureFont();
@@ -39,7 +58,6 @@ public static class GameApp
             host.World.Scenes.LoadNow(scene);
 
             var window = backend as RaylibBackend;
-            if (options.Screenshot != null && window == null) Log.Error("--screenshot needs a window; no picture written");
             if (options.Frames is int n)
             {
                 if (options.Screenshot != null && window != null)
@@ -47,6 +65,7 @@ public static class GameApp
                     host.RunFrames(Math.Max(0, n - 1));
                     window.SaveScreenshot(Path.GetFullPath(options.Screenshot));
                     host.RunFrames(1);
+                    screenshotWritten = window.ScreenshotWritten;
                 }
                 else host.RunFrames(n);
             }
@@ -58,7 +77,35 @@ public static class GameApp
             Log.Info("Airtime Rush stopped");
             Log.CloseFile();
         }
+        if (!screenshotWritten) return Fail(ExitScreenshotFailed, "The screenshot could not be written to " + options.Screenshot + " (see the log).");
         return 0;
+    }
+
+    private static int Fail(int code, string message)
+    {
+        try
+        {
+            Console.Error.WriteLine(message);
+        }
+        catch (IOException)
+        {
+        }
+        return code;
+    }
+
+    /// <summary>Why a folder named on the command line cannot be used, or null; creates it when missing.</summary>
+    private static string? CheckFolder(string folder, string option)
+    {
+        if (File.Exists(folder)) return $"{option} {folder} is a file; it needs a folder.";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option} {folder} cannot be used as a folder: {e.Message}";
+        }
     }
 
     public static void RegisterScenes(Scenes scenes)
@@ -69,8 +116,9 @@ public static class GameApp
         TestDriveScene.Register(scenes);
     }
 
-    private static IBackend CreateBackend(GameOptions options)
+    private static IBackend? CreateBackend(GameOptions options, out string? problem)
     {
+        problem = null;
         if (options.Headless) return new HeadlessBackend();
         try
         {
@@ -88,8 +136,8 @@ public static class GameApp
         }
         catch (Exception e)
         {
-            Log.Error("No window could be opened (" + e.Message + "); running without one");
-            return new HeadlessBackend();
+            problem = e.Message;
+            return null;
         }
     }
 }

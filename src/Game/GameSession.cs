@@ -103,6 +103,15 @@ public sealed class GameSession : Session
     /// <summary>The held vehicle-and-upgrades holder (found or made on first use).</summary>
     internal game_data? GameData { get; set; }
 
+    /// <summary>The store troubles the player has been told about this run (once each).</summary>
+    internal HashSet<PrefsStatus> SaveNoticesShown { get; } = new();
+
+    /// <summary>Where the race reads its levels from; null for the shipped folder (tests point it elsewhere).</summary>
+    internal string? LevelFolder { get; set; }
+
+    /// <summary>The level set this session plays.</summary>
+    internal LevelSet? LevelSet { get; set; }
+
     /// <summary>Listeners of every waypoint marker.</summary>
     internal CarStatusDelegate? WayPointStatusChange { get; set; }
 }

@@ -82,7 +82,7 @@ public sealed class CrashChild : IDisposable
         _lines.Dispose();
     }
 
-    private static string DotnetHost()
+    public static string DotnetHost()
     {
         string? current = Environment.ProcessPath;
         if (current != null && Path.GetFileNameWithoutExtension(current) == "dotnet") return current;

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Globalization;
+
 namespace AirtimeRush.Engine;
 
 /// <summary>
@@ -16,6 +19,53 @@ public static class Log
     public static void Info(string text) => Write(false, text);
 
     public static void Error(string text) => Write(true, text);
+
+    /// <summary>How often a repeating error is summed up (<see cref="ErrorRepeating"/>).</summary>
+    public static TimeSpan RepeatInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The clock that times repeats (tests replace it).</summary>
+    public static Func<TimeSpan> RepeatClock { get; set; } = () => Stopwatch.GetElapsedTime(StartStamp);
+
+    private static readonly long StartStamp = Stopwatch.GetTimestamp();
+    private static readonly Dictionary<string, Repeat> Repeats = new(StringComparer.Ordinal);
+
+    private sealed class Repeat
+    {
+        public TimeSpan Since;
+        public int Count;
+    }
+
+    /// <summary>
+    /// An error that may come back every frame (a failing renderer, canvas or physics step): the
+    /// first time it is written as it is; while it keeps coming, one line every
+    /// <see cref="RepeatInterval"/> says how many more there were.
+    /// </summary>
+    public static void ErrorRepeating(string text)
+    {
+        string? summary = null;
+        bool first = false;
+        lock (Gate)
+        {
+            var now = RepeatClock();
+            if (!Repeats.TryGetValue(text, out var r))
+            {
+                if (Repeats.Count >= 256) Repeats.Clear();
+                Repeats[text] = new Repeat { Since = now };
+                first = true;
+            }
+            else if (now - r.Since >= RepeatInterval)
+            {
+                int more = r.Count + 1;
+                double seconds = (now - r.Since).TotalSeconds;
+                r.Since = now;
+                r.Count = 0;
+                summary = $"repeated {more.ToString(CultureInfo.InvariantCulture)} more times in {seconds.ToString("0", CultureInfo.InvariantCulture)} s: {text}";
+            }
+            else r.Count++;
+        }
+        if (first) Write(true, text);
+        else if (summary != null) Write(true, summary);
+    }
 
     /// <summary>Opens (appending) the log file; the previous file is kept as "name.1".</summary>
     public static void OpenFile(string path)
@@ -40,6 +90,16 @@ public static class Log
                 _file = null;
                 Console.Error.WriteLine("log file not available: " + e.Message);
             }
+        }
+    }
+
+    /// <summary>Writes the log file to <paramref name="stream"/> instead (tests: a device that is full).</summary>
+    internal static void UseStream(Stream stream)
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = new StreamWriter(stream) { AutoFlush = true };
         }
     }
 
@@ -70,12 +130,31 @@ public static class Log
         var line = new LogLine(error, text);
         lock (Gate)
         {
+            // Logging never throws: a full disk or a closed console must not escape a frame's guard.
             if (ToConsole)
             {
-                if (error) Console.Error.WriteLine("[error] " + text);
-                else Console.WriteLine(text);
+                try
+                {
+                    if (error) Console.Error.WriteLine("[error] " + text);
+                    else Console.WriteLine(text);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                }
             }
-            _file?.WriteLine(error ? "[error] " + text : text);
+            if (_file != null)
+            {
+                try
+                {
+                    _file.WriteLine(error ? "[error] " + text : text);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+                {
+                    // The file is given up for this run; the console and listeners still get every line.
+                    try { _file.Dispose(); } catch (Exception) { }
+                    _file = null;
+                }
+            }
             for (int i = 0; i < Listeners.Count; i++)
                 Listeners[i](line);
         }

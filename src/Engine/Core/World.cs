@@ -592,7 +592,7 @@ public sealed class World
         }
         catch (Exception e)
         {
-            Log.Error(hook + " failed on " + (c.IsDestroyed ? "a destroyed component" : c.Object.Name) + " (" + c.GetType().Name + "): " + e);
+            Log.ErrorRepeating(hook + " failed on " + (c.IsDestroyed ? "a destroyed component" : c.Object.Name) + " (" + c.GetType().Name + "): " + e);
         }
     }
 }

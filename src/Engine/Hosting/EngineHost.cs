@@ -69,6 +69,7 @@ public sealed class EngineHost : IDisposable
             return false;
         }
         World.RunFrame(dt);
+        Prefs.Maintain();
         Backend.EndFrame(World);
         return !QuitRequested;
     }

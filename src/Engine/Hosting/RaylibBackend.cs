@@ -219,8 +219,12 @@ public sealed unsafe class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>Whether the last screenshot asked for was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
     private void WritePng(string fullPath)
     {
+        ScreenshotWritten = false;
         if (_lastFrame == null) return;
         try
         {
@@ -230,7 +234,11 @@ public sealed unsafe class RaylibBackend : IBackend
             {
                 var img = new Image { Data = p, Width = FrameWidth, Height = FrameHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 if (!Raylib.ExportImage(img, Path.GetFullPath(fullPath))) Log.Error("Screenshot could not be written to " + fullPath);
-                else Log.Info("Screenshot written to " + fullPath);
+                else
+                {
+                    Log.Info("Screenshot written to " + fullPath);
+                    ScreenshotWritten = true;
+                }
             }
         }
         catch (Exception e)

@@ -201,7 +201,7 @@ public sealed class PhysicsWorld
         }
         catch (Exception e)
         {
-            Log.Error("Physics step failed: " + e);
+            Log.ErrorRepeating("Physics step failed: " + e);
         }
         finally
         {
@@ -271,7 +271,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("PreSubStep failed on " + rb.Name + ": " + e);
+                Log.ErrorRepeating("PreSubStep failed on " + rb.Name + ": " + e);
             }
         }
         if (PreSubStep != null)
@@ -282,7 +282,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("PreSubStep failed: " + e);
+                Log.ErrorRepeating("PreSubStep failed: " + e);
             }
         }
     }
@@ -925,7 +925,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("OnTrigger" + kind + " failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
+                Log.ErrorRepeating("OnTrigger" + kind + " failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
             }
             if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         }
@@ -944,7 +944,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception e)
             {
-                Log.Error("OnCollisionEnter failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
+                Log.ErrorRepeating("OnCollisionEnter failed on " + obj.Name + " (" + b.GetType().Name + "): " + e);
             }
             if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         }

@@ -134,7 +134,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
             }
             catch (Exception e)
             {
-                Log.Error("Camera " + cam.Name + " failed to render: " + e.Message);
+                Log.ErrorRepeating("Camera " + cam.Name + " failed to render: " + e.Message);
             }
         }
         if (!windowDrawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -169,7 +169,7 @@ public sealed unsafe class Renderer : IPresentation, IDisposable
             }
             catch (Exception e)
             {
-                Log.Error("Overlay " + o.GetType().Name + " failed to draw: " + e.Message);
+                Log.ErrorRepeating("Overlay " + o.GetType().Name + " failed to draw: " + e.Message);
             }
         }
         Rlgl.DrawRenderBatchActive();

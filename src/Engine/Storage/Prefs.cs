@@ -44,6 +44,12 @@ public static class Prefs
         (old as IDisposable)?.Dispose();
     }
 
+    /// <summary>Whether writes reach the disk this session (an in-memory store never saves).</summary>
+    public static PrefsStatus Status => Backing is SqlitePrefsStore s ? s.Status : PrefsStatus.Saving;
+
+    /// <summary>Once a frame: lets a store whose writes were failing save again (see <see cref="SqlitePrefsStore.Maintain"/>).</summary>
+    public static void Maintain() => (Backing as SqlitePrefsStore)?.Maintain();
+
     /// <summary>The file name of the store inside the data folder.</summary>
     public const string FileName = "prefs.db";
 

@@ -1,15 +1,31 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace AirtimeRush.Engine;
+
+/// <summary>Whether what the game writes reaches the disk this session.</summary>
+public enum PrefsStatus
+{
+    /// <summary>Every write is saved.</summary>
+    Saving,
+
+    /// <summary>The store cannot be written this session (a read-only file or folder, no folder at all): values live in memory.</summary>
+    NotSaved,
+
+    /// <summary>Writes are failing (the file is locked or the disk is full); they are kept and tried again in the background.</summary>
+    Failing,
+}
 
 /// <summary>
 /// The preference store in a SQLite file (WAL, synchronous=NORMAL). Every value is kept in an in-memory
 /// map, so reads never touch the disk; every write goes to the file at once in its own commit, which
 /// survives a crash of the game (a power cut may lose the last few). Nothing here throws at the caller:
-/// a file that cannot be read is moved aside and the store starts empty, and a write that fails (disk
-/// full, file locked) is logged once, until a write gets through again, and kept in memory; it is
-/// written again with the next write, and when the store is closed.
+/// a file that cannot be read is moved aside and the store starts empty; a file that can be read but
+/// not written is read and left alone; and a write that fails (disk full, file locked) is logged once
+/// and kept in memory while a background check waits for the file to take writes again (polled by
+/// <see cref="Maintain"/>), and when the store is closed. A file locked by another program at start
+/// is waited for a bounded time, then read as soon as the background check finds it free.
 /// </summary>
 /// <remarks>
 /// One table, <c>prefs(key TEXT PRIMARY KEY, value ANY) STRICT, WITHOUT ROWID</c>: the storage class of
@@ -31,6 +47,11 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private SqliteParameter? _upsertKey, _upsertValue, _deleteKey;
     private bool _failing;      // a write failure has been logged and nothing has got through since
     private bool _txOnDisk;     // the outer transaction is open in the file and nothing in it has failed
+    private bool _readOnly;     // the file was read but cannot be written this session
+    private bool _lockedAtStart; // the file could not be read at start; values are this session's only
+    private Task? _retry;
+    private CancellationTokenSource? _stopRetry;
+    private volatile bool _fileFree;
 
     private SqlitePrefsStore(string path) => FilePath = path;
 
@@ -42,6 +63,17 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     /// <summary>How long a write waits for a file locked by another program before it gives up.</summary>
     public static int BusyTimeoutSeconds { get; set; } = 1;
+
+    /// <summary>How long opening waits for a file locked by another program before playing on without it.</summary>
+    public static int OpenWaitSeconds { get; set; } = 3;
+
+    /// <summary>How often the background check looks whether a failing file takes writes again.</summary>
+    public static TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    public PrefsStatus Status =>
+        _connection == null && !_lockedAtStart || _readOnly ? PrefsStatus.NotSaved
+        : _failing || _lockedAtStart ? PrefsStatus.Failing
+        : PrefsStatus.Saving;
 
     /// <summary>
     /// Opens the store in <paramref name="path"/>, creating the folder and the file as needed. Never throws.
@@ -67,6 +99,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         if (_values.TryGetValue(key, out var old) && Same(old, value) && !_unsaved.Contains(key)) return;
+        // A value of another type could not be read as the new one: it is kept before it goes.
+        if (old != null && old.GetType() != value.GetType())
+            KeepOddValues([(key, Describe(old), Describe(value))], "is replaced by a value of another type");
         _journal.Record(key, _values);
         _values[key] = value;
         Write(key);
@@ -91,7 +126,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
 
         int mark = _journal.Enter();
-        bool begun = _connection != null && TryRun(_begin!, "(begin)");
+        // While failing, nothing waits on the file: the background check says when it is free.
+        bool begun = Writable && !_failing && TryRun(_begin!, "(begin)");
         _txOnDisk = begun && FlushUnsavedInTransaction();
         try
         {
@@ -106,7 +142,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             throw;
         }
 
-        if (_connection != null)
+        if (Writable)
         {
             if (_txOnDisk && TryRun(_commit!, "(commit)"))
             {
@@ -126,9 +162,140 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     public void Dispose()
     {
+        StopRetry();
         if (_connection == null) return;
-        if (_unsaved.Count > 0) FlushUnsaved();
+        if (_unsaved.Count > 0 && Writable) FlushUnsaved();
         CloseConnection();
+    }
+
+    private bool Writable => _connection != null && !_readOnly;
+
+    /// <summary>
+    /// Called once a frame on the main thread: when the background check has found a failing file
+    /// free again, writes what is waiting (or, for a file locked at start, reads it). Cheap otherwise.
+    /// </summary>
+    public void Maintain()
+    {
+        if (!_fileFree || _journal.Active) return;
+        _fileFree = false;
+        _retry = null;
+        if (!_failing && !_lockedAtStart) return;
+        if (_lockedAtStart) ReadLockedFile();
+        else if (_unsaved.Count > 0) FlushUnsaved();
+        else _failing = false;
+        if (_failing || _lockedAtStart) StartRetry();
+        else Log.Info($"preferences: {FilePath} takes writes again; everything is saved");
+    }
+
+    /// <summary>Runs the background check at once, on the calling thread (tests).</summary>
+    internal void CheckFileNow()
+    {
+        if ((_failing || _lockedAtStart) && FileIsFree(FilePath)) _fileFree = true;
+        Maintain();
+    }
+
+    private void StartRetry()
+    {
+        if (_retry != null || _readOnly) return;
+        _stopRetry ??= new CancellationTokenSource();
+        var stop = _stopRetry.Token;
+        string path = FilePath;
+        var interval = RetryInterval;
+        // Its own connection, on another thread: the main thread never waits on the other program's lock.
+        _retry = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    await Task.Delay(interval, stop).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+                if (FileIsFree(path))
+                {
+                    _fileFree = true;
+                    return;
+                }
+            }
+        }, stop);
+    }
+
+    private void StopRetry()
+    {
+        if (_stopRetry == null) return;
+        _stopRetry.Cancel();
+        try
+        {
+            _retry?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+        _stopRetry.Dispose();
+        _stopRetry = null;
+        _retry = null;
+    }
+
+    /// <summary>Whether the file can be read and its write lock taken now.</summary>
+    private static bool FileIsFree(string path)
+    {
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWrite, Pooling = false, DefaultTimeout = 1 };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT count(*) FROM sqlite_master";
+            command.ExecuteScalar();
+            command.CommandText = "BEGIN IMMEDIATE";
+            command.ExecuteNonQuery();
+            command.CommandText = "ROLLBACK";
+            command.ExecuteNonQuery();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The file was locked at start and is free now: what it holds was saved before and wins; values
+    /// of this session for keys it does not hold are added to it.
+    /// </summary>
+    private void ReadLockedFile()
+    {
+        var session = new Dictionary<string, PrefValue>(_values);
+        _values.Clear();
+        var failure = TryLoad(BusyTimeoutSeconds);
+        if (failure != null)
+        {
+            CloseConnection();
+            _values.Clear();
+            foreach (var (k, v) in session) _values[k] = v;
+            return;
+        }
+        _lockedAtStart = false;
+        int replaced = 0, added = 0;
+        _unsaved.Clear();
+        foreach (var (key, value) in session)
+        {
+            if (_values.TryGetValue(key, out var saved))
+            {
+                if (!Same(saved, value)) replaced++;
+                continue;
+            }
+            _values[key] = value;
+            _unsaved.Add(key);
+            added++;
+        }
+        Log.Error($"preferences: {FilePath} can be read again; its saved values replace {replaced.ToString(CultureInfo.InvariantCulture)} values of this session, and {added.ToString(CultureInfo.InvariantCulture)} new ones are added to it");
+        if (_readOnly) return;
+        if (_unsaved.Count > 0) FlushUnsaved();
+        else _failing = false;
     }
 
     private void Nested(Action body)
@@ -156,10 +323,19 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     private void Write(string key)
     {
-        if (_connection == null) return;
+        if (!Writable)
+        {
+            if (_lockedAtStart) _unsaved.Add(key);
+            return;
+        }
         if (_journal.Active)
         {
             if (_txOnDisk && !TryWriteKey(key)) _txOnDisk = false;
+            return;
+        }
+        if (_failing)
+        {
+            _unsaved.Add(key);
             return;
         }
         if (_unsaved.Count > 0)
@@ -223,6 +399,12 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             command.ExecuteNonQuery();
             return true;
         }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == 8)
+        {
+            // SQLITE_READONLY: the file or its folder cannot be written this session.
+            _readOnly = true;
+            Log.Error($"preferences: {FilePath} cannot be written ({e.Message}); this session's progress is kept in memory only");
+        }
         catch (SqliteException e)
         {
             ReportWriteFailure(what, e.Message);
@@ -253,7 +435,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     {
         if (_failing) return;
         _failing = true;
-        Log.Error($"preferences: could not write {what} to {FilePath}: {reason}; keeping the values in memory");
+        Log.Error($"preferences: could not write {what} to {FilePath}: {reason}; keeping the values in memory and trying again in the background");
+        StartRetry();
     }
 
     private static bool Same(PrefValue a, PrefValue b) => (a, b) switch
@@ -278,11 +461,26 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             return;
         }
 
-        var failure = TryLoad();
+        var failure = TryLoad(OpenWaitSeconds);
         if (failure == null) return;
         CloseConnection();
         _values.Clear();
-        if (!failure.SetAside)
+        if (failure.Kind == FailureKind.Busy)
+        {
+            _lockedAtStart = true;
+            Log.Error($"preferences: {FilePath} is locked by another program ({failure.Reason}); playing on with the values in memory and reading it as soon as it is free");
+            StartRetry();
+            return;
+        }
+        if (failure.Kind == FailureKind.NoWrite && TryLoadReadOnly() is null)
+        {
+            _readOnly = true;
+            Log.Error($"preferences: {FilePath} can be read but not written ({failure.Reason}); playing with the saved values, and this session's progress is kept in memory only");
+            return;
+        }
+        CloseConnection();
+        _values.Clear();
+        if (failure.Kind != FailureKind.Damage)
         {
             Log.Error($"preferences: cannot open {FilePath}: {failure.Reason}; keeping the values in memory for this run");
             return;
@@ -296,16 +494,18 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
         Log.Error($"preferences: {FilePath} is unreadable ({failure.Reason}); moved it to {aside} and started with empty preferences");
 
-        var again = TryLoad();
+        var again = TryLoad(OpenWaitSeconds);
         if (again == null) return;
         CloseConnection();
         _values.Clear();
         Log.Error($"preferences: cannot create a new {FilePath}: {again.Reason}; keeping the values in memory for this run");
     }
 
-    private sealed record OpenFailure(string Reason, bool SetAside);
+    private enum FailureKind { Damage, Busy, NoWrite, Other }
 
-    private OpenFailure? TryLoad()
+    private sealed record OpenFailure(string Reason, FailureKind Kind);
+
+    private OpenFailure? TryLoad(int waitSeconds)
     {
         try
         {
@@ -315,16 +515,25 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 // The pool would keep the file open after Dispose, and a set-aside file must be closed.
                 Pooling = false,
-                DefaultTimeout = BusyTimeoutSeconds,
+                DefaultTimeout = Math.Max(1, waitSeconds),
             };
             _connection = new SqliteConnection(builder.ToString());
             _connection.Open();
 
             // Look before changing anything, so a file that is set aside keeps its bytes.
             string check = Scalar("PRAGMA quick_check")?.ToString() ?? "";
-            if (check != "ok") return new OpenFailure("quick_check: " + check, true);
+            if (check != "ok") return new OpenFailure("quick_check: " + check, FailureKind.Damage);
             string? schemaProblem = CheckSchema(out bool create);
-            if (schemaProblem != null) return new OpenFailure(schemaProblem, true);
+            if (schemaProblem != null) return new OpenFailure(schemaProblem, FailureKind.Damage);
+            // A file that opened but cannot be written (immutable, or read-only to us) is read and left alone.
+            if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+            {
+                _readOnly = true;
+                LoadValues();
+                Log.Error($"preferences: {FilePath} is read-only; playing with the saved values, and this session's progress is kept in memory only");
+                return null;
+            }
+            _connection.DefaultTimeout = BusyTimeoutSeconds;
 
             string mode = Scalar("PRAGMA journal_mode=WAL")?.ToString() ?? "";
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -338,12 +547,48 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         }
         catch (SqliteException e)
         {
-            return new OpenFailure(e.Message, IsDamage(e.SqliteErrorCode));
+            var kind = (e.SqliteErrorCode & 0xFF) switch
+            {
+                5 or 6 => FailureKind.Busy,       // SQLITE_BUSY, SQLITE_LOCKED
+                8 or 14 => FailureKind.NoWrite,   // SQLITE_READONLY, SQLITE_CANTOPEN (a read-only folder)
+                _ => IsDamage(e.SqliteErrorCode) ? FailureKind.Damage : FailureKind.Other,
+            };
+            return new OpenFailure(e.Message, kind);
         }
         catch (InvalidOperationException e)
         {
-            return new OpenFailure(e.Message, false);
+            return new OpenFailure(e.Message, FailureKind.Other);
         }
+    }
+
+    /// <summary>
+    /// Reads a file whose folder cannot be written: read-only, or failing that as an unchanging file
+    /// (the WAL and shared-memory files cannot be made there). Writes stay in memory.
+    /// </summary>
+    private OpenFailure? TryLoadReadOnly()
+    {
+        if (!File.Exists(FilePath)) return new OpenFailure("no file", FailureKind.Other);
+        foreach (string source in new[] { FilePath, new Uri(FilePath).AbsoluteUri + "?immutable=1" })
+        {
+            CloseConnection();
+            _values.Clear();
+            try
+            {
+                var builder = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 };
+                _connection = new SqliteConnection(builder.ToString());
+                _connection.Open();
+                if ((Scalar("PRAGMA quick_check")?.ToString() ?? "") != "ok") continue;
+                if (CheckSchema(out bool create) != null) continue;
+                if (!create) LoadValues();
+                return null;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or UriFormatException)
+            {
+            }
+        }
+        CloseConnection();
+        _values.Clear();
+        return new OpenFailure("cannot be read either", FailureKind.Other);
     }
 
     // Error codes that say the file itself is bad, rather than busy, locked or not permitted.
@@ -394,29 +639,73 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     private void LoadValues()
     {
-        int skipped = 0;
-        using var select = Command("SELECT key, value FROM prefs");
-        using var reader = select.ExecuteReader();
-        while (reader.Read())
+        // Values the game cannot use as stored: each is replaced (a whole number past the int range is
+        // held at its end, anything else is left out), but never before a copy of it is kept.
+        var odd = new List<(string Key, string Stored, string Now)>();
+        using (var select = Command("SELECT key, value FROM prefs"))
+        using (var reader = select.ExecuteReader())
         {
-            string key = reader.GetString(0);
-            PrefValue? value;
-            if (reader.IsDBNull(1)) value = new PrefValue.Float(float.NaN);
-            else
+            while (reader.Read())
             {
-                value = reader.GetValue(1) switch
+                string key = reader.GetString(0);
+                PrefValue? value;
+                if (reader.IsDBNull(1)) value = new PrefValue.Float(float.NaN);
+                else
                 {
-                    long l when l >= int.MinValue && l <= int.MaxValue => new PrefValue.Int((int)l),
-                    double d => new PrefValue.Float((float)d),
-                    string s => new PrefValue.Text(s),
-                    _ => null,
-                };
+                    object raw = reader.GetValue(1);
+                    value = raw switch
+                    {
+                        long l when l >= int.MinValue && l <= int.MaxValue => new PrefValue.Int((int)l),
+                        long l => new PrefValue.Int(l < 0 ? int.MinValue : int.MaxValue),
+                        double d => new PrefValue.Float((float)d),
+                        string s => new PrefValue.Text(s),
+                        _ => null,
+                    };
+                    if (raw is long big && (big < int.MinValue || big > int.MaxValue))
+                        odd.Add((key, big.ToString(CultureInfo.InvariantCulture), ((PrefValue.Int)value!).Value.ToString(CultureInfo.InvariantCulture)));
+                    else if (value == null)
+                        odd.Add((key, raw is byte[] bytes ? "x'" + Convert.ToHexString(bytes.AsSpan(0, Math.Min(bytes.Length, 4096))) + (bytes.Length > 4096 ? "...'" : "'") : raw.ToString() ?? "", "absent"));
+                }
+                if (value != null) _values[key] = value;
             }
-            if (value == null) skipped++;
-            else _values[key] = value;
         }
-        if (skipped > 0)
-            Log.Error($"preferences: ignored {skipped.ToString(CultureInfo.InvariantCulture)} values of a type the game does not store in {FilePath}");
+        if (odd.Count > 0) KeepOddValues(odd, "cannot be used by the game");
+    }
+
+    private static string Describe(PrefValue value) => value switch
+    {
+        PrefValue.Int i => i.Value.ToString(CultureInfo.InvariantCulture),
+        PrefValue.Float f => f.Value.ToString("R", CultureInfo.InvariantCulture) + " (float)",
+        PrefValue.Text t => "\"" + (t.Value.Length > 4096 ? t.Value[..4096] + "..." : t.Value).Replace("\t", " ", StringComparison.Ordinal).Replace("\n", " ", StringComparison.Ordinal) + "\"",
+        _ => "",
+    };
+
+    /// <summary>Writes the stored form of values the game had to replace to "prefs.db.values-timestamp.txt", and logs each.</summary>
+    private void KeepOddValues(List<(string Key, string Stored, string Now)> odd, string why)
+    {
+        string stamp = UtcDate.Now.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string keep = FilePath + ".values-" + stamp + ".txt";
+        for (int n = 2; File.Exists(keep); n++) keep = FilePath + ".values-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture) + ".txt";
+        var text = new StringBuilder();
+        text.Append("# Values in ").Append(FilePath).Append(" that the game could not use as stored, kept ").Append(stamp).Append('\n');
+        text.Append("# key<TAB>stored value<TAB>now\n");
+        foreach (var (key, stored, now) in odd) text.Append(key).Append('\t').Append(stored).Append('\t').Append(now).Append('\n');
+        string? kept = keep;
+        try
+        {
+            File.WriteAllText(keep, text.ToString());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            kept = null;
+        }
+        string where = kept != null ? "kept in " + kept : "could not be kept in a file, so it is only in this log";
+        foreach (var (key, stored, now) in odd.Take(20))
+        {
+            string shown = stored.Length > 80 ? stored[..80] + "..." : stored;
+            Log.Error($"preferences: {key} holds {shown}, which {why}; now {now} (the stored value is {where})");
+        }
+        if (odd.Count > 20) Log.Error($"preferences: {(odd.Count - 20).ToString(CultureInfo.InvariantCulture)} more such values, {where}");
     }
 
     private void PrepareCommands()

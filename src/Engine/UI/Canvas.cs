@@ -218,7 +218,7 @@ public sealed class Canvas : Behaviour, IScreenOverlay
             }
             catch (Exception ex)
             {
-                Log.Error("UI draw failed on " + e.Graphic.Object.Name + ": " + ex.Message);
+                Log.ErrorRepeating("UI draw failed on " + e.Graphic.Object.Name + ": " + ex.Message);
             }
             if (e.Clipped) painter.PopClip();
         }

@@ -29,7 +29,7 @@ public static class MainMenuPlaceholder
         var info = UiBuilder.Text(menu, "info", "", 32);
         info.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(900, 50));
         info.Text = "LEVEL " + Num(level) + "     COINS " + Num(Prefs.GetInt(PrefKeys.total_coins))
-            + "     UNLOCKED " + Num(Math.Max(1, Prefs.GetInt(PrefKeys.levels_unlocked)));
+            + "     UNLOCKED " + Num(Coins.LevelsUnlocked());
         var note = UiBuilder.Text(menu, "note", GameManager1.make_character_selection ? "Level selection" : "Main menu", 24);
         note.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(900, 40));
         note.Color = new Color(0.75f, 0.8f, 0.9f);

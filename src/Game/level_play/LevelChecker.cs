@@ -51,6 +51,7 @@ public static class LevelChecker
             if (!ZoneTags.All.Contains(level.Zones[i].Tag))
                 Add($"zones[{i}].tag", $"unknown tag '{level.Zones[i].Tag}'");
 
+        CheckPathLengths(level, Add);
         CheckSurface(level, level.Start.Position, "start.pos", Add);
         CheckSurface(level, level.Finish.Pose.Position, "finish.pos", Add);
         CheckNotInLoseZone(level, level.Start.Position, "start.pos", Add);
@@ -116,6 +117,42 @@ public static class LevelChecker
         CheckSpeedZones(level, route, Add);
         if (level.Opponent is { } opponent) CheckOpponent(opponent, level, route, Add);
         return problems;
+    }
+
+    /// <summary>
+    /// Roads and barriers are built in steps of a few metres along their paths: a very long one
+    /// would take the level build minutes and gigabytes, and lose float precision on the way.
+    /// </summary>
+    private static void CheckPathLengths(LevelData level, Action<string, string> add)
+    {
+        float road = 0, barrier = 0;
+        for (int p = 0; p < level.Track.Count; p++)
+        {
+            var path = level.Track[p] switch
+            {
+                RoadPiece r => r.Path,
+                BarrierPiece b => b.Path,
+                _ => null,
+            };
+            if (path == null) continue;
+            float total = 0;
+            for (int i = 1; i < path.Count; i++)
+            {
+                float step = Vector3.Distance(path[i], path[i - 1]);
+                if (!(step <= LevelLimits.MaxSegmentLength))
+                {
+                    add($"track[{p}].path[{i}]", $"{F(step)} m from the point before it (at most {F(LevelLimits.MaxSegmentLength)})");
+                    return;
+                }
+                total += step;
+            }
+            if (level.Track[p] is RoadPiece) road += total;
+            else barrier += total;
+        }
+        if (road > LevelLimits.MaxRoadLength)
+            add("track", $"{F(road)} m of road in all (at most {F(LevelLimits.MaxRoadLength)})");
+        if (barrier > LevelLimits.MaxBarrierLength)
+            add("track", $"{F(barrier)} m of barrier in all (at most {F(LevelLimits.MaxBarrierLength)})");
     }
 
     private static void CheckSpeedZones(LevelData level, Vector3[] route, Action<string, string> add)

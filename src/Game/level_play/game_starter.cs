@@ -50,12 +50,21 @@ public sealed class game_starter : Behaviour
         level_no = GameManager.level_no == 0 ? 1 : GameManager.level_no;
         if (level_no_text != null) level_no_text.Text = level_no.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        // A level without a template is replaced by a random one. After a restart the same applies:
-        // keeping the missing number would leave the race with no level and no car.
-        if (level_no > levels.Length - 1 && levels.Length > 1)
+        // A level without a template (past the last one, or a file that was missing or refused) is
+        // replaced by a random one of those that exist. After a restart the same applies: keeping the
+        // missing number would leave the race with no level and no car.
+        if (level_no < 1 || level_no >= levels.Length || levels[level_no] == null)
         {
-            level_no = Rng.Range(1, levels.Length);
-            GameManager.level_no = level_no;
+            var present = new List<int>();
+            for (int i = 1; i < levels.Length; i++)
+                if (levels[i] != null) present.Add(i);
+            if (present.Count > 0)
+            {
+                int requested = level_no;
+                level_no = present[Rng.Range(0, present.Count)];
+                GameManager.level_no = level_no;
+                if (requested < levels.Length) Log.Info($"Level {requested} is not available; playing level {level_no}");
+            }
         }
 
         playerCarNum = game_data.Instance.get_ist_weapon_no();

@@ -64,7 +64,7 @@ public sealed class GameOptions
                 case "--help": case "-h": o.ShowHelp = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--frames":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0) { error = "--frames needs a whole number"; return null; }
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0) { error = "--frames needs a whole number of 0 or more (0 up to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ")"; return null; }
                     o.Frames = f; break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l) || l < 1) { error = "--level needs a level number of 1 or more"; return null; }
@@ -86,6 +86,7 @@ public sealed class GameOptions
                     error = "unknown option " + a; return null;
             }
         }
+        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
         return o;
     }
 }

@@ -19,9 +19,9 @@ public static class CoinTransaction
         if (balance < price) return false;
         Prefs.Transaction(() =>
         {
-            if (balanceFirst) Prefs.SetInt(PrefKeys.total_coins, balance - price);
+            if (balanceFirst) Prefs.SetInt(PrefKeys.total_coins, Coins.Add(balance, -(long)price));
             writeItem();
-            if (!balanceFirst) Prefs.SetInt(PrefKeys.total_coins, balance - price);
+            if (!balanceFirst) Prefs.SetInt(PrefKeys.total_coins, Coins.Add(balance, -(long)price));
         });
         ValueLabels.RefreshAll();
         return true;

@@ -401,18 +401,18 @@ public sealed class InGameGUI : Behaviour
             Prefs.Transaction(() =>
             {
                 total_coins = Prefs.GetInt(PrefKeys.total_coins);
-                int unlocked = Prefs.GetInt(PrefKeys.levels_unlocked);
+                int unlocked = Coins.LevelsUnlocked();
                 Prefs.SetInt(PrefKeys.Playing_first_time, 0);
                 if (level_no < unlocked)
                 {
                     level_coins = ReplayCoins;
-                    total_coins += ReplayCoins;
+                    total_coins = Coins.Add(total_coins, ReplayCoins);
                 }
                 else
                 {
                     level_success_panel?.GetComponent<ILevelCompleteReport>()?.push_level_complete_data(level_no);
                     level_coins = FirstClearCoins(level_no);
-                    total_coins += level_coins;
+                    total_coins = Coins.Add(total_coins, level_coins);
                     Prefs.SetInt(PrefKeys.levels_unlocked, unlocked + 1);
                 }
                 Prefs.SetInt(PrefKeys.total_coins, total_coins);
@@ -504,7 +504,7 @@ public sealed class InGameGUI : Behaviour
     public void reward_video_add_coins()
     {
         int balance = Prefs.GetInt(PrefKeys.total_coins);
-        Prefs.SetInt(PrefKeys.total_coins, balance + 2 * level_coins);
+        Prefs.SetInt(PrefKeys.total_coins, Coins.Add(balance, 2L * level_coins));
         level_coins *= 2;
         doubled_panel?.SetActive(true);
         if (double_coins_text != null) double_coins_text.Text = Num(level_coins);
@@ -522,8 +522,8 @@ public sealed class InGameGUI : Behaviour
 
     public void share_add_coins()
     {
-        Prefs.SetInt(PrefKeys.total_coins, Prefs.GetInt(PrefKeys.total_coins) + ShareCoins);
-        total_coins += ShareCoins;
+        Prefs.SetInt(PrefKeys.total_coins, Coins.Add(Prefs.GetInt(PrefKeys.total_coins), ShareCoins));
+        total_coins = Coins.Add(total_coins, ShareCoins);
     }
 
     public void simple_share() => RaceLinks.Share();
@@ -608,7 +608,7 @@ public sealed class InGameGUI : Behaviour
             get_A_Life?.SetActive(false);
             is_Waiting = false;
             World.Find(Tags.gamestarter)?.Send(MessageNames.revive_OnCheckPoint);
-            Prefs.SetInt(PrefKeys.total_coins, balance - PaidLifePrice);
+            Prefs.SetInt(PrefKeys.total_coins, Coins.Add(balance, -PaidLifePrice));
             if (life_Content != null) life_Content.FillAmount = 1f;
             ValueLabels.RefreshAll();
         }

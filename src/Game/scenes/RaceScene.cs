@@ -11,7 +11,8 @@ namespace AirtimeRush;
 /// </summary>
 public static class RaceScene
 {
-    private static IReadOnlyList<LevelData>? _levels;
+    // Level folders as read, by folder: content, read once per process and shared by every session.
+    private static readonly Dictionary<string, LevelSet> LevelSets = new(StringComparer.Ordinal);
 
     /// <summary>Set by the command line: the AI drives the player's car.</summary>
     public static bool Autopilot
@@ -22,22 +23,41 @@ public static class RaceScene
 
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
-    /// <summary>The level files, read and checked once per run.</summary>
-    public static IReadOnlyList<LevelData> Levels
+    /// <summary>The playable levels, read and checked once per run.</summary>
+    public static IReadOnlyList<LevelData> Levels => LevelSet.Levels;
+
+    /// <summary>
+    /// The level files as read once per run: the playable levels and the refused ones with their
+    /// problems. Each problem is logged when the folder is read; the race goes on with the rest.
+    /// </summary>
+    public static LevelSet LevelSet
     {
         get
         {
-            if (_levels != null) return _levels;
-            try
+            var session = GameSession.Current;
+            if (session.LevelSet is { } held) return held;
+            string folder = session.LevelFolder ?? LevelLoader.DefaultFolder;
+            bool fresh = session.LevelFolder != null || !LevelSets.ContainsKey(folder);
+            if (fresh)
             {
-                _levels = LevelLoader.LoadAll(LevelLoader.DefaultFolder);
+                var set = LevelLoader.LoadFolder(folder);
+                foreach (var p in set.Problems) Log.Error(p);
+                if (set.Rejected.Count > 0)
+                    Log.Error($"level files: {set.Rejected.Count} refused (levels {string.Join(", ", set.Rejected.Keys)}); {set.Levels.Count} playable");
+                LevelSets[folder] = set;
             }
-            catch (LevelFormatException e)
-            {
-                foreach (var p in e.Problems) Log.Error(p);
-                _levels = Array.Empty<LevelData>();
-            }
-            return _levels;
+            return session.LevelSet = LevelSets[folder];
+        }
+    }
+
+    /// <summary>Reads the levels from another folder from the next race of this session on (tests); read afresh each time it is set.</summary>
+    internal static string? LevelFolder
+    {
+        get => GameSession.Current.LevelFolder;
+        set
+        {
+            GameSession.Current.LevelFolder = value;
+            GameSession.Current.LevelSet = null;
         }
     }
 
@@ -64,6 +84,7 @@ public static class RaceScene
 
         // The HUD object also builds the touch controls, which it hides until the start.
         var gui = RaceHud.Build(world);
+        SaveNotice.Build(world);
 
         // Sound events, race music and the audio-source collector; crash shake, minimap and slow motion.
         RaceAudio.Build(world);

@@ -180,7 +180,8 @@ public class LifecycleTests
         new SceneObject("good").AddComponent(new Lambda(() => after++));
         host.RunFrames(2);
         Assert.Equal(2, after);
-        Assert.Equal(2, log.Errors.Count(e => e.Contains("boom")));
+        // The same failure on the next frame is counted, not written again.
+        Assert.Single(log.Errors, e => e.Contains("boom"));
     }
 }
 

@@ -78,7 +78,7 @@ public class LevelFormatTests
     [InlineData("\"max_force\": 8", "\"max_force\": 1", "level_04.json: hazards[1].max_force: must not be below min_force")]
     [InlineData("\"kind\": \"barrel\"", "\"kind\": \"barel\"", "level_04.json: hazards[0].kind: unknown breakable kind 'barel' (did you mean 'barrel'?)")]
     [InlineData("{\"pos\": [-5, 0, 20]}", "{\"pos\": [-5, 0, 20], \"yew\": 3}", "level_04.json: hazards[4].arrows[1]: unknown key 'yew' (did you mean 'yaw'?)")]
-    [InlineData("\"count\": 12", "\"count\": 0", "level_04.json: hazards[1].count: must be 1 or more")]
+    [InlineData("\"count\": 12", "\"count\": 0", "level_04.json: hazards[1].count: must be 1 to 200")]
     [InlineData("\"guard\": false", "\"guard\": 0", "level_04.json: hazards[3].guard: must be true or false")]
     [InlineData("\"type\": \"emitter\"", "\"type\": \"emiter\"", "level_04.json: hazards[2].type: unknown hazard type 'emiter' (did you mean 'emitter'?)")]
     [InlineData("\"kind\": \"building\"", "\"kind\": \"skyscraper\"", "level_04.json: scenery[0].kind: unknown scenery kind 'skyscraper'")]

@@ -53,6 +53,20 @@ public class LevelRejectionTests
             l["opponent"]!["swaps"]![0]!["box"]!["center"] = new JsonArray(at[0]!.GetValue<double>() + Math.Sin(yaw) * 30, 3, at[2]!.GetValue<double>() + Math.Cos(yaw) * 30);
         }),
         ["speed zone never set back"] = ("level_02.json", l => l["zones"]!.AsArray().RemoveAt(1)),
+        ["width past the float range"] = ("level_01.json", l => l["track"]![0]!["width"] = 1e39),
+        ["width too thin to build"] = ("level_01.json", l => l["track"]![0]!["width"] = 1e-30),
+        ["position at the float limit"] = ("level_01.json", l => l["start"]!["pos"] = new JsonArray(3.4e38, 0, 0)),
+        ["yaw past the float range"] = ("level_01.json", l => l["checkpoints"]![0]!["yaw"] = -1e300),
+        ["speed far too high"] = ("level_01.json", l => l["waypoints"]![3]!["speed"] = 1e6),
+        ["road segment of 19 km"] = ("level_01.json", l => l["track"]![0]!["path"] = new JsonArray(new JsonArray(0, 0, 0), new JsonArray(0, 0, 19000))),
+        ["road of 17 km in all"] = ("level_01.json", l =>
+            l["track"]![0]!["path"] = new JsonArray(Enumerable.Range(0, 10).Select(i => (JsonNode)new JsonArray(0, 0, i * 1900)).ToArray())),
+        ["a megabyte key"] = ("level_01.json", l => l[new string('k', 1_000_000)] = 1),
+        ["a long name"] = ("level_01.json", l => l["name"] = new string('n', 5000)),
+        ["a name too long to show"] = ("level_01.json", l => l["name"] = new string('n', 61)),
+        ["a long type text"] = ("level_01.json", l => l["track"]![1]!["type"] = new string('r', 100_000)),
+        ["a list of 20000 props"] = ("level_01.json", l =>
+            l["scenery"] = new JsonArray(Enumerable.Range(0, 20_000).Select(_ => (JsonNode)new JsonObject { ["kind"] = "rock", ["pos"] = new JsonArray(0, 0, 0) }).ToArray())),
     };
 
     public static TheoryData<string, string> Rows => new()
@@ -82,6 +96,18 @@ public class LevelRejectionTests
         { "swap trigger past the last waypoint", "level_02.json: opponent.swaps[0].waypoint: 99 is past the last waypoint (64)" },
         { "swap trigger past the car it wakes", "level_03.json: opponent.swaps[0].box: comes after the dormant opponent 0 it wakes" },
         { "speed zone never set back", "level_02.json: zones[0]: a \"time2\" zone needs a \"time1\" zone after it along the route" },
+        { "width past the float range", "level_01.json: track[0].width: must be a positive number of at most 200, not 1e39" },
+        { "width too thin to build", "level_01.json: track[0].width: must be at least 0.01, not 1e-30" },
+        { "position at the float limit", "level_01.json: start.pos[0]: must be a number from -20000 to 20000, not 3.4e38" },
+        { "yaw past the float range", "level_01.json: checkpoints[0].yaw: must be a number from -720 to 720, not -1e300" },
+        { "speed far too high", "level_01.json: waypoints[3].speed: must be a positive number of at most 400, not 1000000" },
+        { "road segment of 19 km", "level_01.json: track[0].path[1]: 19000 m from the point before it (at most 2000)" },
+        { "road of 17 km in all", "level_01.json: track: " },
+        { "a megabyte key", "level_01.json: unknown key 'kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk... (1000000 characters)'" },
+        { "a long name", "level_01.json: name: is a string of 5000 characters (at most 200)" },
+        { "a name too long to show", "level_01.json: name: is 61 characters long (at most 60)" },
+        { "a long type text", "level_01.json: track[1].type: is a string of 100000 characters (at most 200)" },
+        { "a list of 20000 props", "level_01.json: scenery: has 20000 entries (at most 5000)" },
     };
 
     [Theory]
@@ -96,7 +122,9 @@ public class LevelRejectionTests
         var problems = ProblemsOf(json.ToJsonString(), file);
 
         Assert.True(problems.Any(p => p.StartsWith(expected, StringComparison.Ordinal)),
-            $"expected a problem starting with\n  {expected}\nbut got\n  {string.Join("\n  ", problems)}");
+            $"expected a problem starting with\n  {expected}\nbut got\n  {string.Join("\n  ", problems.Select(p => p.Length > 300 ? p[..300] : p))}");
+        // However long the bad value, a message quotes a short excerpt of it.
+        Assert.All(problems, p => Assert.True(p.Length < 300, $"a problem of {p.Length} characters"));
     }
 
     [Theory]

@@ -52,6 +52,50 @@ public class ResultTests
         Assert.True(game_data.is_game_end);
     }
 
+    [Theory]
+    [InlineData("a win", 2_147_483_600)]
+    [InlineData("a doubled reward", 2_147_483_000)]
+    [InlineData("a share", 2_147_483_600)]
+    public void A_balance_near_the_top_is_held_at_the_most_coins_there_can_be(string how, int coins)
+    {
+        using var f = new RaceUiFixture(level: 3, coins: coins, unlocked: 3);
+        switch (how)
+        {
+            case "a win":
+                f.Manager.player_won();
+                break;
+            case "a doubled reward":
+                f.Manager.player_won();
+                Prefs.SetInt(PrefKeys.total_coins, coins);
+                f.Gui.reward_video_add_coins();
+                break;
+            default:
+                f.Gui.share_add_coins();
+                break;
+        }
+        Assert.Equal(int.MaxValue, Prefs.GetInt(PrefKeys.total_coins));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(int.MinValue)]
+    public void A_stored_unlock_below_one_pays_the_first_clear_of_level_1_once(int unlocked)
+    {
+        using var f = new RaceUiFixture(level: 1, coins: 0, unlocked: unlocked);
+        int paid = 0;
+        for (int win = 0; win < 3; win++)
+        {
+            int before = Prefs.GetInt(PrefKeys.total_coins);
+            f.Gui.game_status = true;
+            f.Gui.calculate_scores();
+            paid = Prefs.GetInt(PrefKeys.total_coins) - before;
+            if (win == 0) Assert.InRange(paid, 450, 499);
+            else Assert.Equal(25, paid);
+        }
+        Assert.Equal(2, Prefs.GetInt(PrefKeys.levels_unlocked));
+    }
+
     /// <summary>A store that fails when the balance is written, as a crash between the writes would.</summary>
     private sealed class FailingBalanceStore : IPrefsStore
     {

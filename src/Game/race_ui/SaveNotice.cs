@@ -1,0 +1,53 @@
+using System.Numerics;
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// Tells the player, once a run for each case, when progress is not reaching the disk: a store that
+/// cannot be written this session, or writes that fail. The card shows for a few seconds of real time.
+/// </summary>
+public sealed class SaveNotice : Behaviour
+{
+    public const string NotSavedText = "Progress cannot be saved this session";
+    public const string FailingText = "Saving failed. Your progress is kept and saved again as soon as possible";
+
+    /// <summary>Seconds of real time the card stays up.</summary>
+    public const float ShowSeconds = 6f;
+
+    public SceneObject? card;
+    public UiText? text;
+
+    private float _hideAt = -1f;
+
+    protected override void OnCreate() => card?.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        var status = Prefs.Status;
+        if (status != PrefsStatus.Saving && GameSession.Current.SaveNoticesShown.Add(status))
+        {
+            if (text != null) text.Text = status == PrefsStatus.NotSaved ? NotSavedText : FailingText;
+            card?.SetActive(true);
+            _hideAt = Clock.RealTime + ShowSeconds;
+        }
+        else if (_hideAt >= 0 && Clock.RealTime >= _hideAt)
+        {
+            card?.SetActive(false);
+            _hideAt = -1f;
+        }
+    }
+
+    /// <summary>Builds the notice on a canvas of its own, above the race panels.</summary>
+    public static SaveNotice Build(World world)
+    {
+        var canvas = UiBuilder.Canvas(world, "Save Notice Canvas", sortOrder: 60, navigation: false);
+        var img = UiBuilder.Image(canvas.Object, "save notice", RaceHud.PanelColor);
+        img.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(760, 52));
+        img.RaycastTarget = false;
+        var label = UiBuilder.Text(img.Object, "save notice text", "", 22);
+        label.Rect!.Stretch();
+        label.Color = RaceHud.Accent;
+        return canvas.Object.AddComponent(new SaveNotice { card = img.Object, text = label });
+    }
+}
