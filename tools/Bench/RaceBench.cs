@@ -10,7 +10,7 @@ namespace AirtimeRush.Bench;
 /// The race held to its targets: a headless AI drive (logic and physics per frame, allocations,
 /// memory), the same drive in a 1280×720 window with the frame cap off against a bare frame, the
 /// race scene's load time per level, and the store's coin transaction and results write.
-/// Options: --levels 3,12 (the drives; default level 3 and the highest present), --seconds 60,
+/// One row per level in each part. Options: --levels 3,12 (the drives; default every level present), --seconds 60,
 /// --loads 5 (per level), --no-window, --only headless|window|load|prefs; for finding costs:
 /// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type),
 /// --variants (the window frame without the UI, fog, sky, ...).
@@ -53,7 +53,7 @@ public sealed class RaceBench : IBench
             Console.WriteLine("  no level files found: nothing to drive");
             return;
         }
-        var drive = o.Levels.Count > 0 ? o.Levels.Where(present.Contains).ToList() : DefaultDrives(present);
+        var drive = o.Levels.Count > 0 ? o.Levels.Where(present.Contains).ToList() : present.ToList();
         Measure.Row("levels present", string.Join(",", present) + (present.Count < 12 ? " (of 12)" : ""));
         Measure.Row("machine", Environment.ProcessorCount + " cores, " + MemoryGb() + " GB");
         bool display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
@@ -61,6 +61,8 @@ public sealed class RaceBench : IBench
         if (o.Only is null or "headless")
         {
             Console.WriteLine("-- 1. headless race, AI driver, fixed 1/60 s frame, " + o.Seconds.ToString("0", CultureInfo.InvariantCulture) + " s of game time");
+            Console.WriteLine("  targets: median <= 1 ms, 0 B per steady frame (after 5 s), RSS <= 400 MB");
+            Console.WriteLine(HeadlessHeader);
             foreach (int level in drive) Headless(level, o.Seconds);
         }
         if (o.Only is null or "window")
@@ -83,19 +85,10 @@ public sealed class RaceBench : IBench
         }
     }
 
-    private static List<int> DefaultDrives(IReadOnlyList<int> present)
-    {
-        var list = new List<int>();
-        int first = present.Contains(3) ? 3 : present[0];
-        list.Add(first);
-        int last = present[^1];
-        if (last != first) list.Add(last);
-        if (!present.Contains(3)) Measure.Row("level 3 absent", "driving level " + first + " instead");
-        if (last != 12) Measure.Row("level 12 absent", "driving the highest present, level " + last);
-        return list;
-    }
-
     // ---- 1. headless ----
+
+    private const string HeadlessHeader =
+        "  level | median ms | p99 ms | max ms | cold max ms | B/frame | alloc frames | peak MB / RSS MB | verdict | drive";
 
     private static void Headless(int level, float seconds)
     {
@@ -108,18 +101,11 @@ public sealed class RaceBench : IBench
         GC.Collect();
         RaceDrive.ResetPeakRss();
         var r = DriveOnce(host, level, seconds, out var times);
+        double med = Measure.Median(times), rss = RaceDrive.PeakRssMb();
+        bool ok = med <= 1.0 && r.BytesPerFrame == 0 && rss <= 400;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {level,5} | {med,9:F3} | {Measure.Percentile(times, 99),6:F3} | {times.Max(),6:F2} | {coldTimes.Max(),11:F2} | {r.BytesPerFrame,7:F1} | {r.AllocatingFrames,5} of {r.SteadyFrames,-4} | {r.PeakManagedMb,6:F1} / {rss,-6:F0} | {(ok ? "meets" : "MISSES"),-7} | {r.Summary}"));
         if (AllocProfile) AllocationByComponent(host);
-
-        string p = "level " + level + ": ";
-        Measure.Row(p + "frame, logic + physics, median / p99 / max", string.Create(CultureInfo.InvariantCulture,
-            $"{Measure.Median(times):F3} ms / {Measure.Percentile(times, 99):F3} ms / {times.Max():F2} ms  ({Verdict(Measure.Median(times) <= 1.0)} median <= 1 ms)"));
-        Measure.Row(p + "first drive in the process (JIT): p99 / max", string.Create(CultureInfo.InvariantCulture,
-            $"{Measure.Percentile(coldTimes, 99):F3} ms / {coldTimes.Max():F2} ms"));
-        Measure.Row(p + "managed bytes per frame, steady state (after 5 s)", string.Create(CultureInfo.InvariantCulture,
-            $"{r.BytesPerFrame:F1} B  ({r.AllocatingFrames} of {r.SteadyFrames} frames allocated; {Verdict(r.BytesPerFrame == 0)} zero)"));
-        Measure.Row(p + "peak managed memory / process peak RSS", string.Create(CultureInfo.InvariantCulture,
-            $"{r.PeakManagedMb:F1} MB / {RaceDrive.PeakRssMb():F0} MB  ({Verdict(RaceDrive.PeakRssMb() <= 400)} RSS <= 400 MB)"));
-        Measure.Row(p + "the drive", r.Summary);
     }
 
     private sealed class DriveResult
@@ -271,6 +257,8 @@ public sealed class RaceBench : IBench
 
         var bare = new List<double>();
         Bare(host, bare, 30);
+        Console.WriteLine("  targets: median <= 16.7 ms, p99 <= 25 ms, RSS <= 400 MB");
+        Console.WriteLine("  level | median ms | p99 ms | max ms | bare ms | ratio | draws / triangles | peak MB / RSS MB | verdict | drive");
         foreach (int level in levels)
         {
             DriveOnce(host, level, 1f, out _); // warm the JIT and the GPU uploads for this level
@@ -282,15 +270,9 @@ public sealed class RaceBench : IBench
             Bare(host, bare, 0);
             double med = Measure.Median(times), p99 = Measure.Percentile(times, 99);
             double bareMed = Measure.Median(bare.ToArray());
-            Measure.Row("level " + level + ": race frame median / p99", string.Create(CultureInfo.InvariantCulture,
-                $"{med:F2} ms / {p99:F2} ms  ({Verdict(med <= 16.7)} median <= 16.7, {Verdict(p99 <= 25)} p99 <= 25)"));
-            Measure.Row("level " + level + ": bare clear-and-present median / p99", string.Create(CultureInfo.InvariantCulture,
-                $"{bareMed:F2} ms / {Measure.Percentile(bare.ToArray(), 99):F2} ms"));
-            Measure.Row("level " + level + ": race median / bare median", string.Create(CultureInfo.InvariantCulture, $"{med / bareMed:F1}x"));
-            Measure.Row("level " + level + ": draw calls / triangles / culled (last frame)", $"{st.DrawCalls} / {st.Triangles} / {st.Culled}");
-            Measure.Row("level " + level + ": peak managed memory / process peak RSS (with the renderer)", string.Create(CultureInfo.InvariantCulture,
-                $"{r.PeakManagedMb:F1} MB / {rss:F0} MB  ({Verdict(rss <= 400)} RSS <= 400 MB)"));
-            Measure.Row("level " + level + ": the drive", r.Summary);
+            bool ok = med <= 16.7 && p99 <= 25 && rss <= 400;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {level,5} | {med,9:F2} | {p99,6:F2} | {times.Max(),6:F1} | {bareMed,7:F2} | {med / bareMed,4:F1}x | {st.DrawCalls,5} / {st.Triangles,-9} | {r.PeakManagedMb,6:F1} / {rss,-6:F0} | {(ok ? "meets" : "MISSES"),-7} | {r.Summary}"));
         }
     }
 

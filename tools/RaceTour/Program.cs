@@ -4,13 +4,23 @@ using AirtimeRush.Engine;
 using AirtimeRush.Vehicles;
 
 // Drives a race in the window with the player's car on an AI driver, and saves pictures of the
-// moments worth looking at: the gun firing, a prop shattering, an opponent exploding, the swapped-in
-// opponent materialising, the crash shake. Also checks that pausing silences the car sounds.
-//   dotnet run --project tools/RaceTour -- [level] [vehicle] [output folder]
+// moments worth looking at: the opponents at the start, the gun firing, a rocket hit with the car's
+// heading, a prop shattering, an opponent exploding, the swapped-in opponent materialising, the
+// crash shake. Also checks that pausing silences the car sounds, and optionally that a long pause
+// resumes without a stall (--pause SECONDS) and that the music toggle silences the music (--music).
+//   dotnet run --project tools/RaceTour -- [level] [vehicle] [output folder] [--pause 60] [--music]
 
-int level = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 2;
-int vehicle = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 2;
-string outDir = Path.GetFullPath(args.Length > 2 ? args[2] : "race_tour");
+var positional = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+int pauseAt = Array.IndexOf(args, "--pause");
+float longPause = pauseAt >= 0 && pauseAt + 1 < args.Length ? float.Parse(args[pauseAt + 1], System.Globalization.CultureInfo.InvariantCulture) : 0f;
+if (pauseAt >= 0 && pauseAt + 1 < args.Length) positional.Remove(args[pauseAt + 1]);
+bool musicCheck = args.Contains("--music");
+// --rocket-across: early in the race, the car stands on a stretch that runs east or west with the
+// start opponent 22 m ahead of it, and its gun is made to fire rockets until one hits.
+bool rocketAcross = args.Contains("--rocket-across");
+int level = positional.Count > 0 ? int.Parse(positional[0], System.Globalization.CultureInfo.InvariantCulture) : 2;
+int vehicle = positional.Count > 1 ? int.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 2;
+string outDir = Path.GetFullPath(positional.Count > 2 ? positional[2] : "race_tour");
 Directory.CreateDirectory(outDir);
 string dataDir = Path.Combine(Path.GetTempPath(), "airtime_tour_" + Environment.ProcessId);
 Prefs.Open(dataDir);
@@ -39,6 +49,28 @@ void Shot(string name)
 
 SceneObject? dissolveCam = null;
 bool pauseChecked = false;
+bool longPauseDone = longPause <= 0f, musicDone = !musicCheck, rocketDone = !rocketAcross;
+var health = new Dictionary<CarStatus, int>();
+
+// The opponents the level brings: the one at the start and the parked ones.
+{
+    var lvl = w.Find(Tags.Car_Level)?.GetComponent<Vehicle_LevelScript>();
+    var start = w.Find(Tags.gamestarter)?.GetComponent<game_starter>()?.AI_car;
+    int parked = lvl?.Level_Ai_Cars.Count(c => c != null) ?? 0;
+    Console.WriteLine($"opponents: start {(start != null ? start.Name : "none")}, parked {parked} of {lvl?.Level_Ai_Cars.Length ?? 0} ({string.Join(", ", lvl?.Level_Ai_Cars.Select(c => c?.Name ?? "missing") ?? [])})");
+    if (start != null)
+    {
+        host.Frame();
+        var look = new SceneObject(w, "tour camera");
+        var at = start.Transform.Position;
+        look.Transform.Position = at + start.Transform.TransformDirection(new Vector3(-7f, 3f, 9f));
+        look.Transform.LookAt(at + new Vector3(0, 0.6f, 0));
+        look.AddComponent(new Camera { Depth = 50, FieldOfView = 60f, Far = 800f });
+        host.Frame();
+        Shot("opponents_start");
+        look.Destroy();
+    }
+}
 
 for (int frame = 0; frame < 30 * 100; frame++)
 {
@@ -100,6 +132,106 @@ for (int frame = 0; frame < 30 * 100; frame++)
                 dissolveCam.AddComponent(new Camera { Depth = 50, FieldOfView = 55f, Far = 800f });
             }
         }
+    }
+
+    // Rocket hits: an opponent losing a rocket's damage, with the heading of the car that fired.
+    foreach (var st in w.FindAllComponents<CarStatus>())
+    {
+        if (!st.Is_AiCar || !st.Enabled) continue;
+        if (health.TryGetValue(st, out int before) && before - st.Ai_CarHealth == 35 && player != null)
+        {
+            var fwd = player.Transform.Forward;
+            float heading = MathF.Atan2(fwd.X, fwd.Z) * 180f / MathF.PI;
+            Console.WriteLine($"t={w.Clock.Time,6:F2}s  rocket hit {st.Object.Parent?.Name}: health {before} -> {st.Ai_CarHealth}, player heading {heading:F0} degrees from north (+Z), {Vector3.Distance(player.Transform.Position, st.Transform.Position):F0} m away");
+            Shot(MathF.Abs(heading) > 20f ? "rocket_hit_not_north" : "rocket_hit");
+        }
+        health[st] = st.Ai_CarHealth;
+    }
+
+    if (!rocketDone && game_starter.is_Race_Begin && w.Clock.Time > 1.5f && player != null
+        && w.Find(Tags.gamestarter)?.GetComponent<game_starter>()?.AI_car is { IsDestroyed: false } target
+        && player.Object.GetComponentInChildren<enemy_weapon_controller>() is { has_rocket: true } gun
+        && w.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>() is { } rroute)
+    {
+        rocketDone = true;
+        var pts = rroute.Points.Select(p => p.Transform.Position).ToList();
+        int seg = -1;
+        for (int i = 0; i + 1 < pts.Count && seg < 0; i++)
+        {
+            var d = pts[i + 1] - pts[i];
+            float deg = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+            if (MathF.Abs(MathF.Abs(deg) - 90f) < 30f && new Vector2(d.X, d.Z).Length() > 30f && MathF.Abs(d.Y) < 1f) seg = i;
+        }
+        if (seg < 0) Console.WriteLine("rocket test: no stretch running east or west on this route");
+        else
+        {
+            var dir = Vector3.Normalize((pts[seg + 1] - pts[seg]) with { Y = 0 });
+            var rot = MathUtil.LookRotation(dir, Vector3.UnitY);
+            void Park(SceneObject car, Vector3 at)
+            {
+                if (car.GetComponent<AiDriver>() is { } drv) drv.Enabled = false;
+                if (car.GetComponent<VehicleController>() is { } vc) vc.HandbrakeInput = 1f;
+                car.Transform.Position = at + new Vector3(0, 0.6f, 0);
+                car.Transform.Rotation = rot;
+                if (car.GetComponent<Rigidbody>() is { } rb) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+            }
+            Park(player.Object, pts[seg]);
+            Park(target, pts[seg] + dir * 22f);
+            var status = target.GetComponentInChildren<CarStatus>()!;
+            int before = status.Ai_CarHealth;
+            float heading = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+            Console.WriteLine($"rocket test: car at {pts[seg]:F0} heading {heading:F0} degrees from north, opponent {target.Name} 22 m ahead, health {before}");
+            for (int i = 0; i < 300 && status.Ai_CarHealth == before; i++)
+            {
+                gun.fire_rocket_on = true;
+                gun.fire_rate = gun.rocket_fire_rate;
+                host.Frame();
+                if (w.FindAllComponents<forward_projectile>().Any(p => p.Homing && p.Age > 0.1f)) Shot("rocket_in_flight");
+            }
+            Shot("rocket_hit_across");
+            Console.WriteLine($"rocket test: opponent health {before} -> {status.Ai_CarHealth} ({(status.Ai_CarHealth < before ? "hit" : "NOT hit")}), rockets fired {gun.ShotCount}");
+            if (player.GetComponent<AiDriver>() is { } pd) pd.Enabled = true;
+            if (target.GetComponent<AiDriver>() is { } td) td.Enabled = true;
+        }
+    }
+
+    // A long pause (--pause): everything stands still, and the race goes on at once after it.
+    if (!longPauseDone && w.Clock.Time > 8f && w.Find(Tags.ingamegui)?.GetComponent<InGameGUI>() is { } pauseGui)
+    {
+        longPauseDone = true;
+        int objectsBefore = w.ObjectCount;
+        pauseGui.paused_btn_pressed();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        int pausedFrames = 0;
+        while (sw.Elapsed.TotalSeconds < longPause) { host.Frame(); pausedFrames++; }
+        Shot("paused");
+        int objectsPaused = w.ObjectCount;
+        pauseGui.resume_pressed();
+        double slowest = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            host.Frame();
+            slowest = Math.Max(slowest, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Shot("after_resume");
+        Console.WriteLine($"long pause: {sw.Elapsed.TotalSeconds:F0} s of real time, {pausedFrames} frames; objects {objectsBefore} before, {objectsPaused} at the end of the pause, {w.ObjectCount} 3 s after; slowest of the 90 frames after resume {slowest:F1} ms");
+    }
+
+    // The music toggle (--music): the race music's source goes silent, and comes back.
+    if (!musicDone && w.Clock.Time > 4f && w.Find(Tags.ingamegui)?.GetComponent<InGameGUI>() is { } musicGui && w.Find(Tags.ingame_music)?.GetComponent<AudioSource>() is { } music)
+    {
+        musicDone = true;
+        var button = new SceneObject(w, "tour toggle");
+        string Describe() => $"volume {music.Volume:F2}, muted {music.Mute}, playing {music.IsPlaying}";
+        Console.WriteLine("music before the toggle: " + Describe());
+        musicGui.music_clicked(button);
+        host.RunFrames(30);
+        Console.WriteLine("music after switching it off: " + Describe());
+        musicGui.music_clicked(button);
+        host.RunFrames(5);
+        Console.WriteLine("music after switching it on again: " + Describe());
+        button.Destroy();
     }
 
     // Pause and resume: every car sound holder goes off, then comes back.

@@ -217,7 +217,20 @@ public sealed class SceneObject
             if (now) World.OnObjectShown(this);
             else World.OnObjectHidden(this);
         }
-        foreach (var child in Transform.Children.ToArray())
-            child.Object.RefreshActive(raise);
+        // A snapshot, since a hook may re-parent children; rented so that switching pooled objects
+        // on and off allocates nothing.
+        var children = Transform.Children;
+        int n = children.Count;
+        if (n == 0) return;
+        var snapshot = System.Buffers.ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) snapshot[i] = children[i];
+        try
+        {
+            for (int i = 0; i < n; i++) snapshot[i].Object.RefreshActive(raise);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Transform>.Shared.Return(snapshot, clearArray: true);
+        }
     }
 }

@@ -121,6 +121,16 @@ public sealed class World
         return null;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every active object with this tag, in creation order.</summary>
+    public int FindAll(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        if (!_byTag.TryGetValue(tag, out var list)) return 0;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ActiveInHierarchy && !list[i].IsDestroyed) results.Add(list[i]);
+        return results.Count;
+    }
+
     /// <summary>Every active object with this tag, in creation order.</summary>
     public List<SceneObject> FindAll(string tag)
     {
@@ -198,6 +208,31 @@ public sealed class World
 
     public SceneObject Spawn(Template template, Vector3 position) => Spawn(template, position, Quaternion.Identity);
 
+    private readonly Dictionary<Template, ObjectPool> _pools = new();
+
+    /// <summary>
+    /// A copy of <paramref name="template"/> taken from this world's pool of it (built when the pool is
+    /// empty), placed and switched on. Give it back with <see cref="Recycle"/>; objects that come and go
+    /// often (projectiles, sparks) then cost no allocation after the first few.
+    /// </summary>
+    public SceneObject SpawnPooled(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        if (!_pools.TryGetValue(template, out var pool)) _pools[template] = pool = new ObjectPool(this, template);
+        return pool.Get(position, rotation, parent);
+    }
+
+    /// <summary>Puts a pooled object back in its pool (switched off); any other object is destroyed.</summary>
+    public void Recycle(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var member = obj.GetComponent<ObjectPool.Member>();
+        if (member?.Pool != null) member.Pool.Release(obj);
+        else Destroy(obj);
+    }
+
+    /// <summary>Objects waiting in this world's pool of <paramref name="template"/> (0 without a pool).</summary>
+    public int PooledCount(Template template) => _pools.TryGetValue(template, out var pool) ? pool.FreeCount : 0;
+
     // ---- waking ----
 
     /// <summary>Wakes every object of the subtree that has not been woken, in creation order.</summary>
@@ -268,10 +303,24 @@ public sealed class World
 
     internal void OnObjectHidden(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var comps = o.Components;
+        int n = comps.Count;
+        if (n == 0) return;
+        // A snapshot (a hook may add or remove components), rented so that hiding allocates nothing.
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) snapshot[i] = comps[i];
+        try
         {
-            if (c.ActivationRaised) RaiseDeactivate(c);
-            c.StopRoutinesOnDeactivate();
+            for (int i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c.ActivationRaised) RaiseDeactivate(c);
+                c.StopRoutinesOnDeactivate();
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
@@ -549,6 +598,8 @@ public sealed class World
             DestroyObject(o);
         }
         _timedDestroy.RemoveAll(t => t.target is SceneObject so && so.IsDestroyed);
+        // Their copies went with the scene.
+        _pools.Clear();
         Compact();
     }
 

@@ -3,8 +3,9 @@ using AirtimeRush.Engine;
 namespace AirtimeRush;
 
 /// <summary>
-/// Keeps every car audio source the race creates, silences them all on pause and brings them back on
-/// resume, and re-applies the stored volumes after the HUD changed them.
+/// Keeps every audio source of the race that carries a volume applier (the cars', the countdown's,
+/// the music's), silences the car sounds on pause and brings them back on resume, and re-applies the
+/// stored volumes after the HUD changed them.
 /// </summary>
 public sealed class AudioSourcesCollector : Behaviour
 {
@@ -13,7 +14,7 @@ public sealed class AudioSourcesCollector : Behaviour
 
     public void Add_Object(SceneObject obj)
     {
-        if (obj != null) objects.Add(obj);
+        if (obj != null && !objects.Contains(obj)) objects.Add(obj);
     }
 
     /// <summary>
@@ -54,7 +55,13 @@ public sealed class audiopausecsharp : Behaviour
 
     protected override void OnCreate() => update_value();
 
-    protected override void OnFirstFrame() => update_value();
+    protected override void OnFirstFrame()
+    {
+        // Whatever source it sits on (a car's, the countdown's, the music's), a volume change reaches
+        // it through the collector.
+        World.Find(Tags.Objects_Collector)?.GetComponent<AudioSourcesCollector>()?.Add_Object(Object);
+        update_value();
+    }
 
     public void update_value()
     {

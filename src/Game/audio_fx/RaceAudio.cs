@@ -20,6 +20,7 @@ public static class RaceAudio
 
         var soundObj = new SceneObject(world, "Sound Events");
         soundObj.AddComponent<AudioSource>();
+        soundObj.AddComponent(new audiopausecsharp { isMusic = false });
         var sounds = soundObj.AddComponent(new interactive_sound_player
         {
             hitSound = SoundBank.BulletHit,

@@ -41,6 +41,7 @@ public sealed class CarStatus : Behaviour
     public GameManager? game_manager;
     public VehicleController? MyPlayer;
 
+    private readonly Placement _revivePoint = new();
     private checkRamp? _probe;
     private Rigidbody? _body;
     private int _groundMask;
@@ -171,7 +172,13 @@ public sealed class CarStatus : Behaviour
             case Tags.checkPoint:
                 other.Object.GetComponentInChildren<point_Checked>()?._checked();
                 var starter = World.Find(Tags.gamestarter)?.GetComponent<game_starter>();
-                if (starter != null) starter.recentCheckPoint = Placement.Of(other.Object.Transform);
+                if (starter != null)
+                {
+                    // This car's own revive point, moved to each checkpoint it enters.
+                    _revivePoint.position = other.Object.Transform.Position;
+                    _revivePoint.rotation = other.Object.Transform.Rotation;
+                    starter.recentCheckPoint = _revivePoint;
+                }
                 break;
         }
     }

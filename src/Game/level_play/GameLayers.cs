@@ -17,6 +17,11 @@ public static class GameLayers
     /// of a wall beside the road would lift that side of the car and tip it over the wall.
     /// </summary>
     public const int Walls = 12;
+    /// <summary>
+    /// The markers a player's car carries ahead of and behind itself for the opponents. They meet
+    /// cars only: a level zone that a marker reaches has not been entered by the car.
+    /// </summary>
+    public const int Markers = 13;
     /// <summary>Wrecks, debris and scattered parts: they never block a car.</summary>
     public const int Debris = 16;
 
@@ -31,6 +36,9 @@ public static class GameLayers
         PhysicsLayers.SetName(Zones, "Zones");
         PhysicsLayers.SetName(Walls, "Walls");
         PhysicsLayers.SetName(Debris, "Debris");
+        PhysicsLayers.SetName(Markers, "Markers");
         PhysicsLayers.IgnoreLayerCollision(Car, Debris, true);
+        for (int layer = 0; layer < 32; layer++)
+            PhysicsLayers.IgnoreLayerCollision(Markers, layer, layer != Car);
     }
 }

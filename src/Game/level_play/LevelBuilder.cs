@@ -88,7 +88,11 @@ public static class LevelBuilder
             foreach (var d in data.Opponent.Dormant)
             {
                 var tpl = opponentTemplate(d.Template);
-                if (tpl == null || d.Id < 0 || d.Id >= parked.Length) continue;
+                if (tpl == null || d.Id < 0 || d.Id >= parked.Length)
+                {
+                    Log.Error($"Level {data.Level}: dormant opponent {d.Id} has no opponent template {d.Template}");
+                    continue;
+                }
                 var car = tpl.Build(world);
                 car.Transform.SetParent(root.Transform, keepWorldPose: false);
                 var at = Lifted(d.Pose);

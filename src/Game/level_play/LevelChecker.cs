@@ -170,8 +170,20 @@ public static class LevelChecker
         }
     }
 
+    /// <summary>An opponent named by a template index that does not exist would never be in the race.</summary>
+    private static void CheckTemplate(int template, string field, Action<string, string> add)
+    {
+        int count = VehicleTemplates.OpponentCount;
+        if (template < 0 || template >= count)
+            add(field, $"no opponent template {template} (there are 0 to {count - 1})");
+    }
+
     private static void CheckOpponent(OpponentData opponent, LevelData level, Vector3[] route, Action<string, string> add)
     {
+        CheckTemplate(opponent.Template, "opponent.template", add);
+        for (int i = 0; i < opponent.Dormant.Count; i++)
+            CheckTemplate(opponent.Dormant[i].Template, $"opponent.dormant[{i}].template", add);
+
         float spawnOff = Nearest(route, opponent.Spawn.Position).Distance;
         if (spawnOff > OpponentRouteDistance)
             add("opponent.spawn.pos", $"{F(spawnOff)} m off the route (at most {F(OpponentRouteDistance)})");

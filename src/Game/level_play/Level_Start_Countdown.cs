@@ -34,6 +34,7 @@ public sealed class Level_Start_Countdown : Behaviour
         var holder = new SceneObject(world, "Countdown", parent);
         var countdown = new SceneObject(world, "Level_Start_Countdown", holder);
         var source = countdown.AddComponent(new AudioSource { Volume = GameManager1.sound_volume });
+        countdown.AddComponent(new audiopausecsharp { isMusic = false });
         countdown.AddComponent(new Level_Start_Countdown
         {
             audio_player = source,

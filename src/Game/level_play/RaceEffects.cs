@@ -18,7 +18,7 @@ public sealed class FlagPlacer : Behaviour
     }
 }
 
-/// <summary>A burst of glowing sparks that grows, fades and removes itself.</summary>
+/// <summary>A burst of glowing sparks that grows, fades and puts itself away.</summary>
 public sealed class BurstEffect : Behaviour
 {
     public float Duration = 1.4f;
@@ -35,6 +35,9 @@ public sealed class BurstEffect : Behaviour
         }
     }
 
+    // Bursts are reused from a pool: each use starts over.
+    protected override void OnActivate() => _age = 0f;
+
     protected override void OnFrame()
     {
         _age += Clock.DeltaTime;
@@ -45,7 +48,7 @@ public sealed class BurstEffect : Behaviour
             tr.LocalPosition = dir * reach - new Vector3(0, 3f * t * t, 0);
             tr.LocalScale = Vector3.One * MathF.Max(0.05f, 1f - t);
         }
-        if (_age >= Duration) Object.Destroy();
+        if (_age >= Duration) World.Recycle(Object);
     }
 
     /// <summary>An explosion or firework template: <paramref name="count"/> sparks in the given colours.</summary>
@@ -93,7 +96,7 @@ public sealed class FireworksShow : Behaviour
         if (_next > 0) return;
         _next = Interval;
         var at = Transform.Position + new Vector3(Rng.Range(-14f, 14f), Rng.Range(14f, 24f), Rng.Range(-6f, 10f));
-        World.Spawn(Burst, at);
+        World.SpawnPooled(Burst, at, Quaternion.Identity);
     }
 }
 

@@ -106,7 +106,16 @@ public sealed class point_Checked : Behaviour
     public Material? _mat;
     public bool is_checked;
 
-    protected override void OnFirstFrame() => _mat = Object.GetComponentInChildren<MeshRenderer>()?.Material;
+    private List<MeshRenderer>? _renderers;
+    private Material[]? _checkedMaterials;
+
+    protected override void OnFirstFrame()
+    {
+        _mat = Object.GetComponentInChildren<MeshRenderer>()?.Material;
+        // Gathered ahead, so that passing the checkpoint at speed costs no allocation.
+        _renderers = Object.GetComponentsInChildren<MeshRenderer>();
+        if (checkedMaterial != null) _checkedMaterials = new[] { checkedMaterial };
+    }
 
     public void _checked()
     {
@@ -114,7 +123,8 @@ public sealed class point_Checked : Behaviour
         World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_CheckPoint);
         is_checked = true;
         if (checkedMaterial == null) return;
-        foreach (var r in Object.GetComponentsInChildren<MeshRenderer>()) r.Material = checkedMaterial;
+        if (_checkedMaterials == null || _checkedMaterials[0] != checkedMaterial) _checkedMaterials = new[] { checkedMaterial };
+        foreach (var r in _renderers ?? Object.GetComponentsInChildren<MeshRenderer>()) r.Materials = _checkedMaterials;
     }
 }
 

@@ -68,15 +68,16 @@ public sealed class game_starter : Behaviour
         }
 
         playerCarNum = game_data.Instance.get_ist_weapon_no();
-        bool carAllowed = true;
-        if (playerCarNum <= 0)
+        if (playerCarNum <= 0 || playerCarNum >= players.Length || players[playerCarNum] == null)
         {
+            // A stored vehicle that does not exist would leave the race with no car for good:
+            // repair it for this race and the next ones.
+            Log.Info("Stored vehicle number " + playerCarNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + " does not exist; racing with vehicle 1");
             game_data.Instance.set_ist_weapon_no(1);
             playerCarNum = 1;
-            carAllowed = false;
         }
 
-        if (carAllowed && level_no >= 1 && level_no < levels.Length && levels[level_no] != null)
+        if (level_no >= 1 && level_no < levels.Length && levels[level_no] != null)
         {
             var tpl = levels[level_no]!;
             level = World.Spawn(tpl, Vector3.Zero, Quaternion.Identity);
@@ -91,7 +92,7 @@ public sealed class game_starter : Behaviour
         }
 
         checkpoints = World.FindAll(Tags.checkPoint);
-        if (checkPointPrefab != null && carAllowed)
+        if (checkPointPrefab != null)
             foreach (var cp in checkpoints)
                 World.Spawn(checkPointPrefab, cp.Transform.Position, cp.Transform.Rotation, cp);
 
@@ -124,13 +125,16 @@ public sealed class game_starter : Behaviour
                 controller.HandbrakeInput = 1f;
             }
         }
-        if (FirstCarIsAi() && AI_Cars_Number >= 0 && AI_Cars_Number < AI_Cars.Length && AI_Cars[AI_Cars_Number] is { } aiTpl)
+        if (!FirstCarIsAi()) return;
+        if (AI_Cars_Number < 0 || AI_Cars_Number >= AI_Cars.Length || AI_Cars[AI_Cars_Number] is not { } aiTpl)
         {
-            var spawn = Level_Script.ai_Car_spawnPos;
-            AI_car = World.Spawn(aiTpl, spawn.position, spawn.rotation);
-            var c = AI_car.GetComponentInChildren<VehicleController>();
-            if (c != null) c.HandbrakeInput = 1f;
+            Log.Error("No opponent template " + AI_Cars_Number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": the level's start opponent is not spawned");
+            return;
         }
+        var spawn = Level_Script.ai_Car_spawnPos;
+        AI_car = World.Spawn(aiTpl, spawn.position, spawn.rotation);
+        var c = AI_car.GetComponentInChildren<VehicleController>();
+        if (c != null) c.HandbrakeInput = 1f;
     }
 
     protected override void OnFirstFrame()

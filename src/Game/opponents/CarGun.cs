@@ -31,7 +31,7 @@ public static class CarGun
     /// <summary>An aimed bullet (plain guns and the bullet-stream emitter).</summary>
     public static readonly Template Bullet = new("bullet", w =>
     {
-        var root = Projectile(w, "bullet", new Vector3(0.3f, 0.3f, 6.2f));
+        var root = Projectile(w, "bullet");
         root.AddComponent(new enemy_bullet_mover { HitParticles = HitSparks });
         return root;
     });
@@ -39,26 +39,20 @@ public static class CarGun
     /// <summary>A bullet of a rocket-capable gun: flies along its muzzle's forward axis by itself.</summary>
     public static readonly Template ForwardBullet = new("forward bullet", w =>
     {
-        var root = Projectile(w, "forward bullet", new Vector3(0.3f, 0.3f, 3.2f));
-        // Fired level from the roof, it would pass over a low car ahead: its trigger hangs down to meet it.
-        var box = root.GetComponent<BoxCollider>()!;
-        box.Size = new Vector3(0.8f, 2.4f, 3.2f);
-        box.Center = new Vector3(0, -1f, -1.4f);
-        root.AddComponent(new forward_projectile { speed = enemy_bullet_mover.Speed, damage = 10, HitParticles = HitSparks });
+        var root = Projectile(w, "forward bullet");
+        root.AddComponent(new forward_projectile { speed = enemy_bullet_mover.Speed, damage = 10, HitParticles = HitSparks, Reach = ProjectileReach.RoofBullet });
         return root;
     });
 
     public static readonly Template Rocket = new("rocket", w =>
     {
         var root = new SceneObject(w, "rocket") { Layer = WeaponLayers.Projectiles };
-        root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 2.4f, 2.2f), Center = new Vector3(0, -0.9f, -0.6f) });
         var body = new SceneObject(w, "body", root) { Layer = WeaponLayers.Projectiles };
         body.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         body.AddComponent(new MeshRenderer { Mesh = RocketBodyMesh, Material = RocketBody, CastShadows = false });
         var flame = new SceneObject(w, "flame", root) { Layer = WeaponLayers.Projectiles };
         flame.AddComponent(new MeshRenderer { Mesh = RocketFlameMesh, Material = RocketFlame, CastShadows = false });
-        root.AddComponent(new forward_projectile { speed = 55f, damage = 35, Homing = true, HitParticles = RocketBlast });
+        root.AddComponent(new forward_projectile { speed = 55f, damage = 35, Homing = true, HitParticles = RocketBlast, Reach = ProjectileReach.Rocket });
         return root;
     });
 
@@ -75,14 +69,13 @@ public static class CarGun
         return root;
     });
 
-    private static SceneObject Projectile(World w, string name, Vector3 triggerSize)
+    /// <summary>
+    /// A bullet with its tracer. It has no physics body: it finds the opponents it touches along its
+    /// own flight (<see cref="ProjectileReach"/>), so firing adds nothing to the physics world.
+    /// </summary>
+    private static SceneObject Projectile(World w, string name)
     {
         var root = new SceneObject(w, name) { Layer = WeaponLayers.Projectiles };
-        // A kinematic body moved by its transform. The trigger is long: it covers a frame's flight so a
-        // fast bullet cannot jump over a car between two physics steps, and reaches a little ahead so
-        // that a car driving on from the aimed point is still caught.
-        root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-        root.AddComponent(new BoxCollider { IsTrigger = true, Size = triggerSize, Center = new Vector3(0, 0, -1.4f + (triggerSize.Z - 3.2f) / 2) });
         var tracer = new SceneObject(w, "tracer", root) { Layer = WeaponLayers.Projectiles };
         tracer.AddComponent(new MeshRenderer { Mesh = TracerMesh, Material = Tracer, CastShadows = false });
         return root;
@@ -164,10 +157,18 @@ public static class CarGun
     }
 }
 
-/// <summary>Removes its object after a few seconds of game time (muzzle flashes and other short effects).</summary>
+/// <summary>Puts its object away after a few seconds of game time (muzzle flashes and other short effects).</summary>
 public sealed class timed_removal : Behaviour
 {
     public float seconds = 0.1f;
 
-    protected override void OnActivate() => Object.Destroy(seconds);
+    private float _left;
+
+    protected override void OnActivate() => _left = seconds;
+
+    protected override void OnFrame()
+    {
+        _left -= Clock.DeltaTime;
+        if (_left <= 0f) World.Recycle(Object);
+    }
 }

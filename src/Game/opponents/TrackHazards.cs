@@ -76,15 +76,34 @@ public sealed class GoForwardDirection : Behaviour
     /// </summary>
     public const float BulletLifetime = 2f;
 
+    /// <summary>Bullets per second of game time: one a frame at 60 frames a second.</summary>
+    public const float Rate = 60f;
+
     public Template? bulletPrefab;
     public SceneObject? spawnPoint;
 
-    protected override void OnFrame() => Shoot();
+    private float _due;
+
+    /// <summary>
+    /// Emits on the game clock, as the bullets age on it: while the clock stands still (pause, the
+    /// revive offer, the result panels) nothing is emitted, and slow frames do not thin the stream.
+    /// </summary>
+    protected override void OnFrame()
+    {
+        _due += Clock.DeltaTime * Rate;
+        // A hitch (a frame many times longer than usual) releases a few bullets, not a burst.
+        if (_due > 8f) _due = 8f;
+        while (_due >= 1f)
+        {
+            _due -= 1f;
+            Shoot();
+        }
+    }
 
     public void Shoot()
     {
         if (bulletPrefab == null || spawnPoint == null || spawnPoint.IsDestroyed) return;
-        var bullet = World.Spawn(bulletPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
+        var bullet = World.SpawnPooled(bulletPrefab, spawnPoint.Transform.Position, spawnPoint.Transform.Rotation);
         var mover = bullet.GetComponent<enemy_bullet_mover>();
         if (mover == null) return;
         mover.Enabled = true;
@@ -135,22 +154,31 @@ public sealed class Disable_Component_After : Behaviour
 {
     public bool can_run = true;
 
+    // Game time left of the current one-second wait (a timer rather than a routine, so the check
+    // that repeats every second allocates nothing).
+    private float _wait;
+
     protected override void OnFrame()
     {
-        if (!can_run) return;
-        can_run = false;
-        StartRoutine(Guard());
-    }
-
-    private IEnumerator Guard()
-    {
-        yield return Wait.Seconds(1f);
+        if (can_run)
+        {
+            can_run = false;
+            _wait = 1f;
+            return;
+        }
+        if (_wait <= 0f) return;
+        _wait -= Clock.DeltaTime;
+        if (_wait > 0f) return;
         var spin = GetComponent<rotate>();
         if (spin != null && spin.Enabled) spin.Enabled = false;
         can_run = true;
     }
 
-    protected override void OnDeactivate() => can_run = true;
+    protected override void OnDeactivate()
+    {
+        can_run = true;
+        _wait = 0f;
+    }
 }
 
 /// <summary>Direction arrows: level 6 hides the second, level 10 the first.</summary>

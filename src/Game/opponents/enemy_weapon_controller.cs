@@ -91,7 +91,7 @@ public sealed class enemy_weapon_controller : Behaviour
         {
             if (bullet_prefab != null)
             {
-                var bullet = World.Spawn(bullet_prefab, at, Quaternion.Identity);
+                var bullet = World.SpawnPooled(bullet_prefab, at, Quaternion.Identity);
                 var mover = bullet.GetComponent<enemy_bullet_mover>();
                 if (mover != null)
                 {
@@ -103,7 +103,7 @@ public sealed class enemy_weapon_controller : Behaviour
             World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_fire);
             if (muzzle != null && MuzzleOuter != null)
             {
-                var flash = World.Spawn(muzzle, MuzzleOuter.Transform.Position, Transform.Rotation);
+                var flash = World.SpawnPooled(muzzle, MuzzleOuter.Transform.Position, Transform.Rotation);
                 flash.Transform.SetParent(MuzzleOuter.Transform, keepWorldPose: true);
             }
             return;
@@ -111,13 +111,13 @@ public sealed class enemy_weapon_controller : Behaviour
 
         if (!fire_rocket_on)
         {
-            if (bullet_prefab != null) World.Spawn(bullet_prefab, at, point.Transform.Rotation);
+            if (bullet_prefab != null) World.SpawnPooled(bullet_prefab, at, point.Transform.Rotation);
             number_of_fire++;
             can_fire_change(BulletsPerBurst);
         }
         else
         {
-            if (rocket_prefab != null) World.Spawn(rocket_prefab, at, Quaternion.Identity);
+            if (rocket_prefab != null) World.SpawnPooled(rocket_prefab, at, Quaternion.Identity);
             number_of_fire++;
             can_fire_change(1);
         }
@@ -164,7 +164,7 @@ public sealed class checkAI : Behaviour
     }
 }
 
-/// <summary>The physics layer of bullets, rockets and aiming zones: they meet cars only.</summary>
+/// <summary>The physics layer of projectiles and aiming zones: they meet cars only.</summary>
 public static class WeaponLayers
 {
     public const int Projectiles = 11;

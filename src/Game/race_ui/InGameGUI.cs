@@ -91,7 +91,6 @@ public sealed class InGameGUI : Behaviour
     public static bool is_Waiting { get => GameSession.Current.IsWaiting; set => GameSession.Current.IsWaiting = value; }
     public static int rate_us_iterator { get => GameSession.Current.RateUsIterator; set => GameSession.Current.RateUsIterator = value; }
 
-    private Routine? _xpHide;
     private int _shownMinutes = -1, _shownSeconds = -1;
     private bool _clockAtZero;
 
@@ -118,6 +117,7 @@ public sealed class InGameGUI : Behaviour
 
     protected override void OnFrame()
     {
+        HideXpWhenDue();
         if (timer_Stopped) return;
         RaceClock();
         ReviveCountdown();
@@ -131,8 +131,15 @@ public sealed class InGameGUI : Behaviour
         if (!(elapsed > 0)) elapsed = 0;
         int minutes = (int)elapsed / 60;
         int seconds = (int)MathF.Floor(elapsed % 60f);
-        return minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
+        int whole = minutes * 60 + seconds;
+        return whole < ClockTexts.Length ? ClockTexts[whole] : FormatClock(minutes, seconds);
     }
+
+    // The texts of the first ten minutes, built once: the running clock then costs no allocation.
+    private static readonly string[] ClockTexts = Enumerable.Range(0, 600).Select(t => FormatClock(t / 60, t % 60)).ToArray();
+
+    private static string FormatClock(int minutes, int seconds) =>
+        minutes.ToString(CultureInfo.InvariantCulture) + ":" + seconds.ToString(CultureInfo.InvariantCulture);
 
     private void RaceClock()
     {
@@ -513,6 +520,12 @@ public sealed class InGameGUI : Behaviour
 
     public void share_game()
     {
+        if (!RaceLinks.CanShare)
+        {
+            // Nothing can be shared here, so nothing is paid for it.
+            share_us_panel?.SetActive(false);
+            return;
+        }
         Prefs.SetInt(PrefKeys.share_us_propmt, 1);
         RaceLinks.Share();
         share_add_coins();
@@ -526,7 +539,10 @@ public sealed class InGameGUI : Behaviour
         total_coins = Coins.Add(total_coins, ShareCoins);
     }
 
-    public void simple_share() => RaceLinks.Share();
+    public void simple_share()
+    {
+        if (RaceLinks.CanShare) RaceLinks.Share();
+    }
 
     public void share_close_btn() => share_us_panel?.SetActive(false);
 
@@ -626,6 +642,8 @@ public sealed class InGameGUI : Behaviour
     {
         airTimePoints = Rng.Range(100, 250);
         if (AirTime_points != null) AirTime_points.Text = Num(airTimePoints);
+        // Every flight starts ungraded: a grade shows once this flight reaches its threshold.
+        if (AirTime_StatusText != null) AirTime_StatusText.Text = "";
         AirTime_Panel?.SetActive(true);
     }
 
@@ -658,15 +676,29 @@ public sealed class InGameGUI : Behaviour
         if (XP_points != null) XP_points.Text = Num(Rng.Range(10, 25));
         XP_Panel?.SetActive(true);
         if (game_data.is_game_end) return;
-        StopRoutine(_xpHide);
-        _xpHide = StartRoutine(HideXp());
+        // Each showing hides the popup 2 s of game time later; a second showing does not put off
+        // the first hide.
+        _xpHideAt.Add(Clock.Time + XpShownFor);
     }
 
-    private IEnumerator HideXp()
+    public const float XpShownFor = 2f;
+
+    // Game-clock times at which the XP popup is hidden: one per showing, kept as times rather than
+    // routines so that a popup costs no allocation.
+    private readonly List<float> _xpHideAt = new();
+
+    private void HideXpWhenDue()
     {
-        yield return Wait.Seconds(2f);
-        XP_Panel?.SetActive(false);
+        for (int i = _xpHideAt.Count - 1; i >= 0; i--)
+        {
+            if (Clock.Time < _xpHideAt[i]) continue;
+            _xpHideAt.RemoveAt(i);
+            XP_Panel?.SetActive(false);
+        }
     }
+
+    // Like a timed routine, a pending hide ends with the component.
+    protected override void OnDeactivate() => _xpHideAt.Clear();
 
     public void Mission_Success() => Object.Send(MessageNames.player_won);
 
@@ -701,5 +733,8 @@ public sealed class InGameGUI : Behaviour
         if (NOS_Button != null && NOS_Button.Interactable) NOS_Button.Interactable = false;
     }
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int n) => n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(CultureInfo.InvariantCulture);
+
+    // Texts of the numbers the popups and panels show most, built once, so that a popup costs no allocation.
+    private static readonly string[] Numbers = Enumerable.Range(0, 2000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 }

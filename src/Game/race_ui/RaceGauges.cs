@@ -63,8 +63,13 @@ public sealed class RaceGauges : Behaviour
     {
         if (text == null || value == shown) return;
         shown = value;
-        text.Text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        text.Text = prefix.Length == 0 && value >= 0 && value < Numbers.Length
+            ? Numbers[value]
+            : prefix + value.ToString(CultureInfo.InvariantCulture);
     }
+
+    // The speedometer's texts, built once: a changing speed then costs no allocation.
+    private static readonly string[] Numbers = Enumerable.Range(0, 1000).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 }
 
 /// <summary>

@@ -277,11 +277,15 @@ public static class RaceHud
         gui.victory_Position = UiBuilder.Text(card, "victory_Position", "", 22, TextAnchor.MiddleRight);
         gui.victory_Position.Rect!.Place(new Vector2(1f, 0f), new Vector2(-24, 22), new Vector2(120, 30));
 
-        var doubleCoins = Button(card, "double coins", "DOUBLE COINS (VIDEO)", null, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(-130, 236), new Vector2(360, 62), buttons, "double");
+        // Centred when there is no share button beside it.
+        float doubleX = RaceLinks.CanShare ? -130 : 0;
+        var doubleCoins = Button(card, "double coins", "DOUBLE COINS (VIDEO)", null, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(doubleX, 236), new Vector2(360, 62), buttons, "double");
         var noVideo = NoVideoNotice(card, new Vector2(0, 206));
         var video = doubleCoins.Object.AddComponent(new RaceVideoButton { is_double_coins = true, gui = gui, no_video_notice = noVideo });
         doubleCoins.OnClick.AddListener(video.watch_video_pressed);
-        Button(card, "share", "SHARE +100", () => gui.share_us_panel?.SetActive(true), ButtonBlue, new Vector2(0.5f, 0f), new Vector2(200, 236), new Vector2(240, 62), buttons, "share");
+        var share = Button(card, "share", "SHARE +100", () => gui.share_us_panel?.SetActive(true), ButtonBlue, new Vector2(0.5f, 0f), new Vector2(200, 236), new Vector2(240, 62), buttons, "share");
+        // Without a share sheet the offer would pay for nothing.
+        share.Object.SetActive(RaceLinks.CanShare);
 
         float y = 340;
         Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-270, y), new Vector2(160, 64), buttons, "success_home");

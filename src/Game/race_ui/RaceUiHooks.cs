@@ -26,6 +26,9 @@ public sealed class LinkRequests
     /// <summary>Shares opened in this run.</summary>
     public int Shares { get; private set; }
 
+    /// <summary>Whether the platform has a share sheet (the desktop has none).</summary>
+    public bool CanShare { get; set; }
+
     public void Open(string which)
     {
         LastOpened = which;
@@ -48,6 +51,16 @@ public static class RaceLinks
 
     /// <summary>The last link asked for (tests read it).</summary>
     public static string LastOpened => GameSession.Current.Links.LastOpened;
+
+    /// <summary>
+    /// Whether the platform has a share sheet. The desktop has none: the share offer is hidden there
+    /// and pays nothing, since nothing was shared.
+    /// </summary>
+    public static bool CanShare
+    {
+        get => GameSession.Current.Links.CanShare;
+        set => GameSession.Current.Links.CanShare = value;
+    }
 
     /// <summary>Shares opened in this run.</summary>
     public static int Shares => GameSession.Current.Links.Shares;

@@ -87,7 +87,9 @@ public static class RaceScene
         SaveNotice.Build(world);
 
         // Sound events, race music and the audio-source collector; crash shake, minimap and slow motion.
-        RaceAudio.Build(world);
+        var (sounds, music, _) = RaceAudio.Build(world);
+        // The toggles make these re-read their volume.
+        gui.sound_objs = new SceneObject?[] { music.Object, sounds.Object };
         RaceCameras.Build(world, camObj);
 
         var envMeta = new SceneObject(world, "Environment Look");

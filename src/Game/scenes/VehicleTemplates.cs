@@ -5,7 +5,7 @@ using AirtimeRush.Vehicles;
 namespace AirtimeRush;
 
 /// <summary>
-/// The race's car templates: the player vehicles of the vehicle files (content/vehicles) and a set of
+/// The race's car templates: the player vehicles of the vehicle files (content/vehicles) and four
 /// opponents. Every car is a controller on a rigid body; the player's car also carries the ground
 /// probe, the markers opponents use to tell whether they are ahead, the countdown cameras, lights and
 /// effects.
@@ -51,8 +51,11 @@ public static class VehicleTemplates
 
     private static readonly Color[] OpponentPaint =
     {
-        new(0.15f, 0.7f, 0.3f), new(0.95f, 0.45f, 0.05f), new(0.55f, 0.2f, 0.75f),
+        new(0.15f, 0.7f, 0.3f), new(0.95f, 0.45f, 0.05f), new(0.55f, 0.2f, 0.75f), new(0.1f, 0.65f, 0.8f),
     };
+
+    /// <summary>How many opponent templates there are; a level names them 0 to this − 1.</summary>
+    public static int OpponentCount => OpponentPaint.Length;
 
     /// <summary>Player vehicle templates, indexed by vehicle number (index 0 is never used).</summary>
     public static Template?[] Players(Template? explosion, Template? wreck)
@@ -116,11 +119,14 @@ public static class VehicleTemplates
         probe.AddComponent(new checkRamp { isPlayer = true });
         status.checkRampCollider = probe;
 
-        // Markers that tell an opponent whether it is ahead of or behind the player.
+        // Markers that tell an opponent whether it is ahead of or behind the player. Their own layer
+        // keeps them out of the level's zones: only the car's body may finish, fail or pass a checkpoint.
         var front = Child(car, "front marker", new Vector3(0, 0.5f, 7f));
+        front.Layer = GameLayers.Markers;
         front.Tag = Tags.playerFront;
         front.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 4f) });
         var back = Child(car, "back marker", new Vector3(0, 0.5f, -7f));
+        back.Layer = GameLayers.Markers;
         back.Tag = Tags.playerBack;
         back.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(8f, 3f, 4f) });
 

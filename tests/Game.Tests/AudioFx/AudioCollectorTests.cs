@@ -89,3 +89,41 @@ public class AudioCollectorTests
         Assert.Equal(2, src.PlayCount);
     }
 }
+
+public class RaceVolumeToggleTests
+{
+    [Fact]
+    public void The_race_toggles_reach_the_music_the_sound_events_the_countdown_and_the_cars()
+    {
+        using var f = new GameFixture();
+        game_data.Instance.set_ist_weapon_no(1);
+        GameManager.level_no = 2; // a level that counts down, with an opponent
+        RaceScene.Register(f.World.Scenes);
+        f.World.Scenes.LoadNow(SceneNames.race);
+        f.Frames(2);
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        var music = f.World.Find(Tags.ingame_music)!.GetComponent<AudioSource>()!;
+        var events = f.World.FindComponent<interactive_sound_player>()!.GetComponent<AudioSource>()!;
+        var countdown = f.World.FindComponent<Level_Start_Countdown>()!.GetComponent<AudioSource>()!;
+        var engine = f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.Player_Car!
+            .GetComponent<AirtimeRush.Vehicles.VehicleController>()!.EngineSound!;
+        var button = new SceneObject(f.World, "toggle");
+
+        gui.music_clicked(button);
+        Assert.True(music.Mute);
+        Assert.Equal(0f, music.Volume);
+        Assert.False(events.Mute);
+
+        gui.sound_clicked(button);
+        Assert.True(events.Mute);
+        Assert.True(countdown.Mute);
+        Assert.True(engine.Mute);
+
+        gui.music_clicked(button);
+        gui.sound_clicked(button);
+        Assert.Equal((1f, false), (music.Volume, music.Mute));
+        Assert.Equal((1f, false), (events.Volume, events.Mute));
+        Assert.Equal((1f, false), (countdown.Volume, countdown.Mute));
+        Assert.Equal((1f, false), (engine.Volume, engine.Mute));
+    }
+}

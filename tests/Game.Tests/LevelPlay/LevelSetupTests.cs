@@ -41,15 +41,29 @@ public class LevelSetupTests
         Assert.Equal(new[] { 1, 2, 3 }, drawn.OrderBy(x => x));
     }
 
-    [Fact]
-    public void A_stored_vehicle_number_of_zero_is_repaired_and_the_level_is_not_spawned()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-3)]
+    [InlineData(5)] // one past the four vehicles
+    [InlineData(99)]
+    public void A_stored_vehicle_that_does_not_exist_is_repaired_to_vehicle_1_and_raced_with(int stored)
     {
         using var f = new GameFixture();
-        Prefs.SetInt("weapon_sel_1", 0);
+        Prefs.SetInt("weapon_sel_1", stored);
+        using var log = Log.Capture();
         var s = RaceFixture.Scene(f.World);
+
         Assert.Equal(1, Prefs.GetInt("weapon_sel_1"));
-        Assert.Null(s.level);
-        Assert.Null(s.Player_Car);
+        Assert.Equal(1, s.playerCarNum);
+        Assert.NotNull(s.level);
+        Assert.NotNull(s.Player_Car);
+        Assert.Equal(1, log.Lines.Count(l => l.Text.Contains("vehicle", StringComparison.OrdinalIgnoreCase)));
+
+        // The race runs to its end with that car.
+        s.start_Engine();
+        f.Frames(5);
+        Assert.True(game_starter.is_Race_Begin);
+        Assert.NotEmpty(f.World.FindAll(Tags.checkPoint));
     }
 
     [Fact]

@@ -236,6 +236,37 @@ public class PlayerCarTests
         Assert.True(flight.Body.UseGravity);
     }
 
+    [Theory]
+    [InlineData(Tags.lose, -8f)] // the back marker reaches 9 m behind the car
+    [InlineData(Tags.win, 8f)]   // the front marker 9 m ahead
+    [InlineData(Tags.checkPoint, 8f)]
+    public void A_zone_that_only_the_cars_opponent_markers_reach_does_nothing_to_the_car(string tag, float ahead)
+    {
+        using var f = new GameFixture(0.05f);
+        var flight = Flight.Start(f, 0f, kmh: 0f);
+        var gm = flight.Gui.GetComponent<GameManager>()!;
+        var car = flight.Status.Object;
+        var zone = new SceneObject(f.World, tag) { Tag = tag, Layer = GameLayers.Zones };
+        zone.Transform.Position = car.Transform.Position + car.Transform.Forward * ahead;
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(10, 6, 2) });
+        var marker = new SceneObject(f.World, "marker", zone);
+        var passed = marker.AddComponent(new point_Checked());
+        f.World.Wake(zone);
+
+        f.Frames(10);
+
+        Assert.False(car.IsDestroyed);
+        Assert.False(flight.Gui.get_A_Life!.ActiveSelf);
+        Assert.False(gm.is_game_status);
+        Assert.Equal(1f, f.World.Clock.TimeScale);
+        Assert.False(passed.is_checked);
+
+        // The car's own body entering the zone still counts.
+        car.Transform.Position = zone.Transform.Position;
+        f.Frames(3);
+        Assert.True(car.IsDestroyed || gm.is_game_status || passed.is_checked);
+    }
+
     [Fact]
     public void Passing_a_checkpoint_marks_it_and_sets_the_revive_point()
     {

@@ -53,6 +53,8 @@ public class LevelRejectionTests
             l["opponent"]!["swaps"]![0]!["box"]!["center"] = new JsonArray(at[0]!.GetValue<double>() + Math.Sin(yaw) * 30, 3, at[2]!.GetValue<double>() + Math.Cos(yaw) * 30);
         }),
         ["speed zone never set back"] = ("level_02.json", l => l["zones"]!.AsArray().RemoveAt(1)),
+        ["start opponent template that does not exist"] = ("level_07.json", l => l["opponent"]!["template"] = 4),
+        ["dormant opponent template that does not exist"] = ("level_12.json", l => l["opponent"]!["dormant"]![2]!["template"] = 9),
         ["width past the float range"] = ("level_01.json", l => l["track"]![0]!["width"] = 1e39),
         ["width too thin to build"] = ("level_01.json", l => l["track"]![0]!["width"] = 1e-30),
         ["position at the float limit"] = ("level_01.json", l => l["start"]!["pos"] = new JsonArray(3.4e38, 0, 0)),
@@ -96,6 +98,8 @@ public class LevelRejectionTests
         { "swap trigger past the last waypoint", "level_02.json: opponent.swaps[0].waypoint: 99 is past the last waypoint (64)" },
         { "swap trigger past the car it wakes", "level_03.json: opponent.swaps[0].box: comes after the dormant opponent 0 it wakes" },
         { "speed zone never set back", "level_02.json: zones[0]: a \"time2\" zone needs a \"time1\" zone after it along the route" },
+        { "start opponent template that does not exist", "level_07.json: opponent.template: no opponent template 4 (there are 0 to 3)" },
+        { "dormant opponent template that does not exist", "level_12.json: opponent.dormant[2].template: no opponent template 9 (there are 0 to 3)" },
         { "width past the float range", "level_01.json: track[0].width: must be a positive number of at most 200, not 1e39" },
         { "width too thin to build", "level_01.json: track[0].width: must be at least 0.01, not 1e-30" },
         { "position at the float limit", "level_01.json: start.pos[0]: must be a number from -20000 to 20000, not 3.4e38" },

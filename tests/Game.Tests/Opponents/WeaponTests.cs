@@ -184,6 +184,34 @@ public class WeaponTests
         Assert.Equal(0, sounds.Count("play_fire"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]   // heading east
+    [InlineData(180f)]
+    [InlineData(-135f)]
+    public void A_rocket_flies_from_the_car_to_the_opponent_ahead_whatever_the_cars_heading(float yaw)
+    {
+        using var f = new GameFixture();
+        // The player's car, turned to its heading, with the gun on its roof.
+        var car = new SceneObject(f.World, "car");
+        new SceneObject(f.World, "player", car) { Tag = Tags.Player };
+        var gun = Gun(f.World, rocket: true);
+        gun.Transform.SetParent(car.Transform, keepWorldPose: false);
+        gun.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        car.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, yaw, 0));
+        var ahead = Target(f.World, car.Transform.Forward * 22f);
+        var behind = Target(f.World, -car.Transform.Forward * 12f);
+        f.Seconds(3.1f);
+        gun.fire_rocket_on = true;
+        gun.number_of_fire = 0;
+        gun.shoot();
+
+        f.Seconds(1.5f);
+
+        Assert.Equal(65, ahead.Ai_CarHealth);
+        Assert.Equal(100, behind.Ai_CarHealth);
+    }
+
     [Fact]
     public void A_bullet_that_misses_is_removed_at_its_target_point()
     {
@@ -217,6 +245,79 @@ public class WeaponTests
         Assert.InRange(live.Count, early - 10, GoForwardDirection.BulletLifetime * 60 + 2);
         Assert.All(live, b => Assert.True(b.Age <= GoForwardDirection.BulletLifetime));
         Assert.All(live, b => Assert.Equal(new Vector3(0, 0, -1000), b.target));
+    }
+
+    [Fact]
+    public void An_emitter_fires_on_the_game_clock_and_not_while_the_clock_stands_still()
+    {
+        using var f = new GameFixture(frame: 1f / 120f);
+        var emitter = new SceneObject(f.World, "emitter");
+        var spawn = new SceneObject(f.World, "spawn", emitter);
+        emitter.AddComponent(new GoForwardDirection { bulletPrefab = CarGun.Bullet, spawnPoint = spawn });
+        // Rendering at 120 frames a second still fires 60 bullets a second of game time.
+        f.Seconds(1f);
+        Assert.InRange(f.World.FindAllComponents<enemy_bullet_mover>().Count, 58, 62);
+
+        // Paused, or behind a result panel: a minute of frames adds nothing and nothing ages.
+        f.World.Clock.SetTimeScale(0f);
+        int before = f.World.FindAllComponents<enemy_bullet_mover>().Count;
+        f.Frames(7200);
+        Assert.Equal(before, f.World.FindAllComponents<enemy_bullet_mover>().Count);
+
+        f.World.Clock.SetTimeScale(1f);
+        f.Seconds(3f);
+        Assert.InRange(f.World.FindAllComponents<enemy_bullet_mover>().Count, 118, 122);
+    }
+
+    public static TheoryData<string> Firers => new() { "plain gun", "bullet burst", "rocket", "emitter" };
+
+    [Theory]
+    [MemberData(nameof(Firers))]
+    public void Firing_reuses_its_projectiles_flashes_and_sparks_and_allocates_nothing(string firer)
+    {
+        using var f = new GameFixture();
+        var opponent = Target(f.World, new Vector3(0, 0, 12));
+        opponent.Ai_CarHealth = int.MaxValue;
+        var gun = Gun(f.World, rocket: firer is "bullet burst" or "rocket", fireRate: 0.05f);
+        gun._target = opponent.Object.Transform.Position;
+        // Fired from here only (its sight would fire it from its own frame).
+        gun.Enabled = false;
+        GoForwardDirection? emitter = null;
+        if (firer == "emitter")
+        {
+            // Turned to face away from the origin: its bullets fly through the opponent towards (0, 0, 1000).
+            var o = new SceneObject(f.World, "emitter");
+            o.Transform.Rotation = MathUtil.FromEuler(new Vector3(0, 180, 0));
+            emitter = o.AddComponent(new GoForwardDirection { bulletPrefab = CarGun.Bullet, spawnPoint = o });
+        }
+        var seen = new HashSet<SceneObject>();
+        long firingBytes = 0;
+        for (int frame = 0; frame < 600; frame++)
+        {
+            if (emitter == null)
+            {
+                gun.fire_rocket_on = firer == "rocket";
+                gun.number_of_fire = 0;
+                gun.fire_rate = 0.05f;
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                gun.shoot();
+                if (frame >= 300) firingBytes += GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            else if (frame >= 300)
+            {
+                long start = GC.GetAllocatedBytesForCurrentThread();
+                emitter.Shoot();
+                firingBytes += GC.GetAllocatedBytesForCurrentThread() - start;
+            }
+            f.Frames(1);
+            foreach (var p in f.World.FindAllComponents<Behaviour>())
+                if (p is enemy_bullet_mover or forward_projectile or timed_removal or BurstEffect) seen.Add(p.Object);
+        }
+
+        Assert.True(opponent.Ai_CarHealth < int.MaxValue, "nothing hit the opponent");
+        Assert.Equal(0, firingBytes);
+        // Ten seconds of fire are served by the few copies that are in the air at once.
+        Assert.InRange(seen.Count, 1, 150);
     }
 
     [Fact]

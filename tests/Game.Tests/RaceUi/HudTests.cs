@@ -311,6 +311,24 @@ public class HudTests
     }
 
     [Fact]
+    public void A_new_flight_starts_without_a_grade_and_shows_one_only_past_its_threshold()
+    {
+        using var f = new RaceUiFixture();
+        f.Gui.Show_AirTime();
+        f.Gui.Update_AirTime(1000);
+        Assert.Equal(InGameGUI.InsaneAirTime, f.Gui.AirTime_StatusText!.Text);
+        f.Gui.Disable_AirTime();
+
+        // The next flight stays below the lowest grade: the last flight's grade must not come back.
+        f.Gui.Show_AirTime();
+        Assert.Equal("", f.Gui.AirTime_StatusText.Text);
+        f.Gui.Update_AirTime(449 - f.Gui.airTimePoints);
+        Assert.Equal("", f.Gui.AirTime_StatusText.Text);
+        f.Gui.Update_AirTime(1);
+        Assert.Equal(InGameGUI.GoodAirTime, f.Gui.AirTime_StatusText.Text);
+    }
+
+    [Fact]
     public void Each_air_time_bonus_pops_the_points_and_a_landing_hides_the_popup()
     {
         using var f = new RaceUiFixture();
@@ -346,6 +364,17 @@ public class HudTests
         f.Gui.Show_XP();
         f.Seconds(5f);
         Assert.True(f.Gui.XP_Panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_xp_popup_shown_again_still_hides_two_seconds_after_the_first_showing()
+    {
+        using var f = new RaceUiFixture();
+        f.Gui.Show_XP();
+        f.Seconds(1.5f);
+        f.Gui.Show_XP();
+        f.Seconds(0.6f);
+        Assert.False(f.Gui.XP_Panel!.ActiveSelf);
     }
 
     [Fact]

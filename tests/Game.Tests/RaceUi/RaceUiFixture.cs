@@ -9,9 +9,10 @@ namespace AirtimeRush.Game.Tests.RaceUi;
 /// </summary>
 internal sealed class RaceUiFixture : IDisposable
 {
-    public RaceUiFixture(int level = 1, int coins = 0, int unlocked = 1)
+    public RaceUiFixture(int level = 1, int coins = 0, int unlocked = 1, bool canShare = false)
     {
         Game = new GameFixture();
+        RaceLinks.CanShare = canShare;
         GameManager.level_no = level;
         Prefs.SetInt(PrefKeys.total_coins, coins);
         Prefs.SetInt(PrefKeys.levels_unlocked, unlocked);

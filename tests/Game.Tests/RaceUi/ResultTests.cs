@@ -346,9 +346,28 @@ public class ResultTests
     }
 
     [Fact]
-    public void Every_share_adds_exactly_one_hundred_coins_and_confirms()
+    public void Without_a_share_service_the_share_button_is_hidden_and_sharing_pays_nothing()
     {
         using var f = new RaceUiFixture(level: 2, coins: 40, unlocked: 5);
+        f.Manager.player_won();
+        int before = Prefs.GetInt(PrefKeys.total_coins);
+
+        Assert.False(f.Button("share").Object.ActiveSelf);
+        f.Gui.share_us_panel!.SetActive(true);
+        f.Gui.share_game();
+        f.Gui.simple_share();
+
+        Assert.Equal(before, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(0, RaceLinks.Shares);
+        Assert.False(Prefs.Has(PrefKeys.share_us_propmt) && Prefs.GetInt(PrefKeys.share_us_propmt) == 1);
+        Assert.False(f.Gui.share_us_panel.ActiveSelf);
+        Assert.False(f.Gui.share_added_coins!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_share_adds_exactly_one_hundred_coins_and_confirms()
+    {
+        using var f = new RaceUiFixture(level: 2, coins: 40, unlocked: 5, canShare: true);
         f.Manager.player_won();
         int before = Prefs.GetInt(PrefKeys.total_coins);
 
