@@ -54,7 +54,7 @@ public sealed class RaceBench : IBench
             return;
         }
         var drive = o.Levels.Count > 0 ? o.Levels.Where(present.Contains).ToList() : present.ToList();
-        Measure.Row("levels present", string.Join(",", present) + (present.Count < 12 ? " (of 12)" : ""));
+        Measure.Row("levels present", present.Count + " (" + present[0] + " to " + present[^1] + ")");
         Measure.Row("machine", Environment.ProcessorCount + " cores, " + MemoryGb() + " GB");
         bool display = !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 

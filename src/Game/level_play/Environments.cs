@@ -79,37 +79,72 @@ public sealed class EnvBackdrop : Behaviour
     private void Build(int env, List<Vector3> route)
     {
         var kit = LevelKit.Shared;
-        var min = route.Aggregate(new Vector3(float.MaxValue), Vector3.Min);
-        var max = route.Aggregate(new Vector3(float.MinValue), Vector3.Max);
-        var centre = (min + max) / 2;
-        float size = MathF.Max(max.X - min.X, max.Z - min.Z) + 700f;
-        float baseY = min.Y - 5f;
+        var ground = BackdropGround.Of(env, route);
         var batch = new ChunkedBatch("Backdrop " + env);
+
+        // Ground below the track.
+        switch (env)
+        {
+            case 1:
+                batch.Add(MeshBuilder.Plane(ground.Size, ground.Size, 8, 8, 40f, "sea"), Matrix4x4.CreateTranslation(ground.Centre.X, ground.BaseY, ground.Centre.Z), kit.Water);
+                break;
+            case 2:
+            case 4:
+                batch.Add(MeshBuilder.Terrain(ground.Size, ground.Size, BackdropGround.TerrainCells, BackdropGround.TerrainCells, ground.Relief, env == 2 ? 60f : 50f, env == 2 ? "desert" : "snowfield"),
+                    Matrix4x4.CreateTranslation(ground.Centre.X, ground.BaseY, ground.Centre.Z), env == 2 ? kit.Sand : kit.Snow);
+                break;
+            case 3:
+                batch.Add(MeshBuilder.Plane(ground.Size, ground.Size, 8, 8, 60f, "city ground"), Matrix4x4.CreateTranslation(ground.Centre.X, ground.BaseY + 1f, ground.Centre.Z), kit.Concrete);
+                break;
+        }
+
+        if (env == 1)
+        {
+            for (int i = 0; i + 1 < route.Count; i++)
+            {
+                var a = route[i];
+                var b = route[i + 1];
+                var d = LevelGeometry.Flat(b - a);
+                float len = d.Length();
+                if (len < 0.1f) continue;
+                var right = LevelGeometry.RightOf(d / len);
+                // The coast: a beach on the left between the road and the cliffs, open sea on the right.
+                float roadY = MathF.Min(a.Y, b.Y) - 0.5f;
+                var mid = (a + b) / 2 - right * (BeachOffset + BeachWidth / 2);
+                var m = Matrix4x4.CreateFromYawPitchRoll(LevelGeometry.YawOf(d) * MathUtil.Deg2Rad, 0, 0) *
+                        Matrix4x4.CreateTranslation(new Vector3(mid.X, roadY - 0.4f, mid.Z));
+                batch.Add(MeshBuilder.Box(new Vector3(BeachWidth, 6f, len + 4f), new Vector3(0, -3f, 0), "beach"), m, kit.Sand);
+            }
+        }
+
+        foreach (var prop in Layout(env, route))
+        {
+            if (prop.Kind == MountainKind) SceneryProps.Mountain(batch, kit, prop.At, prop.Yaw, prop.Size.X, prop.Size.Y);
+            else SceneryProps.Add(batch, kit, new SceneryProp(prop.Kind, new Pose(prop.At, prop.Yaw), prop.Size));
+        }
+        batch.Spawn(World, Object);
+    }
+
+    /// <summary>The kind of <see cref="Layout"/>'s mountain peaks; their size is (radius, height, radius).</summary>
+    public const string MountainKind = "mountain";
+
+    /// <summary>One prop of the backdrop: a scenery kind (or <see cref="MountainKind"/>), where it stands, its yaw and size.</summary>
+    public readonly record struct BackdropProp(string Kind, Vector3 At, float Yaw, Vector3 Size);
+
+    /// <summary>
+    /// Where the backdrop puts its props along a route (the route's points as the level builds them).
+    /// The same route always gives the same props, so level content can keep clear of them.
+    /// </summary>
+    public static List<BackdropProp> Layout(int env, IReadOnlyList<Vector3> route)
+    {
+        var props = new List<BackdropProp>();
+        float baseY = BackdropGround.Of(env, route).BaseY;
         uint seed = (uint)(env * 7919);
 
         float Rand()
         {
             seed = seed * 1664525u + 1013904223u;
             return (seed >> 8) / 16777216f;
-        }
-
-        // Ground below the track.
-        switch (env)
-        {
-            case 1:
-                batch.Add(MeshBuilder.Plane(size, size, 8, 8, 40f, "sea"), Matrix4x4.CreateTranslation(centre.X, baseY, centre.Z), kit.Water);
-                break;
-            case 2:
-                batch.Add(MeshBuilder.Terrain(size, size, 60, 60, (x, z) => 3f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin(z * 0.05f + x * 0.013f), 60f, "desert"),
-                    Matrix4x4.CreateTranslation(centre.X, baseY, centre.Z), kit.Sand);
-                break;
-            case 3:
-                batch.Add(MeshBuilder.Plane(size, size, 8, 8, 60f, "city ground"), Matrix4x4.CreateTranslation(centre.X, baseY + 1f, centre.Z), kit.Concrete);
-                break;
-            case 4:
-                batch.Add(MeshBuilder.Terrain(size, size, 60, 60, (x, z) => 4f * MathF.Sin(x * 0.013f) * MathF.Sin(z * 0.011f) + 1.2f * MathF.Cos(x * 0.04f), 50f, "snowfield"),
-                    Matrix4x4.CreateTranslation(centre.X, baseY, centre.Z), kit.Snow);
-                break;
         }
 
         // Props along both sides of the route, every few metres, far enough to stay off the road.
@@ -132,15 +167,6 @@ public sealed class EnvBackdrop : Behaviour
             if (len < 0.1f) continue;
             var fwd = d / len;
             var right = LevelGeometry.RightOf(fwd);
-            if (env == 1)
-            {
-                // The coast: a beach on the left between the road and the cliffs, open sea on the right.
-                float roadY = MathF.Min(a.Y, b.Y) - 0.5f;
-                var mid = (a + b) / 2 - right * (BeachOffset + BeachWidth / 2);
-                var m = Matrix4x4.CreateFromYawPitchRoll(LevelGeometry.YawOf(d) * MathUtil.Deg2Rad, 0, 0) *
-                        Matrix4x4.CreateTranslation(new Vector3(mid.X, roadY - 0.4f, mid.Z));
-                batch.Add(MeshBuilder.Box(new Vector3(BeachWidth, 6f, len + 4f), new Vector3(0, -3f, 0), "beach"), m, kit.Sand);
-            }
             while (nextProp <= travelled + len)
             {
                 var p = Vector3.Lerp(a, b, (nextProp - travelled) / len);
@@ -171,7 +197,7 @@ public sealed class EnvBackdrop : Behaviour
                         at += right * side * (propSize.X * 0.5f + 6f);
                         if (TooCloseToRoute(route, at, 14f + propSize.X * 0.5f)) continue;
                     }
-                    Add(batch, kit, kind, at, Rand() * 360f, propSize);
+                    props.Add(new BackdropProp(kind, at, Rand() * 360f, propSize));
                     // Something tall further out gives the skyline its shape.
                     if (Rand() < 0.35f && !(env == 1 && side > 0))
                     {
@@ -184,13 +210,16 @@ public sealed class EnvBackdrop : Behaviour
                                 // The mountains: peaks well back from the road, rising out of the haze.
                                 farAt += right * side * 60f;
                                 if (!TooCloseToRoute(route, farAt, 90f))
-                                    SceneryProps.Mountain(batch, kit, farAt, Rand() * 360f, 40f + Rand() * 35f, 60f + Rand() * 60f);
+                                {
+                                    float yaw = Rand() * 360f, radius = 40f + Rand() * 35f, height = 60f + Rand() * 60f;
+                                    props.Add(new BackdropProp(MountainKind, farAt, yaw, new Vector3(radius, height, radius)));
+                                }
                                 continue;
                             }
                             var farSize = far == "cliff"
                                 ? new Vector3(25f + Rand() * 20f, 30f + Rand() * 30f, 30f + Rand() * 30f)
                                 : new Vector3(0.8f + Rand() * 0.8f);
-                            Add(batch, kit, far, farAt, Rand() * 360f, farSize);
+                            props.Add(new BackdropProp(far, farAt, Rand() * 360f, farSize));
                         }
                     }
                 }
@@ -198,17 +227,14 @@ public sealed class EnvBackdrop : Behaviour
             }
             travelled += len;
         }
-        batch.Spawn(World, Object);
+        return props;
     }
 
     /// <summary>The coast's beach starts this far left of the route and is this wide, metres.</summary>
     private const float BeachOffset = 13f;
     private const float BeachWidth = 70f;
 
-    private static void Add(ChunkedBatch batch, LevelKit kit, string kind, Vector3 at, float yaw, Vector3 size) =>
-        SceneryProps.Add(batch, kit, new SceneryProp(kind, new Pose(at, yaw), size));
-
-    private static bool TooCloseToRoute(List<Vector3> route, Vector3 p, float clearance)
+    private static bool TooCloseToRoute(IReadOnlyList<Vector3> route, Vector3 p, float clearance)
     {
         for (int i = 0; i + 1 < route.Count; i++)
         {
@@ -217,5 +243,62 @@ public sealed class EnvBackdrop : Behaviour
             if (LevelGeometry.Flat(p - c).Length() < clearance) return true;
         }
         return false;
+    }
+}
+
+/// <summary>
+/// The ground the backdrop lays under a route: a square around the route's points, its base height
+/// below the lowest point and, in the desert and the snow, its relief.
+/// </summary>
+public sealed record BackdropGround(int Env, Vector3 Centre, float Size, float BaseY)
+{
+    /// <summary>Cells along each side of the desert's and the snowfield's terrain mesh.</summary>
+    public const int TerrainCells = 60;
+
+    public static BackdropGround Of(int env, IReadOnlyList<Vector3> route)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in route)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        if (route.Count == 0) min = max = Vector3.Zero;
+        return new BackdropGround(env, (min + max) / 2, MathF.Max(max.X - min.X, max.Z - min.Z) + 700f, min.Y - 5f);
+    }
+
+    /// <summary>Terrain height above <see cref="BaseY"/> at a point relative to <see cref="Centre"/> (0 where the ground is flat).</summary>
+    public float Relief(float x, float z) => Env switch
+    {
+        2 => 3f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 1.5f * MathF.Sin(z * 0.05f + x * 0.013f),
+        4 => 4f * MathF.Sin(x * 0.013f) * MathF.Sin(z * 0.011f) + 1.2f * MathF.Cos(x * 0.04f),
+        _ => 0f,
+    };
+
+    /// <summary>Height of the drawn ground (sea surface, city floor or terrain mesh) at a world point.</summary>
+    public float HeightAt(Vector3 world)
+    {
+        switch (Env)
+        {
+            case 2:
+            case 4:
+                // The terrain mesh's two triangles per cell meet on the diagonal from (i+1, j) to (i, j+1).
+                float cell = Size / TerrainCells;
+                float lx = world.X - Centre.X + Size / 2, lz = world.Z - Centre.Z + Size / 2;
+                int i = Math.Clamp((int)MathF.Floor(lx / cell), 0, TerrainCells - 1);
+                int j = Math.Clamp((int)MathF.Floor(lz / cell), 0, TerrainCells - 1);
+                float u = Math.Clamp(lx / cell - i, 0f, 1f), v = Math.Clamp(lz / cell - j, 0f, 1f);
+                float x0 = -Size / 2 + i * cell, z0 = -Size / 2 + j * cell;
+                float ha = Relief(x0, z0), hb = Relief(x0 + cell, z0), hc = Relief(x0, z0 + cell), hd = Relief(x0 + cell, z0 + cell);
+                float h = u + v <= 1f
+                    ? ha + u * (hb - ha) + v * (hc - ha)
+                    : hd + (1f - u) * (hc - hd) + (1f - v) * (hb - hd);
+                return BaseY + h;
+            case 3:
+                return BaseY + 1f;
+            default:
+                return BaseY;
+        }
     }
 }

@@ -112,6 +112,36 @@ public static class SceneryProps
         }
     }
 
+    /// <summary>
+    /// Radius of the circle round a prop's foot that holds its whole outline seen from above, metres,
+    /// for keeping props off the road and off each other.
+    /// </summary>
+    public static float Footprint(string kind, Vector3 scale)
+    {
+        float s = MathF.Max(scale.X, scale.Z);
+        return kind switch
+        {
+            "palm" => 3.3f * s,
+            "tree" => 1.6f * s,
+            "pine" => 1.8f * s,
+            "cactus" => 1.1f * s,
+            "rock" => 0.8f * s,
+            "cliff" => 0.5f * new Vector2(scale.X, scale.Z).Length(),
+            "dune" => 0.5f * s,
+            "building" => 7.1f * new Vector2(scale.X, scale.Z).Length(),
+            "streetlight" => 1.9f * s,
+            "ice" => 4.2f * s,
+            "snowbank" => 4f * s,
+            "sea" => 0.71f * new Vector2(scale.X, scale.Z).Length(),
+            "sign" => 2.5f * s,
+            "grandstand" => 13f * s,
+            "tower" => 3f * s,
+            "bridge_pillar" => 2.2f * s,
+            EnvBackdrop.MountainKind => scale.X,
+            _ => 2f * s,
+        };
+    }
+
     /// <summary>A snow-capped peak for the mountain backdrop: a rock cone with a snow cone over its top half.</summary>
     public static void Mountain(ChunkedBatch batch, LevelKit kit, Vector3 foot, float yaw, float radius, float height)
     {

@@ -21,6 +21,8 @@ public class LevelChoiceTests
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(60)]
     public void A_shipped_level_number_plays_that_level(int n)
     {
         var (starter, level) = Load(n, 1);
@@ -81,8 +83,8 @@ public class LevelChoiceTests
     }
 
     [Theory]
-    [InlineData(13)]
-    [InlineData(14)]
+    [InlineData(61)]
+    [InlineData(62)]
     [InlineData(250)]
     public void A_number_past_the_last_level_plays_a_random_shipped_level(int requested)
     {
@@ -91,7 +93,7 @@ public class LevelChoiceTests
         {
             var (starter, level) = Load(requested, seed);
 
-            Assert.InRange(starter.level_no, 1, 12);
+            Assert.InRange(starter.level_no, 1, 60);
             // The drawn number is what the rest of the run plays (restart, next level).
             Assert.Equal(starter.level_no, GameManager.level_no);
             Assert.Equal("Level " + starter.level_no, level?.Name);

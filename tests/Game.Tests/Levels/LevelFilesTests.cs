@@ -5,14 +5,16 @@ namespace AirtimeRush.Game.Tests.Levels;
 /// <summary>The shipped level files: they load, pass the checker and hold what each level promises.</summary>
 public class LevelFilesTests
 {
-    private static IReadOnlyList<LevelData> Shipped() => LevelLoader.LoadAll(LevelLoader.DefaultFolder);
+    private static readonly Lazy<IReadOnlyList<LevelData>> Files = new(() => LevelLoader.LoadAll(LevelLoader.DefaultFolder));
+
+    private static IReadOnlyList<LevelData> Shipped() => Files.Value;
 
     [Fact]
     public void Every_shipped_level_loads_and_passes_the_checker()
     {
         var levels = Shipped();
 
-        Assert.Equal(Enumerable.Range(1, 12), levels.Select(l => l.Level));
+        Assert.Equal(Enumerable.Range(1, 60), levels.Select(l => l.Level));
         foreach (var level in levels)
             Assert.Empty(LevelChecker.Check(level, $"level_{level.Level:00}.json"));
     }
@@ -80,25 +82,25 @@ public class LevelFilesTests
     }
 
     [Fact]
-    public void Three_levels_in_each_environment_and_both_kinds_of_start()
+    public void Fifteen_levels_in_each_environment_and_both_kinds_of_start()
     {
         var levels = Shipped();
 
-        Assert.All(Enumerable.Range(1, 4), env => Assert.Equal(3, levels.Count(l => l.Env == env)));
+        Assert.All(Enumerable.Range(1, 4), env => Assert.Equal(15, levels.Count(l => l.Env == env)));
         Assert.Contains(levels, l => l.StartMode == StartMode.Countdown);
         Assert.Contains(levels, l => l.StartMode == StartMode.Button);
     }
 
-    public static TheoryData<int> Levels2To12()
+    public static TheoryData<int> Levels2To60()
     {
         var d = new TheoryData<int>();
-        for (int i = 2; i <= 12; i++) d.Add(i);
+        for (int i = 2; i <= 60; i++) d.Add(i);
         return d;
     }
 
     /// <summary>What a level holds grows with its number: speed zones, XP and goalposts from 2, opponents from 3, hazards from 4.</summary>
     [Theory]
-    [MemberData(nameof(Levels2To12))]
+    [MemberData(nameof(Levels2To60))]
     public void Each_level_holds_the_features_of_its_place_in_the_curve(int n)
     {
         var level = Shipped().Single(l => l.Level == n);

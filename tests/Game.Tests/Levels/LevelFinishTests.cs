@@ -18,7 +18,7 @@ public class LevelFinishTests
     public static TheoryData<int> AllLevels()
     {
         var d = new TheoryData<int>();
-        for (int i = 1; i <= 12; i++) d.Add(i);
+        foreach (var level in RaceScene.Levels) d.Add(level.Level);
         return d;
     }
 

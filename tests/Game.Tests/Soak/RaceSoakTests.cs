@@ -45,7 +45,7 @@ public sealed class RaceSoakTests
 
         int wins = 0, losses = 0, revives = 0, restarts = 0;
         (int objects, long memory) afterFirst = default, afterLast = default;
-        Assert.True(Races >= 2 * levels.Length, "the soak plays every level at least twice");
+        Assert.True(Races > levels.Length, "the soak plays every level and then goes round again");
         for (int race = 0; race < Races; race++)
         {
             int level = levels[race % levels.Length];
