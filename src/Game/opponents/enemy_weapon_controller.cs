@@ -145,34 +145,3 @@ public sealed class enemy_weapon_controller : Behaviour
         }
     }
 }
-
-/// <summary>Aiming zone in front of a gun-carrying car: keeps the gun pointed at the opponent inside.</summary>
-public sealed class checkAI : Behaviour
-{
-    public SceneObject? playerWeapon;
-
-    private enemy_weapon_controller? _gun;
-
-    protected override void OnTriggerStay(Collider other)
-    {
-        var obj = other.Object;
-        if (!obj.CompareTag(Tags.AI_Car)) return;
-        _gun ??= playerWeapon?.GetComponent<enemy_weapon_controller>();
-        if (_gun == null) return;
-        _gun._target = obj.Transform.Position;
-        _gun.shoot();
-    }
-}
-
-/// <summary>The physics layer of projectiles and aiming zones: they meet cars only.</summary>
-public static class WeaponLayers
-{
-    public const int Projectiles = 11;
-
-    public static void Setup()
-    {
-        PhysicsLayers.SetName(Projectiles, "Projectiles");
-        for (int layer = 0; layer < 32; layer++)
-            PhysicsLayers.IgnoreLayerCollision(Projectiles, layer, layer != GameLayers.Car);
-    }
-}
