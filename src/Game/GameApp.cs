@@ -49,6 +49,7 @@ public static class GameApp
             if (options.PreviewLevels != null) return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             if (options.Level is int level) GameManager.level_no = level;
             RaceScene.Autopilot = options.Autopilot;
+            RaceScene.KeyboardAutopilot = options.KeyboardDriver;
             string scene = options.Scene ?? DefaultScene;
             if (!host.World.Scenes.Has(scene))
             {

@@ -19,6 +19,7 @@ public sealed class AiDriver : Behaviour
     private float _reverseTime;
     private float _avoidHold;
     private float _avoidSide = 1f;
+    private Vector3 _fwd = Vector3.UnitZ;
 
     public WaypointRoute? Route { get; set; }
 
@@ -78,6 +79,21 @@ public sealed class AiDriver : Behaviour
     /// <summary>What the AI asks for now, km/h (for tests and debugging).</summary>
     public float TargetSpeed { get; private set; }
 
+    /// <summary>
+    /// Sets the car's inputs itself (the default). Off, the driver only decides and leaves the car to
+    /// whoever else drives it: <see cref="Decision"/> is then advice, for example for a <see cref="KeyboardDriver"/>.
+    /// </summary>
+    public bool DrivesCar { get; set; } = true;
+
+    /// <summary>
+    /// Decides for where the car will be this many seconds from now (its position and heading carried
+    /// on at the present velocity and turn rate): advice for a driver who acts that much later.
+    /// </summary>
+    public float LeadTime { get; set; }
+
+    /// <summary>What the driver decided in the last physics step.</summary>
+    public DriverInput Decision { get; private set; }
+
     public VehicleController? Car => _car;
 
     protected override void OnCreate()
@@ -113,7 +129,7 @@ public sealed class AiDriver : Behaviour
 
     protected override void OnActivate()
     {
-        if (_car == null) return;
+        if (_car == null || !DrivesCar) return;
         if (_car.EngineRunning) _car.HandbrakeInput = 0f;
         _stuckTime = 0;
         _reverseTime = 0;
@@ -121,7 +137,7 @@ public sealed class AiDriver : Behaviour
 
     protected override void OnDeactivate()
     {
-        if (_car == null || _car.IsDestroyed) return;
+        if (_car == null || _car.IsDestroyed || !DrivesCar) return;
         _car.GasInput = 0f;
         _car.BrakeInput = 0f;
         _car.SteerInput = 0f;
@@ -141,14 +157,20 @@ public sealed class AiDriver : Behaviour
         // With the engine off the car waits where it is (a car made with its engine off starts when told to).
         if (!car.EngineRunning)
         {
-            car.GasInput = 0f;
-            car.BrakeInput = 0f;
+            Apply(car, new DriverInput());
             return;
         }
-        car.HandbrakeInput = 0f;
+        if (DrivesCar) car.HandbrakeInput = 0f;
 
         float dt = Clock.DeltaTime;
         var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        if (LeadTime > 0f && car.Body is { } body)
+        {
+            pos += body.Velocity * LeadTime;
+            rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, body.AngularVelocity.Y * LeadTime) * rot;
+        }
+        _fwd = Vector3.Transform(Vector3.UnitZ, rot);
         float speedMs = MathF.Max(0f, car.ForwardSpeed);
 
         AdvanceWaypoint(points, pos, speedMs);
@@ -162,7 +184,7 @@ public sealed class AiDriver : Behaviour
         float offset = Avoid(car, speedMs, dt, ref target_kmh);
         var target = points[_current].Transform.Position + Transform.Right * offset;
         // Pure pursuit: the steering angle that puts the car on an arc through the target.
-        var local = Transform.InverseTransformDirection(target - pos);
+        var local = Vector3.Transform(target - pos, Quaternion.Inverse(rot));
         float lookDist = MathF.Max(new Vector2(local.X, local.Z).Length(), 1f);
         float alpha = MathF.Atan2(-local.X, local.Z); // positive: target to the right
         float wheelBase = car.Wheels.Count >= 4 ? MathF.Abs(car.Wheels[0].LocalAnchor.Z - car.Wheels[2].LocalAnchor.Z) : 2.6f;
@@ -207,18 +229,21 @@ public sealed class AiDriver : Behaviour
         }
         else _stuckTime = 0f;
 
-        car.GasInput = gas;
-        car.BrakeInput = brake;
-        car.SteerInput = steer;
+        Apply(car, new DriverInput { Gas = gas, Brake = brake, Steer = steer });
     }
 
-    private static void Hold(VehicleController car)
+    private void Apply(VehicleController car, DriverInput d)
     {
-        car.GasInput = 0f;
-        car.SteerInput = 0f;
-        car.BrakeInput = 1f;
-        if (car.Speed < 2f) car.HandbrakeInput = 1f;
+        Decision = d;
+        if (!DrivesCar) return;
+        car.GasInput = d.Gas;
+        car.BrakeInput = d.Brake;
+        car.SteerInput = d.Steer;
+        if (d.Handbrake) car.HandbrakeInput = 1f;
     }
+
+    private void Hold(VehicleController car) =>
+        Apply(car, new DriverInput { Brake = 1f, Handbrake = car.Speed < 2f });
 
     private void AdvanceWaypoint(IReadOnlyList<Waypoint> points, Vector3 pos, float speedMs)
     {
@@ -239,7 +264,7 @@ public sealed class AiDriver : Behaviour
                 seg.Y = 0;
                 reached = seg.LengthSquared() > 1e-4f && Vector3.Dot(pos - wp, seg) > 0 && to.Length() < reach * 3f;
                 // Knocked past it: it is behind the car and the next one is nearer.
-                if (!reached && Vector3.Dot(to, Transform.Forward) < 0f && to.Length() < reach * 5f)
+                if (!reached && Vector3.Dot(to, _fwd) < 0f && to.Length() < reach * 5f)
                     reached = Vector3.Distance(pos, next) < to.Length() + seg.Length();
             }
             if (!reached) return;

@@ -108,22 +108,51 @@ public sealed class ControlReader
     public bool SteerLeftPressed { get; private set; }
     public bool SteerRightPressed { get; private set; }
 
-    /// <summary>Reads every source for this frame; <paramref name="screen"/> is the window size in pixels.</summary>
-    public DriverInput Read(Input input, Vector2 screen, float unscaledDt)
+    /// <summary>Keyboard steering ramps in at this rate from a standstill, full locks per second.</summary>
+    public float KeySteerRateSlow { get; set; } = 6f;
+
+    /// <summary>... and at this rate at <see cref="KeySteerFastSpeed"/> and above.</summary>
+    public float KeySteerRateFast { get; set; } = 2.5f;
+
+    public float KeySteerFastSpeed { get; set; } = 200f;
+
+    /// <summary>A released (or reversed) key brings the steering back this many times faster than it ramped in.</summary>
+    public float KeySteerReturnFactor { get; set; } = 3f;
+
+    /// <summary>The keyboard's steering now, after the ramp, -1..1.</summary>
+    public float KeySteer { get; private set; }
+
+    /// <summary>
+    /// Reads every source for this frame; <paramref name="screen"/> is the window size in pixels and
+    /// <paramref name="speedKmh"/> the driven car's speed, which sets how fast keyboard steering ramps on
+    /// the game clock (<paramref name="gameDt"/>; the real frame time when not given).
+    /// </summary>
+    public DriverInput Read(Input input, Vector2 screen, float unscaledDt, float speedKmh = 0f, float gameDt = -1f)
     {
         var pointer = ReadPointer(input, screen, unscaledDt);
         PointerInput = pointer;
-        return DriverInput.Merge(DriverInput.Merge(ReadKeyboard(input), ReadGamepad(input)), pointer);
+        var keys = ReadKeyboard(input, gameDt >= 0f ? gameDt : unscaledDt, speedKmh);
+        return DriverInput.Merge(DriverInput.Merge(keys, ReadGamepad(input)), pointer);
     }
 
-    public DriverInput ReadKeyboard(Input input)
+    /// <summary>
+    /// The keys, with the steering eased in and out: a key is all or nothing, so a short tap at speed
+    /// gives a fraction of the lock instead of a swerve, and holding it turns harder the longer it is held.
+    /// </summary>
+    public DriverInput ReadKeyboard(Input input, float dt = 1f, float speedKmh = 0f)
     {
-        float steer = 0;
-        if (Any(input, RightKeys)) steer += 1;
-        if (Any(input, LeftKeys)) steer -= 1;
+        float keys = 0;
+        if (Any(input, RightKeys)) keys += 1;
+        if (Any(input, LeftKeys)) keys -= 1;
+        float t = MathUtil.Clamp01(MathF.Abs(speedKmh) / MathF.Max(1f, KeySteerFastSpeed));
+        float rate = KeySteerRateSlow + (KeySteerRateFast - KeySteerRateSlow) * t;
+        // Toward the middle (let go, or the other key while still turned) it comes back faster than it goes out.
+        float step = rate * MathF.Max(0f, dt);
+        if (keys == 0f || KeySteer * keys < 0f) step *= KeySteerReturnFactor;
+        KeySteer = MathUtil.MoveTowards(KeySteer, keys, step);
         return new DriverInput
         {
-            Steer = steer,
+            Steer = KeySteer,
             Gas = Any(input, GasKeys) ? 1 : 0,
             Brake = Any(input, BrakeKeys) ? 1 : 0,
             Handbrake = Any(input, HandbrakeKeys),
@@ -257,6 +286,14 @@ public sealed class ControlReader
             if (left) Pedals(ref d, p, screen);
         }
     }
+
+    /// <summary>A driving key is held this frame.</summary>
+    public bool KeysDriving(Input input) =>
+        Any(input, LeftKeys) || Any(input, RightKeys) || Any(input, GasKeys) || Any(input, BrakeKeys) || Any(input, NitrousKeys);
+
+    /// <summary>The gamepad's stick or triggers are in use this frame.</summary>
+    public bool PadDriving(Input input) =>
+        MathF.Abs(input.Axis(PadAxis.LeftX)) > 0.3f || input.Axis(PadAxis.RightTrigger) > 0.3f || input.Axis(PadAxis.LeftTrigger) > 0.3f;
 
     private static bool Any(Input input, Key[] keys)
     {

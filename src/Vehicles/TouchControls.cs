@@ -35,6 +35,32 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
     /// <summary>Message sent to the in-race interface after the scheme changed.</summary>
     public string ControlsChangedMessage { get; set; } = DefaultControlsChangedMessage;
 
+    /// <summary>Preference key of when the on-screen controls show: "auto", "on" or "off".</summary>
+    public string OnScreenKey { get; set; } = "onscreen_controls";
+
+    /// <summary>
+    /// Whether the on-screen driving controls are drawn now. "on" always, "off" never; "auto" (the
+    /// default) shows them from a mouse press until the keyboard or a gamepad drives again, so a
+    /// keyboard player never has buttons over the road. The pointer works the controls either way.
+    /// </summary>
+    public bool ShowOnScreen { get; private set; }
+
+    /// <summary>The stored mode: "auto", "on" or "off".</summary>
+    public string OnScreenMode { get; private set; } = "auto";
+
+    /// <summary>Stores when the on-screen controls show ("auto", "on" or "off"; anything else is "auto").</summary>
+    public void SetOnScreenControls(string mode)
+    {
+        ApplyOnScreen(mode);
+        Prefs.SetString(OnScreenKey, OnScreenMode);
+    }
+
+    private void ApplyOnScreen(string mode)
+    {
+        OnScreenMode = mode is "on" or "off" ? mode : "auto";
+        ShowOnScreen = OnScreenMode == "on" || (OnScreenMode == "auto" && ShowOnScreen);
+    }
+
     /// <summary>Take the stored scheme when created.</summary>
     public bool LoadStoredTypeOnCreate { get; set; } = true;
 
@@ -72,6 +98,7 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
     {
         if (Object.Tag == SceneObject.Untagged) Object.Tag = CanvasTag;
         if (LoadStoredTypeOnCreate) ApplyType(Prefs.GetInt(ControlTypeKey));
+        ApplyOnScreen(Prefs.GetString(OnScreenKey));
     }
 
     protected override void OnActivate()
@@ -86,10 +113,12 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
 
     protected override void OnFrame()
     {
-        var input = Reader.Read(World.Input, ScreenSize, Clock.UnscaledDeltaTime);
-        LastInput = input;
-
         var car = Vehicle is { IsDestroyed: false } v ? v : VehicleController.FindPlayer();
+        // Steering eases in on the game clock: paused, the keys turn nothing.
+        var input = Reader.Read(World.Input, ScreenSize, Clock.UnscaledDeltaTime, car?.Speed ?? 0f, Clock.DeltaTime);
+        LastInput = input;
+        UpdateOnScreen(World.Input);
+
         if (car != _driven)
         {
             _driven = car;
@@ -106,6 +135,17 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
             car.HandbrakeInput = input.Handbrake ? 1f : 0f;
             _lastHandbrake = input.Handbrake;
         }
+    }
+
+    private void UpdateOnScreen(Input input)
+    {
+        if (OnScreenMode != "auto")
+        {
+            ShowOnScreen = OnScreenMode == "on";
+            return;
+        }
+        if (input.WasPressed(MouseButton.Left) || input.WasPressed(MouseButton.Right)) ShowOnScreen = true;
+        else if (ShowOnScreen && (Reader.KeysDriving(input) || Reader.PadDriving(input))) ShowOnScreen = false;
     }
 
     public void Draw(World world, int screenWidth, int screenHeight)

@@ -79,14 +79,15 @@ public sealed class TouchControlsView : Behaviour
         var pressed = c.Reader.PointerInput;
         var layout = c.Reader.Layout;
 
-        Show(_left, scheme == ControlScheme.Buttons, c.Reader.SteerLeftPressed);
-        Show(_right!, scheme == ControlScheme.Buttons, c.Reader.SteerRightPressed);
-        Show(_gas!, true, pressed.Gas > 0.5f);
-        Show(_brake!, true, pressed.Brake > 0.5f);
-        Show(_nitrous!, true, pressed.Nitrous);
-        Show(_handbrake!, true, pressed.Handbrake);
-        Show(_wheel!, scheme == ControlScheme.SteeringWheel, false);
-        Show(_stickBase!, scheme == ControlScheme.Joystick, false);
+        bool on = c.ShowOnScreen;
+        Show(_left, on && scheme == ControlScheme.Buttons, c.Reader.SteerLeftPressed);
+        Show(_right!, on && scheme == ControlScheme.Buttons, c.Reader.SteerRightPressed);
+        Show(_gas!, on, pressed.Gas > 0.5f);
+        Show(_brake!, on, pressed.Brake > 0.5f);
+        Show(_nitrous!, on, pressed.Nitrous);
+        Show(_handbrake!, on, pressed.Handbrake);
+        Show(_wheel!, on && scheme == ControlScheme.SteeringWheel, false);
+        Show(_stickBase!, on && scheme == ControlScheme.Joystick, false);
 
         if (_wheelGripRect != null)
         {

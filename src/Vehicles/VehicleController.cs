@@ -129,6 +129,25 @@ public sealed class VehicleController : Behaviour
     /// <summary>How fast the steering follows its input, full locks per second.</summary>
     public float SteerSpeed { get; set; } = 4.5f;
 
+    /// <summary>
+    /// Stability help on the ground: the car's yaw rate is held near what the steering asks for (and what
+    /// the tyres can hold), so a short tap or a hard stop with the wheel turned never spins it. Per second;
+    /// 0 switches it off. The hand-brake switches it off too, so hand-brake turns still swing the tail.
+    /// </summary>
+    public float YawStability { get; set; } = 6f;
+
+    /// <summary>Body slip angle, degrees, past which the stability help turns the nose back toward the car's course.</summary>
+    public float MaxSlipAngle { get; set; } = 10f;
+
+    /// <summary>Sideways acceleration the stability help lets the car turn with, m/s².</summary>
+    public float YawGripLimit { get; set; } = 15f;
+
+    /// <summary>
+    /// Against a wall (a collider that pushes sideways only), the car is turned to run along it at this
+    /// rate, per second per radian of angle, and kept upright; 0 switches the help off.
+    /// </summary>
+    public float BarrierGuide { get; set; } = 5f;
+
     /// <summary>Turns toward upright while airborne, rad/s per radian of tilt (0 switches air control off).</summary>
     public float AirLeveling { get; set; } = 1.2f;
 
@@ -243,10 +262,10 @@ public sealed class VehicleController : Behaviour
     public Rigidbody? Body => _body;
 
     /// <summary>True while an enabled <see cref="AiDriver"/> on the car owns the inputs.</summary>
-    public bool IsAiControlled => GetComponent<AiDriver>() is { } ai && ai.IsActiveAndEnabled;
+    public bool IsAiControlled => GetComponent<AiDriver>() is { DrivesCar: true } ai && ai.IsActiveAndEnabled;
 
-    /// <summary>The car carries an AI driver (enabled or not): it is an opponent, not the player's car.</summary>
-    public bool HasAiDriver => GetComponent<AiDriver>() != null;
+    /// <summary>The car carries an AI driver at its wheel (enabled or not): it is an opponent, not the player's car. An AI that only advises does not count.</summary>
+    public bool HasAiDriver => GetComponent<AiDriver>() is { DrivesCar: true };
 
     /// <summary>The most recently created controller of the running world (null once it is destroyed).</summary>
     public static VehicleController? MostRecent => World.HasCurrent ? VehicleRegistry.Of(World.Current).MostRecent : null;
@@ -586,6 +605,9 @@ public sealed class VehicleController : Behaviour
         if (grounded > 0 && Downforce > 0)
             rb.ApplyImpulseNow(-up * (Downforce * vFwd * vFwd * h * grounded / MathF.Max(1, _wheels.Length)));
 
+        if (grounded >= 2 && YawStability > 0 && handbrake < 0.5f) HoldYaw(rb, up, vFwd, h);
+        if (BarrierGuide > 0 && rb.TryGetSideContact(out var wallNormal, out _)) GuideAlongWall(rb, up, fwd, wallNormal, steerIn, h);
+
         if (grounded == 0 && live && AirLeveling > 0) AirControl(rb, up, h);
     }
 
@@ -643,6 +665,92 @@ public sealed class VehicleController : Behaviour
     {
         if (_wheels.Length < 4) return 2.6f;
         return MathF.Abs(_wheels[0].LocalAnchor.Z - _wheels[2].LocalAnchor.Z);
+    }
+
+    private void HoldYaw(Rigidbody rb, Vector3 up, float vFwd, float h)
+    {
+        float v = MathF.Abs(vFwd);
+        if (v < 4f) return;
+        var w = rb.AngularVelocity;
+        float yaw = Vector3.Dot(w, up);
+        // The yaw rate of the arc the front wheels point along (steering right turns negatively about up).
+        float asked = -vFwd * MathF.Tan(SteerAngle * MathUtil.Deg2Rad) / MathF.Max(WheelBase(), 0.5f);
+        float grip = YawGripLimit / v;
+        asked = Math.Clamp(asked, -grip, grip);
+        const float slack = 0.12f;
+        float lo = MathF.Min(asked, 0f) - slack, hi = MathF.Max(asked, 0f) + slack;
+        float excess = yaw - Math.Clamp(yaw, lo, hi);
+        // Counter-steer help: once the tail steps out past a few degrees, the nose is turned back toward
+        // where the car is going (what a driver catching a slide does), so braking hard with the wheel
+        // turned, when the light rear lets go, does not end in a spin.
+        var vel = rb.Velocity;
+        var fwd = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        var flatVel = vel - up * Vector3.Dot(vel, up);
+        if (vFwd > 4f && flatVel.LengthSquared() > 16f)
+        {
+            float slip = MathF.Atan2(Vector3.Dot(Vector3.Cross(fwd, flatVel), up), Vector3.Dot(fwd, flatVel));
+            float over = slip - Math.Clamp(slip, -MaxSlipAngle * MathUtil.Deg2Rad, MaxSlipAngle * MathUtil.Deg2Rad);
+            // Turning the nose toward the velocity is a positive yaw for a positive slip.
+            excess -= over * 4f;
+        }
+        if (excess == 0f) return;
+        rb.AngularVelocity = w - up * (excess * MathUtil.Clamp01(YawStability * h));
+    }
+
+    /// <summary>
+    /// A car that meets a wall is turned to slide along it and held upright, instead of being stopped
+    /// dead, flipped or climbing it: the wall takes the speed into it, the car keeps the rest. Nose-in
+    /// and nearly stopped, it turns the way the player steers (else the way the nose leans), so a car
+    /// against a wall at full throttle drives off along it.
+    /// </summary>
+    private void GuideAlongWall(Rigidbody rb, Vector3 up, Vector3 fwd, Vector3 n, float steer, float h)
+    {
+        var flatFwd = new Vector3(fwd.X, 0, fwd.Z);
+        if (flatFwd.LengthSquared() < 1e-4f) return;
+        flatFwd = Vector3.Normalize(flatFwd);
+        var along = Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY));
+        var vel = rb.Velocity;
+        var flatVel = new Vector3(vel.X, 0, vel.Z);
+        float moving = Vector3.Dot(flatVel, along);
+        float facing = Vector3.Dot(flatFwd, along);
+        // Which way along the wall: the way the car moves; slow, the way it faces; nose-in, the way it steers.
+        float way = MathF.Abs(moving) > 3f ? MathF.Sign(moving) : MathF.Abs(facing) > 0.25f ? MathF.Sign(facing) : 0f;
+        if (way == 0f)
+        {
+            var right = Vector3.Transform(-Vector3.UnitX, Transform.Rotation);
+            float steerSide = Vector3.Dot(right, along) * steer;
+            way = MathF.Abs(steer) > 0.1f ? MathF.Sign(steerSide) : (facing >= 0f ? 1f : -1f);
+        }
+        // Backing along a wall keeps the tail to the way of travel.
+        bool backwards = Vector3.Dot(flatVel, flatFwd) < -3f;
+        var goal = along * way * (backwards ? -1f : 1f);
+        // Only turn away from the wall or along it, never into it.
+        float angle = MathF.Atan2(Vector3.Dot(Vector3.Cross(flatFwd, goal), Vector3.UnitY), Vector3.Dot(flatFwd, goal));
+        var w = rb.AngularVelocity;
+        // Nose against the wall and barely moving: the tyres would hold it there, so turn it outright.
+        if (Vector3.Dot(flatFwd, n) < -0.5f && flatVel.Length() < 4f)
+        {
+            float turn = Math.Clamp(angle, -1f, 1f) * 1.5f * h;
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn) * Transform.Rotation;
+        }
+        float yaw = w.Y;
+        float wantYaw = Math.Clamp(angle * BarrierGuide, -3f, 3f);
+        float k = MathUtil.Clamp01(8f * h);
+        yaw += (wantYaw - yaw) * k;
+        // Roll and pitch from the push high on the body side are taken out, and a car leaning on the wall
+        // is stood back on its wheels (square to the road under it, or upright off the ground).
+        var groundUp = Vector3.Zero;
+        foreach (var wh in _wheels)
+            if (wh.IsGrounded) groundUp += wh.ContactNormal;
+        groundUp = groundUp.LengthSquared() > 1e-4f ? Vector3.Normalize(groundUp) : Vector3.UnitY;
+        var lean = Vector3.Cross(up, groundUp);
+        var level = new Vector3(lean.X, 0, lean.Z) * 4f;
+        var tiltRate = new Vector3(w.X, 0, w.Z);
+        tiltRate += (level - tiltRate) * MathUtil.Clamp01(BarrierGuide * 8f * h);
+        rb.AngularVelocity = tiltRate + Vector3.UnitY * yaw;
+        // Nothing keeps pushing into the wall.
+        float into = Vector3.Dot(vel, n);
+        if (into < 0f) rb.Velocity = vel - n * into;
     }
 
     private void AirControl(Rigidbody rb, Vector3 up, float h)

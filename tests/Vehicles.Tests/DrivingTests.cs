@@ -213,4 +213,62 @@ public class SteeringTests
         Assert.True(minUp > 0.9f, "nearly rolled");
         Assert.Equal(4, f.Car.GroundedWheelCount);
     }
+
+    [Theory]
+    [InlineData(150f, 1f)]
+    [InlineData(150f, -1f)]
+    [InlineData(220f, 1f)]
+    public void Full_brake_with_full_lock_slows_the_car_without_spinning_it(float speedKmh, float steer)
+    {
+        using var f = new DriveFixture(roadLength: 40000f, configure: c => c.TopSpeed = 300f);
+        var ground = new SceneObject(f.World, "Wide ground");
+        ground.AddComponent(new BoxCollider { Size = new Vector3(20000, 2, 40000), Center = new Vector3(0, -1.001f, 19000) });
+        f.Host.RunUntil(() => { f.Car.GasInput = 1f; return f.Car.Speed >= speedKmh; }, 10000);
+        f.Car.GasInput = 0f;
+        f.Car.BrakeInput = 1f;
+        f.Car.SteerInput = steer;
+        float worstSlip = 0;
+        for (int i = 0; i < 150 && f.Car.Speed > 20f; i++)
+        {
+            f.Host.Frame();
+            var v = f.Body.Velocity;
+            if (v.Length() > 5f) worstSlip = MathF.Max(worstSlip, MathUtil.Angle(v, f.CarObject.Transform.Forward));
+        }
+        _out.WriteLine($"{speedKmh} km/h, brake and steer {steer}: worst slip {worstSlip:0.0} deg, {f.Car.Speed:0} km/h at the end");
+        Assert.True(worstSlip < 25f, $"the car spun: slid {worstSlip:0} degrees");
+        Assert.True(f.CarObject.Transform.Up.Y > 0.9f);
+    }
 }
+
+public class KeyboardSteeringTests
+{
+    [Theory]
+    // A short tap at speed is a fraction of the lock; a held key reaches full lock; faster at low speed.
+    [InlineData(115f, 0.1f, 0.2f, 0.45f)]
+    [InlineData(180f, 0.15f, 0.3f, 0.55f)]
+    [InlineData(20f, 0.2f, 1f, 1f)]
+    [InlineData(250f, 1.0f, 1f, 1f)]
+    public void A_steering_key_eases_the_steering_in_at_a_rate_that_falls_with_speed(float kmh, float held, float min, float max)
+    {
+        var reader = new ControlReader();
+        var input = new Input();
+        input.SetKey(Key.Right, true);
+        float steer = 0;
+        const float dt = 1f / 60f;
+        for (float t = 0; t < held - 1e-4f; t += dt)
+        {
+            Step(input);
+            steer = reader.ReadKeyboard(input, dt, kmh).Steer;
+        }
+        Assert.InRange(steer, min, max);
+        // Let go: back to straight sooner than it took to turn in.
+        input.SetKey(Key.Right, false);
+        float back = 0;
+        while (reader.ReadKeyboard(input, dt, kmh).Steer > 0f && back < 5f) { Step(input); back += dt; }
+        Assert.True(back <= held * 0.5f + dt, $"took {back:0.00} s to straighten after {held} s");
+    }
+
+    private static void Step(Input input) =>
+        typeof(Input).GetMethod("BeginFrame", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(input, null);
+}
+

@@ -52,7 +52,8 @@ public class TouchControlsTests
         { "buttons: gas pedal", 0, new Action<Input>[] { i => Press(i, GasPedal) }, 0f, 1f },
         { "buttons: brake pedal gives no gas", 0, new Action<Input>[] { i => Press(i, BrakePedal) }, 0f, 0f },
         { "buttons: the right button does nothing in the middle of the screen", 0, new Action<Input>[] { i => Press(i, new(640, 300)) }, 0f, 0f },
-        { "buttons: keyboard left and W", 0, new Action<Input>[] { i => { i.SetKey(Key.Left, true); i.SetKey(Key.W, true); } }, -1f, 1f },
+        // Key steering eases in: a standstill car is at full lock within a fifth of a second.
+        { "buttons: keyboard left and W held", 0, Enumerable.Repeat<Action<Input>>(i => { i.SetKey(Key.Left, true); i.SetKey(Key.W, true); }, 12).ToArray(), -1f, 1f },
         { "tilt: pointer far right, no button", 1, new Action<Input>[] { i => i.SetMousePosition(new(1088, 300)) }, 1f, 0f },
         { "tilt: pointer a quarter from the left, left button for gas", 1, new Action<Input>[] { i => Press(i, new(320, 300)) }, -0.697f, 1f },
         { "tilt: pointer in the middle", 1, new Action<Input>[] { i => i.SetMousePosition(new(650, 300)) }, 0f, 0f },
@@ -107,9 +108,9 @@ public class TouchControlsTests
         rig.Input.SetKey(arrow, true);
         rig.Input.SetKey(Key.Up, true);
         rig.Input.SetKey(Key.LeftShift, true);
-        rig.Host.RunFrames(1);
+        rig.Host.RunFrames(12);
         Assert.True(rig.Car.NitrousInput);
-        Assert.Equal(arrow == Key.Left ? -1f : 1f, rig.Car.SteerInput);
+        Assert.Equal(arrow == Key.Left ? -1f : 1f, rig.Car.SteerInput, 2);
         rig.Input.SetKey(Key.LeftShift, false);
         rig.Input.SetKey(Key.N, true);
         rig.Host.RunFrames(1);
@@ -126,6 +127,47 @@ public class TouchControlsTests
         Press(rig.Input, GasPedal);
         rig.Host.RunFrames(1);
         Assert.Equal(0f, rig.Car.GasInput);
+    }
+
+    [Fact]
+    public void In_auto_the_on_screen_controls_show_after_a_mouse_press_and_hide_while_the_keyboard_or_a_gamepad_drives()
+    {
+        using var rig = new Rig(0);
+        rig.Host.RunFrames(1);
+        Assert.Equal("auto", rig.Controls.OnScreenMode);
+        Assert.False(rig.Controls.ShowOnScreen);
+        rig.Input.SetMousePosition(GasPedal);
+        rig.Input.SetMouseButton(MouseButton.Left, true);
+        rig.Host.RunFrames(1);
+        Assert.True(rig.Controls.ShowOnScreen);
+        Assert.Equal(1f, rig.Car.GasInput); // the press that shows them also works them
+        rig.Input.SetMouseButton(MouseButton.Left, false);
+        rig.Input.SetKey(Key.Up, true);
+        rig.Host.RunFrames(1);
+        Assert.False(rig.Controls.ShowOnScreen);
+        rig.Input.SetKey(Key.Up, false);
+        rig.Input.SetMouseButton(MouseButton.Left, true);
+        rig.Host.RunFrames(1);
+        rig.Input.SetMouseButton(MouseButton.Left, false);
+        rig.Input.SetAxis(PadAxis.RightTrigger, 1f);
+        rig.Host.RunFrames(1);
+        Assert.False(rig.Controls.ShowOnScreen);
+    }
+
+    [Theory]
+    [InlineData("on", true)]
+    [InlineData("off", false)]
+    public void The_on_screen_controls_setting_on_or_off_holds_whatever_drives(string mode, bool shown)
+    {
+        using var rig = new Rig(0);
+        rig.Controls.SetOnScreenControls(mode);
+        Assert.Equal(mode, Prefs.GetString(rig.Controls.OnScreenKey));
+        rig.Input.SetKey(Key.Up, true);
+        rig.Host.RunFrames(1);
+        Assert.Equal(shown, rig.Controls.ShowOnScreen);
+        rig.Input.SetMouseButton(MouseButton.Left, true);
+        rig.Host.RunFrames(1);
+        Assert.Equal(shown, rig.Controls.ShowOnScreen);
     }
 
     [Fact]

@@ -1,16 +1,22 @@
 namespace AirtimeRush.Engine;
 
 /// <summary>
-/// The one random source of the game (the current session's). Seed it in a test to fix every draw.
-/// Ranges follow the usual game-engine convention: integer ranges exclude the maximum,
-/// float ranges include both ends.
+/// The one random source of the game: the current session's. <see cref="Seed"/> fixes the draws of
+/// the calling thread instead (tests running side by side do not draw from each other's) until a new
+/// session begins on it. Ranges follow the usual game-engine convention: integer ranges exclude the
+/// maximum, float ranges include both ends.
 /// </summary>
 public static class Rng
 {
-    private static System.Random Random => Session.Current.Random;
+    [ThreadStatic] private static System.Random? _threadRandom;
 
-    /// <summary>Gives the current session a new random source with this seed.</summary>
-    public static void Seed(int seed) => Session.Current.Random = new System.Random(seed);
+    private static System.Random Random => _threadRandom ?? Session.Current.Random;
+
+    /// <summary>Gives the calling thread its own sequence with this seed.</summary>
+    public static void Seed(int seed) => _threadRandom = new System.Random(seed);
+
+    /// <summary>Drops the calling thread's own sequence: draws come from the current session again.</summary>
+    internal static void UseSession() => _threadRandom = null;
 
     /// <summary>A whole number in [min, max); returns min when max &lt;= min.</summary>
     public static int Range(int min, int max) => max <= min ? min : Random.Next(min, max);

@@ -17,7 +17,8 @@ public class Session : IDisposable
     public Session(IPrefsStore? prefs = null, int? seed = null)
     {
         _prefs = prefs ?? new MemoryPrefsStore();
-        Random = seed is int s ? new System.Random(s) : new System.Random();
+        // Unseeded, the shared source: safe to draw from on any thread.
+        Random = seed is int s ? new System.Random(s) : System.Random.Shared;
     }
 
     /// <summary>The running session; a plain one with in-memory services when none was begun.</summary>
@@ -28,6 +29,7 @@ public class Session : IDisposable
     {
         ArgumentNullException.ThrowIfNull(session);
         _current = session;
+        Rng.UseSession();
         return session;
     }
 

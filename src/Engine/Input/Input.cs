@@ -46,6 +46,8 @@ public sealed class Input
     private readonly float[] _axes = new float[6];
     private readonly bool[] _nextDown = new bool[KeyCount];
     private readonly bool[] _nextTap = new bool[KeyCount];
+    private readonly bool[] _held = new bool[KeyCount];
+    private bool _anyHeld;
     private bool _anyTap;
     private readonly bool[] _nextMouse = new bool[3];
     private readonly bool[] _nextPad = new bool[18];
@@ -125,6 +127,19 @@ public sealed class Input
         _anyTap = true;
     }
 
+    /// <summary>
+    /// Holds a key down from code, on top of what the device reports, until it is let go here: a scripted
+    /// driver presses keys through the same path as a player, in a window too (the device state is set
+    /// afresh every frame, a hold is not).
+    /// </summary>
+    public void HoldKey(Key k, bool down)
+    {
+        int i = Idx(k);
+        if (i <= 0) return;
+        _held[i] = down;
+        if (down) _anyHeld = true;
+    }
+
     public void SetMouseButton(MouseButton b, bool down) => _nextMouse[(int)b] = down;
 
     public void SetMousePosition(Vector2 p) => _nextMousePos = p;
@@ -152,6 +167,13 @@ public sealed class Input
     {
         Array.Copy(_down, _prevDown, KeyCount);
         Array.Copy(_nextDown, _down, KeyCount);
+        if (_anyHeld)
+        {
+            bool any = false;
+            for (int i = 0; i < KeyCount; i++)
+                if (_held[i]) { _down[i] = true; any = true; }
+            _anyHeld = any;
+        }
         if (_anyTap)
         {
             for (int i = 0; i < KeyCount; i++)

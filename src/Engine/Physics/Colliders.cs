@@ -55,6 +55,13 @@ public abstract class Collider : Component
 
     public override bool IsEnabledSelf => _enabled;
 
+    /// <summary>
+    /// Contacts with this collider push only sideways, as if it were a wall of unlimited height: a body
+    /// that meets its top edge is pushed away, never lifted over it. The body it pushes learns the push
+    /// (<see cref="Rigidbody.TryGetSideContact"/>). Contacts on a flat top are left as they are.
+    /// </summary>
+    public bool PushesSideways { get; set; }
+
     /// <summary>Triggers report overlaps and do not push anything.</summary>
     public bool IsTrigger
     {

@@ -225,8 +225,12 @@ public sealed class PhysicsWorld
         LastStepMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
+    /// <summary>Physics substeps run so far.</summary>
+    public long SubStepsRun { get; private set; }
+
     private void OnPreSubStep(TimeStep ts)
     {
+        SubStepsRun++;
         float h = ts.SubstepDt;
         // Gravity is applied here rather than by Jitter, whose force integration lags one step
         // (a body would fall one step late and keep falling one step after gravity is switched off).
@@ -1177,9 +1181,52 @@ public sealed class PhysicsWorld
                 return false;
             }
             if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (ca.PushesSideways != cb.PushesSideways) Sideways(ca.PushesSideways ? cb : ca, ref pointA, ref pointB, ref normal);
             owner.RecordContact(ca, cb, shapeA, shapeB, pointA, pointB, normal, penetration);
             return true;
         }
+    }
+
+    /// <summary>Flattens a wall contact's normal and tells the pushed body about it.</summary>
+    private static void Sideways(Collider pushed, ref JVector pointA, ref JVector pointB, ref JVector normal)
+    {
+        var body = pushed.Owner;
+        var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
+        var n = normal.ToV();
+        var flat = new Vector3(n.X, 0f, n.Z);
+        float len = flat.Length();
+        if (len < 0.35f)
+        {
+            // On the top face: nothing rests there, it is pushed off toward the side its centre is on.
+            if (body == null) return;
+            var off = body.WorldCenterOfMass - point;
+            off.Y = 0;
+            // Across the body's travel, not along it: a car whose nose drops onto a wall top running
+            // beside it is moved off sideways, not pushed back.
+            var travel = body.Velocity;
+            travel.Y = 0;
+            // Barely moving: the way it points (a car moves along its nose).
+            if (travel.LengthSquared() < 1f) travel = Vector3.Transform(Vector3.UnitZ, body.Rotation) * new Vector3(1, 0, 1);
+            if (travel.LengthSquared() > 1e-4f)
+            {
+                travel = Vector3.Normalize(travel);
+                off -= travel * Vector3.Dot(off, travel);
+            }
+            if (off.LengthSquared() < 1e-6f) return;
+            flat = Vector3.Normalize(off);
+            // Keep the normal's sense between the pair: toward the body when it pointed up at it, else away.
+            normal = (Vector3.Dot(n, body.WorldCenterOfMass - point) >= 0f ? flat : -flat).ToJ();
+        }
+        else
+        {
+            flat /= len;
+            normal = flat.ToJ();
+        }
+        if (body == null) return;
+        // Tell the body, with the normal pointing from the wall toward it.
+        var toBody = body.WorldCenterOfMass - point;
+        toBody.Y = 0;
+        body.NoteSideContact(Vector3.Dot(toBody, flat) >= 0f ? flat : -flat, point);
     }
 
     /// <summary>

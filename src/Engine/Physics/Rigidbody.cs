@@ -416,6 +416,28 @@ public sealed class Rigidbody : Behaviour
         Transform.Rotation = rotation;
     }
 
+    private Vector3 _sideNormal, _sidePoint;
+    private long _sideAt = -100;
+
+    internal void NoteSideContact(Vector3 normal, Vector3 point)
+    {
+        _sideNormal = normal;
+        _sidePoint = point;
+        _sideAt = World.Physics.SubStepsRun;
+    }
+
+    /// <summary>
+    /// The last push from a sideways-only collider (<see cref="Collider.PushesSideways"/>) in the latest
+    /// physics step: its horizontal normal, from the wall toward this body, and the contact point.
+    /// </summary>
+    public bool TryGetSideContact(out Vector3 normal, out Vector3 point)
+    {
+        normal = _sideNormal;
+        point = _sidePoint;
+        // Contacts are found once per step; a step has a few substeps.
+        return World.Physics.SubStepsRun - _sideAt <= 4;
+    }
+
     public void WakeUp() => Body?.SetActivationState(true);
 
     public void Sleep() => Body?.SetActivationState(false);

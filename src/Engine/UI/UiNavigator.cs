@@ -6,7 +6,7 @@ namespace AirtimeRush.Engine;
 /// Keyboard and gamepad control of a canvas (put it on the canvas's object). It keeps a focus on one
 /// interactable widget of the frontmost panel — the last active child of the canvas, in draw order,
 /// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
-/// direction; Enter, Space or the gamepad's A press it. A focused slider takes left and right
+/// direction; Enter or the gamepad's A press it (Space is a game key). A focused slider takes left and right
 /// itself. Nothing is focused until the first navigation key, so mouse players see no focus.
 /// </summary>
 public sealed class UiNavigator : Behaviour
@@ -37,7 +37,8 @@ public sealed class UiNavigator : Behaviour
         else if (input.WasPressed(Key.Down) || input.WasPressed(PadButton.DpadDown)) dir = new(0, 1);
         else if (input.WasPressed(Key.Left) || input.WasPressed(PadButton.DpadLeft)) dir = new(-1, 0);
         else if (input.WasPressed(Key.Right) || input.WasPressed(PadButton.DpadRight)) dir = new(1, 0);
-        bool submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.Space) || input.WasPressed(PadButton.A);
+        // Space is the hand-brake in the race: only Enter and A press a widget.
+        bool submit = input.WasPressed(Key.Enter) || input.WasPressed(PadButton.A);
 
         if (dir != Vector2.Zero)
         {

@@ -33,7 +33,8 @@ public static class RaceCameras
 
         var canvas = UiBuilder.Canvas(world, "Minimap Canvas", sortOrder: 5, navigation: false);
         var frame = UiBuilder.Panel(canvas.Object, "minimap frame", new Color(0.05f, 0.06f, 0.08f, 0.85f));
-        frame.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -96), new Vector2(212, 212));
+        // Top right under the pause button, clear of the on-screen pedals and steering buttons.
+        frame.Rect!.Place(new Vector2(1f, 0f), new Vector2(-16, 104), new Vector2(212, 212));
         var imageObj = UiBuilder.Element(frame.Object, "minimap image");
         imageObj.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
         imageObj.Object.AddComponent(new UiRawImage { RenderTarget = target });

@@ -5,11 +5,15 @@ namespace AirtimeRush;
 
 /// <summary>
 /// Demo and test drive: presses start and lets the AI driver steer the player's car along the
-/// level's route, handing it to every new car after a revive.
+/// level's route, handing it to every new car after a revive; or, by keys, turns the AI's decisions
+/// into key presses that the driving controls read as the player's.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
     public float StartDelay = 1f;
+
+    /// <summary>Drive through key presses as a person would (a <see cref="KeyboardDriver"/>), not at the AI's wheel.</summary>
+    public bool ByKeys;
     private float _waited;
     private SceneObject? _driven;
 
@@ -23,12 +27,16 @@ public sealed class Autopilot : Behaviour
         if (car == null || car.IsDestroyed || car == _driven || !game_starter.is_Race_Begin) return;
         var route = LevelBuilder.Route(World);
         if (route == null) return;
-        var driver = car.GetComponent<AiDriver>() ?? car.AddComponent(new AiDriver { LoopRoute = false });
+        var driver = car.GetComponent<AiDriver>() ?? car.AddComponent(new AiDriver { LoopRoute = false, DrivesCar = !ByKeys });
         driver.Route = route;
         driver.CurrentWaypoint = NearestAhead(route, car.Transform.Position);
-        // A car with an AI driver is no longer "the player's" to the camera and the controls.
-        var cam = World.FindComponent<RaceCamera>();
-        if (cam != null) cam.Target = car;
+        if (ByKeys) car.AddComponent(new KeyboardDriver { Advisor = driver });
+        else
+        {
+            // A car with an AI driver is no longer "the player's" to the camera and the controls.
+            var cam = World.FindComponent<RaceCamera>();
+            if (cam != null) cam.Target = car;
+        }
         _driven = car;
     }
 

@@ -51,7 +51,12 @@ public static class LevelBuilder
             lowest = MathF.Min(lowest, BuildPiece(world, track, batch, kit, piece));
         if (lowest == float.MaxValue) lowest = data.Start.Position.Y;
 
-        foreach (var prop in data.Scenery) SceneryProps.Add(batch, kit, prop);
+        var props = new SceneObject(world, "Scenery", root);
+        foreach (var prop in data.Scenery)
+        {
+            SceneryProps.Add(batch, kit, prop);
+            SceneryProps.AddCollider(world, props, prop, GameLayers.Walls);
+        }
         batch.Spawn(world, root);
 
         var zones = new SceneObject(world, "Zones", root);
@@ -75,7 +80,9 @@ public static class LevelBuilder
             var at = Lifted(gate.Pose);
             cp.Transform.Position = at.position;
             cp.Transform.Rotation = at.rotation;
-            cp.AddComponent(new BoxCollider { IsTrigger = true, Size = gate.Size, Center = new Vector3(0, gate.Size.Y / 2 - SpawnLift, 0) });
+            // A gate reaches high enough that a car jumping over the spot still passes it.
+            var size = new Vector3(gate.Size.X, MathF.Max(gate.Size.Y, CheckpointReach), gate.Size.Z);
+            cp.AddComponent(new BoxCollider { IsTrigger = true, Size = size, Center = new Vector3(0, size.Y / 2 - SpawnLift, 0) });
         }
 
         BuildRoute(world, root, data);
@@ -237,11 +244,22 @@ public static class LevelBuilder
             // car's body side on (the body box starts about 0.6 m above the road).
             Strip(batch, kit.Kerb, Offset(Lerp(leftEdge, road.Path.ToArray(), 0.4f / (road.Width / 2)), ups, 0.05f), 0.8f, bank, dashed: false);
             Strip(batch, kit.Kerb, Offset(Lerp(rightEdge, road.Path.ToArray(), 0.4f / (road.Width / 2)), ups, 0.05f), 0.8f, bank, dashed: false);
+            var left = new Vector3[n];
+            var right = new Vector3[n];
+            for (int i = 0; i < n; i++)
+            {
+                // The wall stands on the road's edge, its face a little inside it: a car sliding along it
+                // keeps its outer wheels on the road instead of dropping them off the edge under the wall.
+                left[i] = Out(leftEdge[i], road.Path[i], -WallInset);
+                right[i] = Out(rightEdge[i], road.Path[i], -WallInset);
+            }
             for (int i = 0; i + 1 < n; i++)
             {
-                Wall(world, parent, batch, kit.Barrier, Out(leftEdge[i], road.Path[i], 0.35f), Out(leftEdge[i + 1], road.Path[i + 1], 0.35f), EdgeWallHeight, 0.5f);
-                Wall(world, parent, batch, kit.Barrier, Out(rightEdge[i], road.Path[i], 0.35f), Out(rightEdge[i + 1], road.Path[i + 1], 0.35f), EdgeWallHeight, 0.5f);
+                WallVisual(batch, kit.Barrier, left[i], left[i + 1], EdgeWallHeight, 0.5f);
+                WallVisual(batch, kit.Barrier, right[i], right[i + 1], EdgeWallHeight, 0.5f);
             }
+            EdgeWallCollider(world, parent, left, road.Path, EdgeWallColliderHeight, 0.5f);
+            EdgeWallCollider(world, parent, right, road.Path, EdgeWallColliderHeight, 0.5f);
         }
         return road.Path.Min(p => p.Y);
     }
@@ -291,19 +309,83 @@ public static class LevelBuilder
     /// <summary>Height of the walls along a road's edges, metres.</summary>
     public const float EdgeWallHeight = 1.3f;
 
+    /// <summary>Height a checkpoint gate reaches at least, metres: flights pass over gates on the road below.</summary>
+    public const float CheckpointReach = 40f;
+
+    /// <summary>How far inside the road's edge the centre of an edge wall stands, metres.</summary>
+    public const float WallInset = 0.15f;
+
+    /// <summary>
+    /// Height of their colliders: higher than the wall shows, so a car rolled on a banked bend or
+    /// bounced off a landing meets the wall's side and never gets its body over the top.
+    /// </summary>
+    public const float EdgeWallColliderHeight = 1.6f;
+
     private static void Wall(World world, SceneObject parent, ChunkedBatch batch, Material mat, Vector3 a, Vector3 b, float height, float thickness)
+    {
+        if (!WallVisual(batch, mat, a, b, height, thickness, out var m, out var size)) return;
+        var o = StaticObject(world, parent, "barrier", m, ground: false);
+        o.Layer = GameLayers.Walls;
+        o.AddComponent(new BoxCollider { Size = size, PushesSideways = true });
+    }
+
+    private static void WallVisual(ChunkedBatch batch, Material mat, Vector3 a, Vector3 b, float height, float thickness) =>
+        WallVisual(batch, mat, a, b, height, thickness, out _, out _);
+
+    private static bool WallVisual(ChunkedBatch batch, Material mat, Vector3 a, Vector3 b, float height, float thickness, out Matrix4x4 m, out Vector3 size)
     {
         var d = b - a;
         float len = LevelGeometry.Flat(d).Length();
-        if (len < 0.05f) return;
+        size = new Vector3(thickness, height, len);
+        m = Matrix4x4.Identity;
+        if (len < 0.05f) return false;
         float yaw = LevelGeometry.YawOf(d);
-        var size = new Vector3(thickness, height, len);
         var centre = (a + b) / 2 + new Vector3(0, height / 2, 0);
-        var m = Matrix4x4.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(centre);
+        m = Matrix4x4.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, 0, 0) * Matrix4x4.CreateTranslation(centre);
         batch.Add(MeshBuilder.Box(size, default, "wall"), m, mat);
-        var o = StaticObject(world, parent, "barrier", m, ground: false);
-        o.Layer = GameLayers.Walls;
-        o.AddComponent(new BoxCollider { Size = size });
+        return true;
+    }
+
+    /// <summary>
+    /// The wall along one road edge as one triangle mesh (road-side face, top and back), so a car sliding
+    /// along it crosses from one stretch to the next without meeting the end of a separate block there.
+    /// </summary>
+    internal static void EdgeWallCollider(World world, SceneObject parent, Vector3[] line, IReadOnlyList<Vector3> centre, float height, float thickness)
+    {
+        int n = line.Length;
+        if (n < 2) return;
+        var verts = new Vector3[n * 4];
+        for (int i = 0; i < n; i++)
+        {
+            // Toward the road, across the wall, mitred at the joints.
+            var inward = LevelGeometry.Flat(centre[i] - line[i]);
+            inward = inward.LengthSquared() < 1e-6f ? Vector3.UnitX : Vector3.Normalize(inward);
+            var inner = line[i] + inward * (thickness / 2);
+            var outer = line[i] - inward * (thickness / 2);
+            var upOff = new Vector3(0, height, 0);
+            verts[i * 4] = inner;
+            verts[i * 4 + 1] = inner + upOff;
+            verts[i * 4 + 2] = outer + upOff;
+            verts[i * 4 + 3] = outer;
+        }
+        // Faces wound to face out of the wall (the road-side face toward the road): the contact filter
+        // that smooths the seams between triangles goes by which way a face faces.
+        var inward0 = LevelGeometry.Flat(centre[0] - line[0]);
+        var faceNormal = Vector3.Cross(verts[1] - verts[0], verts[5] - verts[0]);
+        bool flip = Vector3.Dot(faceNormal, inward0) < 0f;
+        var idx = new List<int>();
+        for (int i = 0; i + 1 < n; i++)
+        {
+            for (int f = 0; f < 3; f++)
+            {
+                int a = i * 4 + f, b = i * 4 + f + 1, c = (i + 1) * 4 + f + 1, d = (i + 1) * 4 + f;
+                if (flip) (b, d) = (d, b);
+                idx.Add(a); idx.Add(b); idx.Add(c);
+                idx.Add(a); idx.Add(c); idx.Add(d);
+            }
+        }
+        var o = new SceneObject(world, "barrier", parent) { Layer = GameLayers.Walls };
+        o.AddComponent(new MeshCollider { Mesh = new Mesh("edge wall", verts, idx.ToArray()), PushesSideways = true });
     }
 
     private static float Halfpipe(World world, SceneObject parent, ChunkedBatch batch, LevelKit kit, HalfpipePiece h)

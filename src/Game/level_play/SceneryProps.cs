@@ -142,6 +142,44 @@ public static class SceneryProps
         };
     }
 
+    /// <summary>
+    /// The solid part of a prop a car can reach (a trunk, a pole, a rock), as a box on the wall layer:
+    /// a car glances off it like off a road-side wall. Backdrop kinds (cliffs, dunes, the sea) get none.
+    /// </summary>
+    public static void AddCollider(World world, SceneObject parent, SceneryProp prop, int layer)
+    {
+        void Box(Vector3 size, Vector3 foot)
+        {
+            var o = new SceneObject(world, "prop " + prop.Kind, parent) { Layer = layer };
+            o.Transform.Position = prop.Pose.Position;
+            o.Transform.Rotation = prop.Pose.Rotation;
+            var s = prop.Scale;
+            o.AddComponent(new BoxCollider
+            {
+                Size = size * s,
+                Center = (foot + new Vector3(0, size.Y / 2, 0)) * s,
+                PushesSideways = true,
+            });
+        }
+        switch (prop.Kind)
+        {
+            case "palm": Box(new Vector3(0.5f, 6f, 0.5f), Vector3.Zero); break;
+            // Round crowns come down to about the roof of a car: the box is the trunk and the crown's lower part.
+            case "tree": Box(new Vector3(1.2f, 4f, 1.2f), Vector3.Zero); break;
+            case "pine": Box(new Vector3(1.4f, 5f, 1.4f), Vector3.Zero); break;
+            case "cactus": Box(new Vector3(1.6f, 4f, 0.6f), Vector3.Zero); break;
+            case "rock": Box(new Vector3(1.5f, 0.9f, 1.2f), Vector3.Zero); break;
+            case "streetlight": Box(new Vector3(0.3f, 7f, 0.3f), Vector3.Zero); break;
+            case "sign":
+                Box(new Vector3(0.3f, 3.6f, 0.3f), new Vector3(-2f, 0, 0));
+                Box(new Vector3(0.3f, 3.6f, 0.3f), new Vector3(2f, 0, 0));
+                break;
+            case "building": Box(new Vector3(14f, 40f, 14f), Vector3.Zero); break;
+            case "tower": Box(new Vector3(3f, 24f, 3f), Vector3.Zero); break;
+            case "ice": Box(new Vector3(6f, 2.5f, 5f), Vector3.Zero); break;
+        }
+    }
+
     /// <summary>A snow-capped peak for the mountain backdrop: a rock cone with a snow cone over its top half.</summary>
     public static void Mountain(ChunkedBatch batch, LevelKit kit, Vector3 foot, float yaw, float radius, float height)
     {

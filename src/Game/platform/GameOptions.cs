@@ -14,6 +14,7 @@ public sealed class GameOptions
         "  --level N             start the race at level N\n" +
         "  --screenshot FILE     after the frames, write a PNG of the window to FILE\n" +
         "  --autopilot           the AI drives the player's car (demo)\n" +
+        "  --keyboard-driver     the AI's decisions drive the player's car through key presses, as a person at the keyboard\n" +
         "  --uncapped            no frame-rate cap and no vsync (for measuring)\n" +
         "  --shadows             draw sun shadows (slow without a graphics card)\n" +
         "  --preview-levels DIR  write a high and a start picture of every level (or of --level N) to DIR\n" +
@@ -35,6 +36,8 @@ public sealed class GameOptions
     public bool ShowHelp { get; set; }
 
     public bool Autopilot { get; set; }
+
+    public bool KeyboardDriver { get; set; }
 
     public bool Uncapped { get; set; }
 
@@ -63,6 +66,7 @@ public sealed class GameOptions
                 case "--shadows": o.Shadows = true; break;
                 case "--help": case "-h": o.ShowHelp = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--keyboard-driver": o.KeyboardDriver = true; break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0) { error = "--frames needs a whole number of 0 or more (0 up to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ")"; return null; }
                     o.Frames = f; break;

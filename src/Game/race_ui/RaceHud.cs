@@ -110,6 +110,14 @@ public static class RaceHud
         wrongText.Color = Bad;
         wrong.SetActive(false);
         gui.Wrong_Direction_Panel = wrong;
+        // The race position against the opponent on the track, left of the pause button.
+        var positionCard = Card(hud, "race position", new Vector2(1f, 0f), new Vector2(-108, 14), new Vector2(110, 76));
+        var positionText = UiBuilder.Text(positionCard, "position", "", 40);
+        positionText.Rect!.Stretch();
+        positionText.Color = Accent;
+        positionText.OutlineWidth = 1.5f;
+        positionCard.SetActive(false);
+        root.AddComponent(new RaceWidgetBinder { gui = gui, positionText = positionText });
         gui.current_Lap = UiBuilder.Text(levelCard, "current_Lap", "", 16, TextAnchor.LowerRight);
         gui.current_Lap.Rect!.Stretch(0, 0, 8, 4);
 

@@ -21,6 +21,9 @@ public static class RaceScene
         set => GameSession.Current.RaceAutopilot = value;
     }
 
+    /// <summary>The AI's decisions drive the player's car as key presses (<see cref="KeyboardDriver"/>).</summary>
+    public static bool KeyboardAutopilot { get; set; }
+
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
     /// <summary>The playable levels, read and checked once per run.</summary>
@@ -123,7 +126,7 @@ public static class RaceScene
             level_no_text = levelLabel,
         };
         starterObj.AddComponent(starter);
-        if (Autopilot) starterObj.AddComponent<Autopilot>();
+        if (Autopilot || KeyboardAutopilot) starterObj.AddComponent(new Autopilot { ByKeys = KeyboardAutopilot && !Autopilot });
         var startButton = startPanel.GetComponentInChildren<UiButton>(includeInactive: true);
         startButton?.OnClick.AddListener(starter.start_the_game);
     }

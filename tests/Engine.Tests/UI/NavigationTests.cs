@@ -34,8 +34,9 @@ public class NavigationTests
         f.Tap(Key.Enter);
         f.Tap(Key.Up);
         f.Tap(PadButton.A);
+        // Space is the hand-brake: it never presses the focused button (the start button before a race).
         f.Tap(Key.Space);
-        Assert.Equal(new[] { "c", "a", "a" }, clicks);
+        Assert.Equal(new[] { "c", "a" }, clicks);
     }
 
     [Fact]

@@ -5,9 +5,11 @@ using Xunit.Abstractions;
 namespace AirtimeRush.Game.Tests.Levels;
 
 /// <summary>
-/// Every shipped level can be finished: the player's car, driven by the AI driver along the level's
-/// route from the start, reaches the "win" zone within the level's time budget and passes every
-/// checkpoint on the way.
+/// Every shipped level can be finished: the player's car, driven along the level's route from the start,
+/// reaches the "win" zone within the level's time budget and passes every checkpoint on the way, without
+/// touching a "lose" zone. Two drivers: the AI driver at the wheel, and the same driver's decisions
+/// turned into key presses as a person makes them (<see cref="KeyboardDriver"/>), through the controls.
+/// Every level file found is driven, so a new level is covered when it is added.
 /// </summary>
 public class LevelFinishTests
 {
@@ -15,10 +17,16 @@ public class LevelFinishTests
 
     public LevelFinishTests(ITestOutputHelper output) => _out = output;
 
-    public static TheoryData<int> AllLevels()
+    public enum Driver { Ai, Keyboard }
+
+    public static TheoryData<int, Driver> AllLevels()
     {
-        var d = new TheoryData<int>();
-        foreach (var level in RaceScene.Levels) d.Add(level.Level);
+        var d = new TheoryData<int, Driver>();
+        foreach (var level in RaceScene.Levels.Select(l => l.Level).Order())
+        {
+            d.Add(level, Driver.Ai);
+            d.Add(level, Driver.Keyboard);
+        }
         return d;
     }
 
@@ -36,7 +44,7 @@ public class LevelFinishTests
     }
 
     /// <summary>Loads the race at a level, starts it and lets the AI driver drive the player's car.</summary>
-    internal static RunResult Drive(GameFixture f, int level, float budget)
+    internal static RunResult Drive(GameFixture f, int level, float budget, Driver driver = Driver.Ai)
     {
         game_data.Instance.set_ist_weapon_no(1);
         GameManager.level_no = level;
@@ -53,8 +61,10 @@ public class LevelFinishTests
         var status = car.GetComponentInChildren<CarStatus>()!;
 
         starter.start_Engine();
-        // The proof is about the track: the driver keeps its line instead of swerving round an opponent.
-        car.AddComponent(new AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1, ObstacleMask = 0 });
+        // The proof is about the track: the AI driver keeps its line instead of swerving round an opponent.
+        // A person at the keyboard does look out for the opponent, so that driver's advice does too.
+        car.AddComponent(new AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1, ObstacleMask = driver == Driver.Ai ? 0 : -1, DrivesCar = driver == Driver.Ai });
+        if (driver == Driver.Keyboard) car.AddComponent(new KeyboardDriver());
 
         var spy = status.Object.AddComponent<TriggerSpy>();
         var r = new RunResult();
@@ -105,13 +115,13 @@ public class LevelFinishTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void The_AI_driver_finishes_the_level_within_its_time_budget_through_every_checkpoint(int level)
+    public void The_driver_finishes_the_level_within_its_time_budget_through_every_checkpoint(int level, Driver driver)
     {
         var data = RaceScene.Levels.Single(l => l.Level == level);
         using var f = new GameFixture(frame: 1f / 30f);
-        var r = Drive(f, level, data.TimeBudget);
+        var r = Drive(f, level, data.TimeBudget, driver);
 
-        _out.WriteLine($"level {level}: {(r.Won ? "won" : r.Lost ? "lost" : "timed out")} in {r.Time:0.0} s (budget {data.TimeBudget}), air time {r.AirTime:0.0} s, best air-time points {r.BestAirPoints}, checkpoints {r.CheckpointsPassed}/{r.Checkpoints}; {r.Where}");
+        _out.WriteLine($"level {level}, {driver} driver: {(r.Won ? "won" : r.Lost ? "lost" : "timed out")} in {r.Time:0.0} s (budget {data.TimeBudget}), air time {r.AirTime:0.0} s, best air-time points {r.BestAirPoints}, checkpoints {r.CheckpointsPassed}/{r.Checkpoints}; {r.Where}");
         if (!r.Won) foreach (var t in r.Trace) _out.WriteLine(t);
         Assert.True(r.Won, $"level {level} not won: {(r.Lost ? "lost" : "timed out")} after {r.Time:0.0} s {r.Where}");
         Assert.True(r.Time <= data.TimeBudget, $"level {level} took {r.Time:0.0} s, budget {data.TimeBudget}");

@@ -1,0 +1,115 @@
+using System.Numerics;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// Drives the race widgets from the race itself: the wrong-way panel while the player's car runs against
+/// the level's route, and the race position ("1ST", "2ND") against the active opponent, by how far each
+/// car has come along the route. Looked at a few times a second.
+/// </summary>
+public sealed class RaceWidgetBinder : Behaviour
+{
+    public InGameGUI? gui;
+
+    /// <summary>The HUD text that shows the position during the race (the result panels get it too).</summary>
+    public UiText? positionText;
+
+    /// <summary>Seconds of driving against the route before the panel shows, and with it before it goes.</summary>
+    public float WrongWayDelay = 0.8f;
+
+    public float CheckInterval = 0.1f;
+
+    private WaypointRoute? _route;
+    private float _nextCheck, _against, _along;
+    private bool _wrongShown;
+    private int _position = -1;
+
+    public bool WrongWayShown => _wrongShown;
+
+    /// <summary>0 ahead of the opponent, 1 behind it, -1 with no opponent on the track.</summary>
+    public int Position => _position;
+
+    protected override void OnFrame()
+    {
+        if (gui == null || !game_starter.is_Race_Begin || gui.timer_Stopped) return;
+        if (Clock.Time < _nextCheck) return;
+        float dt = CheckInterval + (Clock.Time - _nextCheck);
+        _nextCheck = Clock.Time + CheckInterval;
+
+        _route ??= World.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var car = PlayerCar.Current(World);
+        if (_route == null || _route.Count < 2 || car == null || car.Body == null) return;
+
+        float mine = Progress(_route, car.Transform.Position, out var dir);
+        var v = car.Body.Velocity;
+        var flat = new Vector3(v.X, 0, v.Z);
+        float speed = flat.Length();
+        bool against = speed > 5f && Vector3.Dot(flat, dir) < -0.3f * speed;
+        bool with = speed > 2f && Vector3.Dot(flat, dir) > 0.3f * speed;
+        _against = against ? _against + dt : 0f;
+        _along = with ? _along + dt : 0f;
+        if (!_wrongShown && _against >= WrongWayDelay)
+        {
+            _wrongShown = true;
+            gui.Enable_WrongDirectionPanel();
+        }
+        else if (_wrongShown && _along >= WrongWayDelay * 0.5f)
+        {
+            _wrongShown = false;
+            gui.Disable_WrongDirectionPanel();
+        }
+
+        int pos = -1;
+        var opponent = ActiveOpponent();
+        if (opponent != null) pos = Progress(_route, opponent.Transform.Position, out _) > mine ? 1 : 0;
+        if (pos == _position) return;
+        _position = pos;
+        if (pos >= 0) gui.Set_Position_In_Victory(pos);
+        if (positionText != null) positionText.Object.Transform.Parent?.Object.SetActive(pos >= 0);
+        if (positionText != null && pos >= 0) positionText.Text = pos == 0 ? "1ST" : "2ND";
+    }
+
+    private SceneObject? ActiveOpponent()
+    {
+        foreach (var c in World.FindAll(Tags.car))
+        {
+            var s = c.GetComponentInChildren<CarStatus>();
+            if (s != null && s.Enabled && s.Is_AiCar) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Distance along the route to the point nearest <paramref name="p"/>, and the route's direction there.</summary>
+    private static float Progress(WaypointRoute route, Vector3 p, out Vector3 dir)
+    {
+        var pts = route.Points;
+        float best = float.MaxValue, along = 0f, run = 0f;
+        dir = Vector3.UnitZ;
+        for (int i = 0; i + 1 < pts.Count; i++)
+        {
+            var a = pts[i].Transform.Position;
+            var b = pts[i + 1].Transform.Position;
+            var seg = b - a;
+            seg.Y = 0;
+            float len = seg.Length();
+            if (len < 1e-3f) continue;
+            var rel = p - a;
+            rel.Y = 0;
+            float t = Math.Clamp(Vector3.Dot(rel, seg) / (len * len), 0f, 1f);
+            var closest = a + seg * t;
+            var off = p - closest;
+            off.Y *= 0.25f; // a car in the air above the road is still on it
+            float d = off.LengthSquared();
+            if (d < best)
+            {
+                best = d;
+                along = run + t * len;
+                dir = seg / len;
+            }
+            run += len;
+        }
+        return along;
+    }
+}
