@@ -24,6 +24,7 @@ public static class TrackGenerator
     private static readonly Dictionary<int, int> Retuned = new()
     {
         [19] = 6019, // stuck against the table-top's landing wedge
+        [26] = 6026, // the keyboard driver came to the first gap too slow behind the opponent
         [27] = 6027, // tangled with the opponent in a curve
         [28] = 6028, // at a 1/60 s frame the car reached a gap jump slow and crooked
         [47] = 6047, // tangled with the opponent in a curve
