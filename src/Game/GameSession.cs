@@ -36,6 +36,7 @@ public sealed class GameSession : Session
         RewardedVideo = RewardedVideo,
         Links = Links,
         RaceAutopilot = RaceAutopilot,
+        RaceKeyboardAutopilot = RaceKeyboardAutopilot,
         TestDriveAutopilot = TestDriveAutopilot,
     };
 
@@ -51,6 +52,9 @@ public sealed class GameSession : Session
 
     /// <summary>The AI drives the player's car in the race (command line).</summary>
     public bool RaceAutopilot { get; set; }
+
+    /// <summary>The AI drives the player's car in the race through the keys, as a player would (command line).</summary>
+    public bool RaceKeyboardAutopilot { get; set; }
 
     /// <summary>The player's car drives itself round the test-drive loop.</summary>
     public bool TestDriveAutopilot { get; set; }

@@ -35,6 +35,7 @@ public class SessionTests
             SlowMotion.is_slowmo = true;
             SlowMotion.is_slowmo_in_process = true;
             RaceScene.Autopilot = true;
+            RaceScene.KeyboardAutopilot = true;
             TestDriveScene.Autopilot = true;
             RaceLinks.Open(RaceLinks.RateLink);
             RaceLinks.Share();
@@ -50,7 +51,7 @@ public class SessionTests
         Assert.False(game_starter.is_Race_Begin || game_starter.is_level_restart || game_data.is_game_end || InGameGUI.is_Waiting);
         Assert.Equal(1, InGameGUI.rate_us_iterator);
         Assert.False(ingame_music.is_alarm || SlowMotion.is_slowmo || SlowMotion.is_slowmo_in_process);
-        Assert.False(RaceScene.Autopilot || TestDriveScene.Autopilot);
+        Assert.False(RaceScene.Autopilot || RaceScene.KeyboardAutopilot || TestDriveScene.Autopilot);
         Assert.Equal(("", 0), (RaceLinks.LastOpened, RaceLinks.Shares));
         Assert.IsType<LocalRewardedVideo>(RewardedVideo.Service);
         Assert.Null(f.Session.WayPointStatusChange);

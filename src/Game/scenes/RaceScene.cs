@@ -22,7 +22,11 @@ public static class RaceScene
     }
 
     /// <summary>The AI's decisions drive the player's car as key presses (<see cref="KeyboardDriver"/>).</summary>
-    public static bool KeyboardAutopilot { get; set; }
+    public static bool KeyboardAutopilot
+    {
+        get => GameSession.Current.RaceKeyboardAutopilot;
+        set => GameSession.Current.RaceKeyboardAutopilot = value;
+    }
 
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
