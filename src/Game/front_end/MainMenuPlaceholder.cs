@@ -13,7 +13,7 @@ public static class MainMenuPlaceholder
 
     public static void Build(World world)
     {
-        world.Clock.TimeScale = 1f;
+        world.Clock.SetTimeScale(1f);
         ShowcaseUi.EnsureFont();
         var camObj = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent(new Camera { ClearMode = CameraClear.SolidColor, BackgroundColor = new Color(0.05f, 0.07f, 0.12f) });
@@ -40,7 +40,7 @@ public static class MainMenuPlaceholder
             GameManager1.make_character_selection = false;
             game_data.is_game_end = false;
             loading.SetActive(true);
-            loading.Send("start_loading", SceneNames.race);
+            loading.Send(MessageNames.start_loading, SceneNames.race);
         }, new Color(0.95f, 0.55f, 0.1f));
         play.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 110), new Vector2(320, 84));
     }

@@ -61,8 +61,7 @@ public class FirstRunDefaultsTests
         }
         finally
         {
-            Prefs.UseMemory();
-            GameManager.ResetRunState();
+            GameSession.Start();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
