@@ -32,6 +32,8 @@ public static class GameApp
             Log.CloseFile();
             return ExitNoWindow;
         }
+        // Every start has its own session: run-wide values and services begin fresh.
+        using var session = GameSession.Start();
         Prefs.Open(dataDir);
         using var host = new EngineHost(backend);
         bool screenshotWritten = true;
@@ -143,6 +145,7 @@ public static class GameApp
         {
             return new RaylibBackend(new WindowOptions
             {
+                IconPath = Path.Combine(AppContext.BaseDirectory, "content", "icon.png"),
                 Uncapped = options.Uncapped,
                 VSync = !options.Uncapped,
                 SunShadows = options.Shadows,

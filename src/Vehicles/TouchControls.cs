@@ -19,17 +19,21 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
     private VehicleController? _driven;
     private bool _lastHandbrake;
 
+    public const string DefaultCanvasTag = "Pilo_Canvas";
+    public const string DefaultInterfaceTag = "ingamegui";
+    public const string DefaultControlsChangedMessage = "enable_Controls_Tick";
+
     /// <summary>Tag of the canvas object, given to it at creation when it has none.</summary>
-    public string CanvasTag { get; set; } = "Pilo_Canvas";
+    public string CanvasTag { get; set; } = DefaultCanvasTag;
 
     /// <summary>Preference key under which the chosen scheme is stored.</summary>
     public string ControlTypeKey { get; set; } = "control_type";
 
     /// <summary>Tag of the in-race interface told about a new scheme.</summary>
-    public string InterfaceTag { get; set; } = "ingamegui";
+    public string InterfaceTag { get; set; } = DefaultInterfaceTag;
 
     /// <summary>Message sent to the in-race interface after the scheme changed.</summary>
-    public string ControlsChangedMessage { get; set; } = "enable_Controls_Tick";
+    public string ControlsChangedMessage { get; set; } = DefaultControlsChangedMessage;
 
     /// <summary>Preference key of when the on-screen controls show: "auto", "on" or "off".</summary>
     public string OnScreenKey { get; set; } = "onscreen_controls";
@@ -92,7 +96,7 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
 
     protected override void OnCreate()
     {
-        if (Object.Tag == "Untagged") Object.Tag = CanvasTag;
+        if (Object.Tag == SceneObject.Untagged) Object.Tag = CanvasTag;
         if (LoadStoredTypeOnCreate) ApplyType(Prefs.GetInt(ControlTypeKey));
         ApplyOnScreen(Prefs.GetString(OnScreenKey));
     }

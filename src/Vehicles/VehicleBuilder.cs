@@ -35,7 +35,7 @@ public sealed class VehicleBlueprint
 
     public int Layer { get; set; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = SceneObject.Untagged;
 }
 
 /// <summary>
@@ -52,7 +52,7 @@ public static class VehicleBuilder
     {
         var bp = blueprint ?? new VehicleBlueprint();
         var root = new SceneObject(world, bp.Name) { Layer = bp.Layer };
-        if (bp.Tag != "Untagged") root.Tag = bp.Tag;
+        if (bp.Tag != SceneObject.Untagged) root.Tag = bp.Tag;
         root.AddComponent(new Rigidbody
         {
             Mass = bp.Mass,

@@ -17,8 +17,7 @@ namespace AirtimeRush.Vehicles;
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    private static VehicleController? _mostRecent;
-    private static readonly List<VehicleController> LiveControllers = new();
+    private VehicleRegistry? _registry;
 
     public const float MsToKmh = 3.6f;
 
@@ -203,8 +202,15 @@ public sealed class VehicleController : Behaviour
 
     public AudioSource? SkidSound { get; private set; }
 
-    /// <summary>Raised for every audio-source object a car creates, after it is filed and registered (the game adds its volume applier here).</summary>
-    public static event Action<SceneObject>? AudioObjectCreated;
+    /// <summary>
+    /// Raised for every audio-source object a car of the running world creates, after it is filed and
+    /// registered (the game adds its volume applier here). Forwards to <see cref="VehicleRegistry.AudioObjectCreated"/>.
+    /// </summary>
+    public static event Action<SceneObject>? AudioObjectCreated
+    {
+        add => VehicleRegistry.Of(World.Current).AudioObjectCreated += value;
+        remove => VehicleRegistry.Of(World.Current).AudioObjectCreated -= value;
+    }
 
     /// <summary>Make the engine and skid audio sources (off for cars that are only scenery).</summary>
     public bool CreateAudio { get; set; } = true;
@@ -262,43 +268,24 @@ public sealed class VehicleController : Behaviour
     public bool HasAiDriver => GetComponent<AiDriver>() is { DrivesCar: true };
 
     /// <summary>The most recently created controller of the running world (null once it is destroyed).</summary>
-    public static VehicleController? MostRecent
-    {
-        get
-        {
-            var c = _mostRecent;
-            if (c == null || c.IsDestroyed || !World.HasCurrent || c.World != World.Current) return null;
-            return c;
-        }
-    }
+    public static VehicleController? MostRecent => World.HasCurrent ? VehicleRegistry.Of(World.Current).MostRecent : null;
 
-    /// <summary>Raised when a controller is created, after <see cref="MostRecent"/> points at it.</summary>
-    public static event Action<VehicleController>? Created;
+    /// <summary>
+    /// Raised when a controller of the running world is created, after <see cref="MostRecent"/> points at it.
+    /// Forwards to <see cref="VehicleRegistry.Created"/>.
+    /// </summary>
+    public static event Action<VehicleController>? Created
+    {
+        add => VehicleRegistry.Of(World.Current).Created += value;
+        remove => VehicleRegistry.Of(World.Current).Created -= value;
+    }
 
     /// <summary>Live controllers of the running world, oldest first.</summary>
-    public static IEnumerable<VehicleController> All
-    {
-        get
-        {
-            if (!World.HasCurrent) yield break;
-            var w = World.Current;
-            foreach (var c in LiveControllers)
-                if (c.World == w && !c.IsDestroyed) yield return c;
-        }
-    }
+    public static IEnumerable<VehicleController> All =>
+        World.HasCurrent ? VehicleRegistry.Of(World.Current).All : Array.Empty<VehicleController>();
 
     /// <summary>The newest live, enabled controller of the running world that has no AI driver.</summary>
-    public static VehicleController? FindPlayer()
-    {
-        if (!World.HasCurrent) return null;
-        var w = World.Current;
-        for (int i = LiveControllers.Count - 1; i >= 0; i--)
-        {
-            var c = LiveControllers[i];
-            if (c.World == w && !c.IsDestroyed && c.Object.ActiveInHierarchy && c.Enabled && !c.HasAiDriver) return c;
-        }
-        return null;
-    }
+    public static VehicleController? FindPlayer() => World.HasCurrent ? VehicleRegistry.Of(World.Current).FindPlayer() : null;
 
     /// <summary>Sets the four wheels: front left, front right, rear left, rear right.</summary>
     public void SetWheels(params Wheel[] wheels) => _wheels = wheels;
@@ -367,16 +354,8 @@ public sealed class VehicleController : Behaviour
         EngineRunning = EngineOnAtStart;
         if (CreateAudio) MakeAudio();
 
-        LiveControllers.Add(this);
-        _mostRecent = this;
-        try
-        {
-            Created?.Invoke(this);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Vehicle created hook failed on " + Name + ": " + e);
-        }
+        _registry = VehicleRegistry.Of(World);
+        _registry.Add(this);
     }
 
     protected override void OnDeactivate()
@@ -387,8 +366,7 @@ public sealed class VehicleController : Behaviour
     protected override void OnDestroyed()
     {
         if (_body != null && _onSubStep != null) _body.PreSubStep -= _onSubStep;
-        LiveControllers.Remove(this);
-        if (_mostRecent == this) _mostRecent = null;
+        _registry?.Remove(this);
     }
 
     protected override void OnFrame()
@@ -817,8 +795,9 @@ public sealed class VehicleController : Behaviour
 
     private void MakeAudio()
     {
-        EngineSound = MakeSource("Engine Sound", VehicleSounds.EngineLoop);
-        SkidSound = MakeSource("Skid Sound", VehicleSounds.Skid);
+        var registry = VehicleRegistry.Of(World);
+        EngineSound = MakeSource("Engine Sound", registry.EngineLoop);
+        SkidSound = MakeSource("Skid Sound", registry.Skid);
     }
 
     private AudioSource MakeSource(string name, AudioClip? clip)
@@ -832,14 +811,7 @@ public sealed class VehicleController : Behaviour
         var obj = new SceneObject(World, name, holder);
         var src = obj.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0f });
         World.Find(CollectorTag)?.Send(CollectorMessage, obj);
-        try
-        {
-            AudioObjectCreated?.Invoke(obj);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Audio source hook failed on " + Name + ": " + e);
-        }
+        VehicleRegistry.Of(World).RaiseAudioObjectCreated(this, obj);
         return src;
     }
 

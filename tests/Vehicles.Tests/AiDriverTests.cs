@@ -75,7 +75,7 @@ public class AiDriverTests
     {
         var (host, ai, car) = Track(200f, a => a.LoopRoute = false);
         using var _ = host;
-        Assert.True(host.RunUntil(() => ai.Finished && car.Speed < 1f, 4000));
+        host.WaitUntil(() => ai.Finished && car.Speed < 1f, 4000);
         var last = Loop()[^1];
         Assert.True(Vector3.Distance(car.Transform.Position with { Y = 0 }, last) < 40f);
         host.RunFrames(100);
@@ -89,7 +89,7 @@ public class AiDriverTests
         using var _ = host;
         foreach (var wp in ai.Route!.Points) wp.SpeedLimit = 60f;
         float max = 0;
-        host.RunUntil(() => { max = MathF.Max(max, car.Speed); return ai.LapsCompleted >= 1; }, 6000);
+        host.WaitUntil(() => { max = MathF.Max(max, car.Speed); return ai.LapsCompleted >= 1; }, 6000);
         Assert.True(ai.LapsCompleted >= 1);
         Assert.InRange(max, 45f, 66f);
     }

@@ -174,33 +174,29 @@ public class AudioTests
     [Fact]
     public void The_engine_pitch_climbs_with_the_revs_and_the_skid_sounds_in_a_hand_brake_slide()
     {
-        VehicleSounds.EngineLoop = new AudioClip("engine", new short[4410]);
-        VehicleSounds.Skid = new AudioClip("skid", new short[4410]);
-        try
+        // The clips belong to the fixture's world, which exists by the time the car is configured.
+        using var f = new DriveFixture(configure: c =>
         {
-            using var f = new DriveFixture(configure: c => c.TopSpeed = 200f);
-            f.Run(0.5f);
-            float idle = f.Car.EngineSound!.Pitch;
-            Assert.False(f.Car.SkidSound!.IsPlaying);
-            f.Car.GasInput = 1f;
-            f.Run(1.5f);
-            float pulling = f.Car.EngineSound.Pitch;
-            Assert.True(pulling > idle + 0.2f, $"idle {idle}, pulling {pulling}");
+            c.TopSpeed = 200f;
+            VehicleSounds.EngineLoop = new AudioClip("engine", new short[4410]);
+            VehicleSounds.Skid = new AudioClip("skid", new short[4410]);
+        });
+        f.Run(0.5f);
+        float idle = f.Car.EngineSound!.Pitch;
+        Assert.False(f.Car.SkidSound!.IsPlaying);
+        f.Car.GasInput = 1f;
+        f.Run(1.5f);
+        float pulling = f.Car.EngineSound.Pitch;
+        Assert.True(pulling > idle + 0.2f, $"idle {idle}, pulling {pulling}");
 
-            // Hand-brake turn at speed: the rear steps out and the tyres squeal.
-            f.Host.RunUntil(() => f.Car.Speed > 90f, 1000);
-            f.Car.GasInput = 0f;
-            f.Car.SteerInput = 1f;
-            f.Car.HandbrakeInput = 1f;
-            bool squealed = f.Host.RunUntil(() => f.Car.SkidSound.IsPlaying, 100);
-            Assert.True(squealed);
-            Assert.True(f.Car.SkidSound.Volume > 0f);
-        }
-        finally
-        {
-            VehicleSounds.EngineLoop = null;
-            VehicleSounds.Skid = null;
-        }
+        // Hand-brake turn at speed: the rear steps out and the tyres squeal.
+        f.Host.WaitUntil(() => f.Car.Speed > 90f, 1000);
+        f.Car.GasInput = 0f;
+        f.Car.SteerInput = 1f;
+        f.Car.HandbrakeInput = 1f;
+        bool squealed = f.Host.RunUntil(() => f.Car.SkidSound.IsPlaying, 100);
+        Assert.True(squealed);
+        Assert.True(f.Car.SkidSound.Volume > 0f);
     }
 
     [Fact]
@@ -242,7 +238,7 @@ public class CrashHookTests
         var crashes = new List<(VehicleController car, Collision hit)>();
         f.Car.Crashed += (car, hit) => crashes.Add((car, hit));
         f.Car.GasInput = 1f;
-        f.Host.RunUntil(() => f.Position.Z > 41f || crashes.Count > 0, 1000);
+        f.Host.WaitUntil(() => f.Position.Z > 41f || crashes.Count > 0, 1000);
         f.Run(1f);
 
         Assert.True(f.Position.Z < 44f, "the fixture car should have hit the wall");

@@ -37,12 +37,12 @@ public class BrakingTests
     {
         using var f = new DriveFixture(configure: c => { c.TopSpeed = 300; c.BrakeTorque = brakeTorque; });
         f.Car.GasInput = 1f;
-        f.Host.RunUntil(() => f.Car.Speed >= 100f, 2000);
+        f.Host.WaitUntil(() => f.Car.Speed >= 100f, 2000);
         f.Car.GasInput = 0f;
         f.Car.BrakeInput = 1f;
         float start = f.Position.Z;
         // Stop counting once the car has stopped (the pedal would then drive it backwards).
-        f.Host.RunUntil(() => f.Car.ForwardSpeed < 0.05f, 3000);
+        f.Host.WaitUntil(() => f.Car.ForwardSpeed < 0.05f, 3000);
         float d = f.Position.Z - start;
         _out.WriteLine($"brake torque {brakeTorque}: stopped in {d:0.0} m");
         return d;
@@ -104,7 +104,7 @@ public class BrakingTests
     {
         using var f = new DriveFixture();
         f.Car.GasInput = 1f;
-        f.Host.RunUntil(() => f.Car.Speed > 80f, 1000);
+        f.Host.WaitUntil(() => f.Car.Speed > 80f, 1000);
         f.Car.Enabled = false;
         f.Run(6f);
         Assert.True(f.Car.Speed < 0.5f, $"still {f.Car.Speed} km/h");
@@ -194,7 +194,7 @@ public class SteeringTests
         using var f = new DriveFixture(roadLength: 40000f, configure: c => c.TopSpeed = 580f);
         var ground = new SceneObject(f.World, "Wide ground");
         ground.AddComponent(new BoxCollider { Size = new Vector3(20000, 2, 40000), Center = new Vector3(0, -1.001f, 19000) });
-        f.Host.RunUntil(() => { f.Car.GasInput = 1f; return f.Car.Speed >= speedKmh; }, 10000);
+        f.Host.WaitUntil(() => { f.Car.GasInput = 1f; return f.Car.Speed >= speedKmh; }, 10000);
         f.Car.GasInput = 0.5f;
         f.Car.SteerInput = steer;
         float worstSlip = 0, minUp = 1;

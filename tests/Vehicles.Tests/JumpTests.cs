@@ -23,7 +23,7 @@ public class JumpTests
         float restHeight = f.Position.Y;
 
         // Hold the approach speed up to the ramp.
-        f.Host.RunUntil(() =>
+        f.Host.WaitUntil(() =>
         {
             f.Car.GasInput = f.Car.Speed < approachKmh ? 1f : 0f;
             return f.Position.Z > 390f;
@@ -32,7 +32,7 @@ public class JumpTests
 
         float airborne = 0, peak = 0;
         bool landed = false;
-        f.Host.RunUntil(() =>
+        f.Host.WaitUntil(() =>
         {
             if (f.Car.GroundedWheelCount == 0) airborne += DriveFixture.Step;
             peak = MathF.Max(peak, f.Position.Y);

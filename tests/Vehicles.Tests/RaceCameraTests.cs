@@ -94,9 +94,9 @@ public class RaceCameraTests
         f.Car.GasInput = 1f;
         f.Host.RunFrames(600);
         Assert.True(f.Car.Speed > 150f);
-        f.World.Clock.TimeScale = timeScale;
+        f.World.Clock.SetTimeScale(timeScale);
         cam.Cinematic = true;
-        Assert.True(f.Host.RunUntil(() => cam.CinematicShot == 1, 2000));
+        f.Host.WaitUntil(() => cam.CinematicShot == 1, 2000);
         float worst = 0;
         while (cam.CinematicShot == 1)
         {
@@ -104,6 +104,6 @@ public class RaceCameraTests
             worst = MathF.Max(worst, Vector3.Distance(cam.Transform.Position, f.Position));
         }
         Assert.True(worst < farthest, $"the car was {worst:0} m from the camera");
-        f.World.Clock.TimeScale = 1f;
+        f.World.Clock.SetTimeScale(1f);
     }
 }

@@ -61,10 +61,10 @@ public class TestDriveSceneTests
         host.RunFrames(90);
         backend.SaveScreenshot(Path.Combine(dir, "1-start.png"));
         // On the ramp and in the air.
-        host.RunUntil(() => player.Transform.Position.Z > TestDriveScene.RampPosition.Z + 6f && player.GroundedWheelCount == 0, 60 * 30);
+        host.WaitUntil(() => player.Transform.Position.Z > TestDriveScene.RampPosition.Z + 6f && player.GroundedWheelCount == 0, 60 * 30);
         host.RunFrames(25);
         backend.SaveScreenshot(Path.Combine(dir, "2-jump.png"));
-        host.RunUntil(() => player.Transform.Position.Z > TestDriveScene.StraightHalfLength + 40f, 60 * 30);
+        host.WaitUntil(() => player.Transform.Position.Z > TestDriveScene.StraightHalfLength + 40f, 60 * 30);
         backend.SaveScreenshot(Path.Combine(dir, "3-banked.png"));
         cam.Cinematic = true;
         host.RunFrames(60);

@@ -8,7 +8,9 @@ internal sealed class TickListener : Behaviour
 {
     public int Calls;
 
+#pragma warning disable IDE1006 // named after the message it answers
     public void enable_Controls_Tick() => Calls++;
+#pragma warning restore IDE1006
 }
 
 public class TouchControlsTests

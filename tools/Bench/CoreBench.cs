@@ -13,7 +13,9 @@ public sealed class CoreBench : IBench
     {
         public int Ticks;
         protected override void OnFrame() => Ticks++;
+#pragma warning disable IDE1006 // named after the message it answers
         public void ping() => Ticks++;
+#pragma warning restore IDE1006
     }
 
     private sealed class Idle : Behaviour

@@ -122,7 +122,6 @@ public sealed class PhysicsBench : IBench
 
     private static (double[] times, long allocated, int awake) RunOurs(int steps, bool keepAwake)
     {
-        PhysicsLayers.Reset();
         var world = new World();
         World.Current = world;
         var track = new SceneObject(world, "Track");

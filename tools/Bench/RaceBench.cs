@@ -357,7 +357,7 @@ public sealed class RaceBench : IBench
     /// <summary>Milliseconds from the load request to the end of the first frame of the race (rendered in a window).</summary>
     private static double Load(EngineHost host, int level)
     {
-        RaceDrive.ResetRun(level);
+        RaceDrive.NewRun(level);
         long t0 = Stopwatch.GetTimestamp();
         host.World.Scenes.LoadNow(SceneNames.race);
         host.Frame();

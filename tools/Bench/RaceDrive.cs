@@ -10,22 +10,19 @@ public static class RaceDrive
     /// <summary>The level numbers the race scene found, in order.</summary>
     public static IReadOnlyList<int> LevelsPresent() => RaceScene.Levels.Select(l => l.Level).OrderBy(n => n).ToList();
 
-    /// <summary>Puts the run-wide values back to a fresh start, as a new game would have them.</summary>
-    public static void ResetRun(int level)
-    {
-        GameManager.level_no = level;
-        game_data.is_game_end = false;
-        game_starter.is_Race_Begin = false;
-        game_starter.is_level_restart = false;
-        InGameGUI.is_Waiting = false;
-        Prefs.SetInt(PrefKeys.weapon_sel_1, 1);
-    }
-
-    /// <summary>Loads the race at <paramref name="level"/> now (the next frame is its first).</summary>
+    /// <summary>Loads the race at <paramref name="level"/> now (the next frame is its first), in a new run (<see cref="NewRun"/>).</summary>
     public static void Load(EngineHost host, int level)
     {
-        ResetRun(level);
+        NewRun(level);
         host.World.Scenes.LoadNow(SceneNames.race);
+    }
+
+    /// <summary>A new session with the same store and the run-wide values of a fresh start, at <paramref name="level"/> with vehicle 1.</summary>
+    public static void NewRun(int level)
+    {
+        GameSession.Begin(GameSession.Current.FreshRun());
+        GameManager.level_no = level;
+        Prefs.SetInt(PrefKeys.weapon_sel_1, 1);
     }
 
     /// <summary>
@@ -36,7 +33,7 @@ public static class RaceDrive
     {
         var starter = world.FindComponent<game_starter>();
         var controller = starter?.Player_Car?.GetComponentInChildren<VehicleController>();
-        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(world);
         if (starter == null || controller == null || route == null) return null;
         var driver = controller.Object.AddComponent(new AiDriver { Route = route });
         starter.start_the_game();
@@ -55,7 +52,7 @@ public static class RaceDrive
         if (gui == null || starter == null) return null;
         gui.Give_The_Life(true);
         var controller = starter.Player_Car is { IsDestroyed: false } car ? car.GetComponentInChildren<VehicleController>() : null;
-        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(world);
         if (controller == null || route == null) return null;
         return controller.Object.AddComponent(new AiDriver { Route = route, CurrentWaypoint = Nearest(route, controller.Transform.Position) });
     }

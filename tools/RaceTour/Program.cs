@@ -89,7 +89,7 @@ for (int frame = 0; frame < 30 * 100; frame++)
     var player = PlayerCar.Current(w);
     if (player != null && player.GetComponent<AiDriver>() == null && game_starter.is_Race_Begin)
     {
-        var route = w.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(w);
         player.Object.AddComponent(new AiDriver { Route = route, LoopRoute = false, MaxSpeed = 125f });
         var cam = w.FindComponent<RaceCamera>();
         if (cam != null) cam.Target = player.Object;

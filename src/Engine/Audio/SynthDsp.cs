@@ -1,7 +1,10 @@
 namespace AirtimeRush.Engine;
 
-/// <summary>Small building blocks for <see cref="Synth"/>: noise, wavetables, filters, envelopes.</summary>
-internal static class SynthDsp
+/// <summary>
+/// The synthesis primitives sounds are made from in code: noise, wavetables, filters, envelopes. The
+/// game's own sounds and music are built from these (its Synth).
+/// </summary>
+public static class SynthDsp
 {
     public const int Rate = 44100;
     private const int TableSize = 4096;

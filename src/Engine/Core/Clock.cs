@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace AirtimeRush.Engine;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace AirtimeRush.Engine;
 public sealed class Clock
 {
     private float _timeScale = 1f;
+    private string _setByFile = "", _setByMember = "";
 
     /// <summary>Scaled seconds since the host started.</summary>
     public float Time { get; private set; }
@@ -43,10 +46,24 @@ public sealed class Clock
     /// </summary>
     public bool Suspended { get; set; }
 
-    public float TimeScale
+    /// <summary>How fast scaled time runs; written only through <see cref="SetTimeScale"/>.</summary>
+    public float TimeScale => _timeScale;
+
+    /// <summary>Who set the time scale last, as "File.Member" of the caller ("" while nobody has).</summary>
+    public string TimeScaleSetBy => _setByMember.Length == 0 ? "" : Path.GetFileNameWithoutExtension(_setByFile) + "." + _setByMember;
+
+    /// <summary>
+    /// The one place the time scale is written (0 freezes scaled time and physics; below 0 or NaN reads
+    /// as 0). Remembers the caller for <see cref="TimeScaleSetBy"/> and logs every change of value with it.
+    /// </summary>
+    public void SetTimeScale(float value, [CallerMemberName] string member = "", [CallerFilePath] string file = "")
     {
-        get => _timeScale;
-        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+        if (value < 0 || float.IsNaN(value)) value = 0;
+        _setByFile = file;
+        _setByMember = member;
+        if (value == _timeScale) return;
+        _timeScale = value;
+        Log.Info("Time scale " + value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " set by " + TimeScaleSetBy);
     }
 
     internal void Advance(float realSeconds)

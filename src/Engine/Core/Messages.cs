@@ -18,38 +18,52 @@ internal static class Messages
 
     public static void Send(SceneObject target, string name)
     {
-        if (!target.ActiveInHierarchy || target.IsDestroyed) return;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
+        int receivers = 0;
+        if (target.ActiveInHierarchy && !target.IsDestroyed)
         {
-            var c = comps[i];
-            if (c.IsDestroyed || !c.IsCreated) continue;
-            var d = (Action<Component>?)Cache.GetOrAdd(new Key(c.GetType(), name, null), NoArgBuilder);
-            d?.Invoke(c);
-            if (comps.Count <= i) break;
+            var comps = target.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed || !c.IsCreated) continue;
+                var d = (Action<Component>?)Cache.GetOrAdd(new Key(c.GetType(), name, null), NoArgBuilder);
+                if (d != null)
+                {
+                    receivers++;
+                    d(c);
+                }
+                if (comps.Count <= i) break;
+            }
         }
+        target.World.MessageTrace?.Record(target, name, null, receivers);
     }
 
     public static void Send<T>(SceneObject target, string name, T arg)
     {
-        if (!target.ActiveInHierarchy || target.IsDestroyed) return;
-        var comps = target.Components;
-        for (int i = 0; i < comps.Count; i++)
+        int receivers = 0;
+        if (target.ActiveInHierarchy && !target.IsDestroyed)
         {
-            var c = comps[i];
-            if (c.IsDestroyed || !c.IsCreated) continue;
-            var d = Cache.GetOrAdd(new Key(c.GetType(), name, typeof(T)), Builders<T>.WithArg);
-            switch (d)
+            var comps = target.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                case Action<Component, T> withArg:
-                    withArg(c, arg);
-                    break;
-                case Action<Component> noArg:
-                    noArg(c);
-                    break;
+                var c = comps[i];
+                if (c.IsDestroyed || !c.IsCreated) continue;
+                var d = Cache.GetOrAdd(new Key(c.GetType(), name, typeof(T)), Builders<T>.WithArg);
+                switch (d)
+                {
+                    case Action<Component, T> withArg:
+                        receivers++;
+                        withArg(c, arg);
+                        break;
+                    case Action<Component> noArg:
+                        receivers++;
+                        noArg(c);
+                        break;
+                }
+                if (comps.Count <= i) break;
             }
-            if (comps.Count <= i) break;
         }
+        target.World.MessageTrace?.Record(target, name, arg, receivers);
     }
 
     private static class Builders<T>

@@ -9,8 +9,11 @@ namespace AirtimeRush.Engine;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object that was given none.</summary>
+    public const string Untagged = "Untagged";
+
     private readonly List<Component> _components = new(2);
-    private string _tag = "Untagged";
+    private string _tag = Untagged;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 

@@ -69,6 +69,27 @@ public sealed class World
     /// <summary>The objects of the scene a builder is making now (set aside until it joins), else the live objects.</summary>
     public IReadOnlyList<SceneObject> ObjectsBeingBuilt => _staging ?? (IReadOnlyList<SceneObject>)_objects;
 
+    private readonly Dictionary<Type, object> _perWorld = new();
+
+    /// <summary>The named messages sent in this world since <see cref="TraceMessages"/>; null while off.</summary>
+    public MessageTrace? MessageTrace { get; private set; }
+
+    /// <summary>Starts recording every named message sent in this world (tests) and returns the trace.</summary>
+    public MessageTrace TraceMessages() => MessageTrace ??= new MessageTrace();
+
+    /// <summary>
+    /// This world's piece of type <typeparamref name="T"/>, made by <paramref name="create"/> on first use:
+    /// state that other layers keep per world (the vehicle package's registry, the game's hooks), so a
+    /// new world starts without them.
+    /// </summary>
+    public T PerWorld<T>(Func<World, T> create) where T : class
+    {
+        if (_perWorld.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(this);
+        _perWorld[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>Live objects in creation order, including inactive ones.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 

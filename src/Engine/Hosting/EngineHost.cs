@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+
 namespace AirtimeRush.Engine;
 
 /// <summary>A source of frames: the window or nothing at all.</summary>
@@ -103,7 +106,10 @@ public sealed class EngineHost : IDisposable, IAppLifetime
             if (!Frame()) return;
     }
 
-    /// <summary>Runs until the condition holds (checked after each frame); false if it never did.</summary>
+    /// <summary>
+    /// Runs until the condition holds (checked after each frame); false if it never did. For a wait
+    /// that must succeed use <see cref="WaitUntil"/>, which says what was not met.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
     {
         for (int i = 0; i < maxFrames; i++)
@@ -114,18 +120,52 @@ public sealed class EngineHost : IDisposable, IAppLifetime
         return false;
     }
 
-    /// <summary>Runs until this much scaled time has passed (bounded by a frame count).</summary>
-    public void RunSeconds(float seconds, int maxFrames = 1_000_000)
+    /// <summary>
+    /// Runs until the condition holds (checked after each frame); throws <see cref="WaitTimedOutException"/>,
+    /// naming the condition, when it does not within <paramref name="maxFrames"/> frames or the backend quits.
+    /// </summary>
+    public void WaitUntil(Func<bool> condition, int maxFrames = 100_000,
+        [CallerArgumentExpression(nameof(condition))] string what = "")
     {
-        float end = World.Clock.Time + seconds;
-        RunUntil(() => World.Clock.Time >= end - 1e-5f, maxFrames);
+        float start = World.Clock.Time;
+        if (RunUntil(condition, maxFrames)) return;
+        throw new WaitTimedOutException(string.Create(CultureInfo.InvariantCulture,
+            $"Not met within {maxFrames} frames ({World.Clock.Time - start:0.##} s of game time): {what}"));
+    }
+
+    /// <summary>Frames a wait for scaled time may see a stopped clock before it gives up.</summary>
+    public const int StoppedClockFrames = 600;
+
+    /// <summary>
+    /// Runs until this much scaled time has passed; false when it did not. The run is bounded: by
+    /// <paramref name="maxFrames"/>, and by <see cref="StoppedClockFrames"/> frames in a row on a stopped
+    /// clock (time scale 0: the game paused or ended, so scaled time would never arrive); the log then says
+    /// who stopped it.
+    /// </summary>
+    public bool RunSeconds(float seconds, int maxFrames = 1_000_000)
+    {
+        var clock = World.Clock;
+        float end = clock.Time + seconds;
+        int stopped = 0;
+        bool arrived = RunUntil(() =>
+        {
+            if (clock.Time >= end - 1e-5f) return true;
+            stopped = clock.TimeScale == 0f ? stopped + 1 : 0;
+            return stopped >= StoppedClockFrames;
+        }, maxFrames);
+        if (arrived && clock.Time >= end - 1e-5f) return true;
+        string why = stopped >= StoppedClockFrames
+            ? $"the game clock is stopped (time scale 0, set by {(clock.TimeScaleSetBy.Length > 0 ? clock.TimeScaleSetBy : "nobody")})"
+            : $"{maxFrames} frames ran out";
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Wait for {seconds:0.###} s of game time ended {end - clock.Time:0.###} s short: {why}"));
+        return false;
     }
 
     /// <summary>Runs until this much real (unscaled) time has passed.</summary>
     public void RunRealSeconds(float seconds, int maxFrames = 1_000_000)
     {
         float end = World.Clock.RealTime + seconds;
-        RunUntil(() => World.Clock.RealTime >= end - 1e-5f, maxFrames);
+        WaitUntil(() => World.Clock.RealTime >= end - 1e-5f, maxFrames, "real time reaches " + end.ToString(CultureInfo.InvariantCulture) + " s");
     }
 
     /// <summary>Runs until the backend quits.</summary>
@@ -136,3 +176,6 @@ public sealed class EngineHost : IDisposable, IAppLifetime
 
     public void Dispose() => Backend.Dispose();
 }
+
+/// <summary>A wait of the host for a condition or for game time ended without it (a test fails with the message).</summary>
+public sealed class WaitTimedOutException(string message) : Exception(message);

@@ -9,6 +9,9 @@ public sealed class WindowOptions
 {
     public string Title { get; set; } = "Airtime Rush";
 
+    /// <summary>A PNG shown as the window's icon; none when null or when the file cannot be read.</summary>
+    public string? IconPath { get; set; }
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
@@ -76,6 +79,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _windowOpen = true;
+        SetIcon(Options.IconPath);
         // Escape belongs to the game (pause), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer.ContextGeneration++;
@@ -83,6 +87,19 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
     }
 
     public WindowOptions Options { get; }
+
+    private static void SetIcon(string? path)
+    {
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
+        {
+            Log.Error("Window icon could not be read: " + path);
+            return;
+        }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
 
     public Renderer Renderer { get; }
 

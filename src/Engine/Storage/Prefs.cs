@@ -4,16 +4,17 @@ namespace AirtimeRush.Engine;
 /// The preference store: a flat map from a string key to an int, a float or a string.
 /// An absent key reads as 0, 0.0 or "". Reads come from an in-memory mirror; every write goes
 /// to the backing store at once. Until <see cref="Open"/> is called the store lives in memory only.
+/// The store is the current <see cref="Session"/>'s.
 /// </summary>
 public static class Prefs
 {
-    private static IPrefsStore _store = new MemoryPrefsStore();
+    private static IPrefsStore Backing => Session.Current.Prefs;
 
     /// <summary>The store in use (tests may swap in a fresh one).</summary>
     public static IPrefsStore Store
     {
-        get => _store;
-        set => _store = value ?? new MemoryPrefsStore();
+        get => Session.Current.Prefs;
+        set => Session.Current.Prefs = value;
     }
 
     /// <summary>Replaces the store with an empty in-memory one (tests).</summary>
@@ -30,50 +31,50 @@ public static class Prefs
     public static void Open(string dataDir)
     {
         var store = SqlitePrefsStore.Open(Path.Combine(dataDir, FileName));
-        var old = _store;
-        _store = store;
+        var old = Session.Current.Prefs;
+        Session.Current.Prefs = store;
         (old as IDisposable)?.Dispose();
     }
 
     /// <summary>Closes the store on disk, if one is open, and goes back to an empty in-memory store.</summary>
     public static void Close()
     {
-        var old = _store;
-        _store = new MemoryPrefsStore();
+        var old = Session.Current.Prefs;
+        Session.Current.Prefs = new MemoryPrefsStore();
         (old as IDisposable)?.Dispose();
     }
 
     /// <summary>Whether writes reach the disk this session (an in-memory store never saves).</summary>
-    public static PrefsStatus Status => _store is SqlitePrefsStore s ? s.Status : PrefsStatus.Saving;
+    public static PrefsStatus Status => Backing is SqlitePrefsStore s ? s.Status : PrefsStatus.Saving;
 
     /// <summary>Once a frame: lets a store whose writes were failing save again (see <see cref="SqlitePrefsStore.Maintain"/>).</summary>
-    public static void Maintain() => (_store as SqlitePrefsStore)?.Maintain();
+    public static void Maintain() => (Backing as SqlitePrefsStore)?.Maintain();
 
     /// <summary>The file name of the store inside the data folder.</summary>
     public const string FileName = "prefs.db";
 
-    public static bool Has(string key) => _store.Has(key);
+    public static bool Has(string key) => Backing.Has(key);
 
-    public static int GetInt(string key, int fallback = 0) => _store.TryGet(key, out var v) && v is PrefValue.Int i ? i.Value : fallback;
+    public static int GetInt(string key, int fallback = 0) => Backing.TryGet(key, out var v) && v is PrefValue.Int i ? i.Value : fallback;
 
-    public static float GetFloat(string key, float fallback = 0f) => _store.TryGet(key, out var v) && v is PrefValue.Float f ? f.Value : fallback;
+    public static float GetFloat(string key, float fallback = 0f) => Backing.TryGet(key, out var v) && v is PrefValue.Float f ? f.Value : fallback;
 
-    public static string GetString(string key, string fallback = "") => _store.TryGet(key, out var v) && v is PrefValue.Text s ? s.Value : fallback;
+    public static string GetString(string key, string fallback = "") => Backing.TryGet(key, out var v) && v is PrefValue.Text s ? s.Value : fallback;
 
-    public static void SetInt(string key, int value) => _store.Set(key, new PrefValue.Int(value));
+    public static void SetInt(string key, int value) => Backing.Set(key, new PrefValue.Int(value));
 
-    public static void SetFloat(string key, float value) => _store.Set(key, new PrefValue.Float(value));
+    public static void SetFloat(string key, float value) => Backing.Set(key, new PrefValue.Float(value));
 
-    public static void SetString(string key, string value) => _store.Set(key, new PrefValue.Text(value ?? ""));
+    public static void SetString(string key, string value) => Backing.Set(key, new PrefValue.Text(value ?? ""));
 
-    public static void Delete(string key) => _store.Delete(key);
+    public static void Delete(string key) => Backing.Delete(key);
 
     /// <summary>
     /// Runs <paramref name="body"/> so that all of its writes land together or, if it throws, not at all
     /// (the exception is passed on after the writes are undone). A transaction inside another one
     /// commits with the outer one; if it throws, only its own writes are undone.
     /// </summary>
-    public static void Transaction(Action body) => _store.Transaction(body);
+    public static void Transaction(Action body) => Backing.Transaction(body);
 }
 
 /// <summary>One stored value with its type.</summary>

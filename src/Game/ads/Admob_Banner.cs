@@ -10,7 +10,11 @@ namespace AirtimeRush;
 public sealed class Admob_Banner : Behaviour
 {
     /// <summary>True while the bottom slot's banner is showing.</summary>
-    public static bool is_admob_banner_shown;
+    public static bool is_admob_banner_shown
+    {
+        get => GameSession.Current.AdmobBannerShown;
+        set => GameSession.Current.AdmobBannerShown = value;
+    }
 
     public string Bottom_banner_ID = "";
     public string Top_banner_ID = "";

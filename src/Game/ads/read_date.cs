@@ -9,7 +9,11 @@ namespace AirtimeRush;
 public sealed class read_date : Behaviour
 {
     /// <summary>The release gate, read by every date-gated placement. Closed at process start.</summary>
-    public static bool dev_release;
+    public static bool dev_release
+    {
+        get => GameSession.Current.DevRelease;
+        set => GameSession.Current.DevRelease = value;
+    }
 
     public int date;
     public int month;
@@ -67,10 +71,18 @@ public sealed class read_date_starter : Behaviour
 {
     public const string HeldCountry = "Pakistan";
 
-    public static bool dev_release;
+    public static bool dev_release
+    {
+        get => GameSession.Current.DevReleaseStarter;
+        set => GameSession.Current.DevReleaseStarter = value;
+    }
 
     /// <summary>Whether the boot screen ignores the country (its development mode); set by the boot screen.</summary>
-    public static Func<bool> IgnoreCountry { get; set; } = () => false;
+    public static Func<bool> IgnoreCountry
+    {
+        get => GameSession.Current.IgnoreCountry;
+        set => GameSession.Current.IgnoreCountry = value;
+    }
 
     public int date;
     public int month;

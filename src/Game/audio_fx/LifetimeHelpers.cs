@@ -25,7 +25,11 @@ public sealed class disbale_parent : Behaviour
 /// <summary>The first of these keeps its object for the whole run; every later one removes its own, so the object exists once.</summary>
 public sealed class infinite_object : Behaviour
 {
-    public static bool objCreated;
+    public static bool objCreated
+    {
+        get => GameSession.Current.SurvivorCreated;
+        set => GameSession.Current.SurvivorCreated = value;
+    }
 
     protected override void OnCreate()
     {

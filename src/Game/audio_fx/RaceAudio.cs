@@ -6,19 +6,9 @@ namespace AirtimeRush;
 /// <summary>The race scene's sound objects: the sound-event player, the race music and the audio-source collector.</summary>
 public static class RaceAudio
 {
-    private static bool _hooked;
-
     public static (interactive_sound_player sounds, ingame_music music, AudioSourcesCollector collector) Build(World world)
     {
-        // Every audio source a car creates gets the sound-effect volume applier.
-        if (!_hooked)
-        {
-            VehicleController.AudioObjectCreated += obj =>
-            {
-                if (obj.GetComponent<audiopausecsharp>() == null) obj.AddComponent(new audiopausecsharp { isMusic = false });
-            };
-            _hooked = true;
-        }
+        world.PerWorld(static w => new VolumeHook(w));
 
         var collectorObj = new SceneObject(world, "Audio Sources Collector") { Tag = Tags.Objects_Collector };
         var collector = collectorObj.AddComponent<AudioSourcesCollector>();
@@ -44,5 +34,16 @@ public static class RaceAudio
             fire_sound = SoundBank.GunShot,
         });
         return (sounds, music, collector);
+    }
+
+    /// <summary>Every audio source a car of the world creates gets the sound-effect volume applier; made once per world.</summary>
+    private sealed class VolumeHook
+    {
+        public VolumeHook(World world) => VehicleRegistry.Of(world).AudioObjectCreated += OnAudioObject;
+
+        private static void OnAudioObject(SceneObject obj)
+        {
+            if (obj.GetComponent<audiopausecsharp>() == null) obj.AddComponent(new audiopausecsharp { isMusic = false });
+        }
     }
 }

@@ -7,7 +7,7 @@ public sealed class ingame_music : Behaviour
 {
     public AudioClip? clip2;
     public bool flag_alarm;
-    public static bool is_alarm;
+    public static bool is_alarm { get => GameSession.Current.IsAlarm; set => GameSession.Current.IsAlarm = value; }
 
     private AudioSource? _source;
 

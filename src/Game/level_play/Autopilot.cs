@@ -25,7 +25,7 @@ public sealed class Autopilot : Behaviour
         if (!starter.once_called && !game_starter.is_Race_Begin && _waited >= StartDelay) starter.start_the_game();
         var car = starter.Player_Car;
         if (car == null || car.IsDestroyed || car == _driven || !game_starter.is_Race_Begin) return;
-        var route = World.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(World);
         if (route == null) return;
         var driver = car.GetComponent<AiDriver>() ?? car.AddComponent(new AiDriver { LoopRoute = false, DrivesCar = !ByKeys });
         driver.Route = route;

@@ -242,7 +242,7 @@ public sealed class CarStatus : Behaviour
 
     public void End_Game()
     {
-        Clock.TimeScale = 0.1f;
+        Clock.SetTimeScale(0.1f);
         if (game_manager != null) game_manager.is_game_status = true;
         StartRoutine(FinishDelay());
     }
@@ -257,7 +257,7 @@ public sealed class CarStatus : Behaviour
 
     public void End_Game_Fail()
     {
-        Clock.TimeScale = 1f;
+        Clock.SetTimeScale(1f);
         gui_script?.get_Paid_Life();
     }
 

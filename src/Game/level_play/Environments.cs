@@ -70,7 +70,7 @@ public sealed class EnvBackdrop : Behaviour
     protected override void OnFirstFrame()
     {
         var level = World.Find(Tags.Car_Level);
-        var route = level?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(level);
         var points = route?.Points.Select(p => p.Transform.Position).ToList() ?? new List<Vector3>();
         if (points.Count == 0) points.Add(Vector3.Zero);
         Build(Env, points);

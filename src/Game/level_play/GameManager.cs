@@ -7,16 +7,16 @@ namespace AirtimeRush;
 public sealed class GameManager : Behaviour
 {
     /// <summary>The requested level; 0 means none was chosen (the race starts level 1).</summary>
-    public static int level_no;
+    public static int level_no { get => GameSession.Current.LevelNo; set => GameSession.Current.LevelNo = value; }
 
     /// <summary>Race scene loads in this run of the game.</summary>
-    public static int level_start_count;
+    public static int level_start_count { get => GameSession.Current.LevelStartCount; set => GameSession.Current.LevelStartCount = value; }
 
     /// <summary>The vehicle whose upgrades the upgrade screen shows.</summary>
-    public static int weapon_upgrade_no;
+    public static int weapon_upgrade_no { get => GameSession.Current.WeaponUpgradeNo; set => GameSession.Current.WeaponUpgradeNo = value; }
 
     /// <summary>Touch-control type written by the settings.</summary>
-    public static int car_control_type;
+    public static int car_control_type { get => GameSession.Current.CarControlType; set => GameSession.Current.CarControlType = value; }
 
     /// <summary>Outcome set by the caller before <see cref="call_game_end"/>: true won, false lost.</summary>
     public bool is_game_status;
@@ -72,21 +72,4 @@ public sealed class GameManager : Behaviour
     protected override void OnDeactivate() => StopAllRoutines();
 
     protected override void OnDestroyed() => StopAllRoutines();
-
-    /// <summary>Puts the run-wide values back to how a fresh start of the game has them (tests).</summary>
-    internal static void ResetRunState()
-    {
-        level_no = 0;
-        level_start_count = 0;
-        weapon_upgrade_no = 0;
-        car_control_type = 0;
-    }
-}
-
-/// <summary>Run-wide volumes and the return-to-level-selection flag.</summary>
-public static class GameManager1
-{
-    public static float sound_volume = 1f;
-    public static float music_volume = 1f;
-    public static bool make_character_selection;
 }

@@ -19,6 +19,13 @@ public static class LevelBuilder
 
     public const string RouteName = "route";
 
+    /// <summary>The waypoint route under a level root; null when there is none.</summary>
+    public static WaypointRoute? Route(SceneObject? level) =>
+        level?.Transform.FindDeep(RouteName)?.Object.GetComponent<WaypointRoute>();
+
+    /// <summary>The route of the level in <paramref name="world"/> (the object tagged "Car_Level").</summary>
+    public static WaypointRoute? Route(World world) => Route(world.Find(Tags.Car_Level));
+
     /// <param name="opponentTemplate">The opponent templates by index (dormant cars are built from them).</param>
     public static Template Template(LevelData data, Func<int, Template?> opponentTemplate) =>
         new("level_" + data.Level.ToString("00", System.Globalization.CultureInfo.InvariantCulture), world => Build(world, data, opponentTemplate));

@@ -100,41 +100,8 @@ public sealed class Level_Start_Countdown : Behaviour
     {
         // This level starts without the start button, whose countdown would hide the banner: it goes here.
         starter?.Send(nameof(game_starter.Hide_Banner));
-        starter?.Send("start_Engine");
+        starter?.Send(MessageNames.start_Engine);
     }
 
     public void destroy_() => (Object.Parent ?? Object).Destroy();
-}
-
-/// <summary>Labels the level buttons of the level selection "LEVEL 1", "LEVEL 2" ... on every activation.</summary>
-public sealed class GiveLevelNo : Behaviour
-{
-    public const string LockedText = "LOCKED";
-
-    public SceneObject? LockUnLock;
-    public int count = 1;
-
-    protected override void OnActivate()
-    {
-        var locking = LockUnLock?.GetComponent<level_selection_locking>();
-        if (locking == null) return;
-        Label(locking.unlocked_levels);
-        Label(locking.locked_levels);
-    }
-
-    private void Label(SceneObject?[] buttons)
-    {
-        count = 1;
-        for (int i = 1; i < buttons.Length; i++)
-        {
-            var button = buttons[i];
-            if (button == null) continue;
-            foreach (var text in button.GetComponentsInChildren<UiText>())
-            {
-                if (text.Text == LockedText) continue;
-                text.Text = "LEVEL " + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                count++;
-            }
-        }
-    }
 }

@@ -9,24 +9,13 @@ namespace AirtimeRush;
 /// </summary>
 public static class PlayerCarTuning
 {
-    private static bool _installed;
+    /// <summary>Hooks the tuning into controller creation of <paramref name="world"/> (the running one when null); once per world.</summary>
+    public static void Install(World? world = null) => (world ?? World.Current).PerWorld(static w => new Hook(w));
 
-    /// <summary>Top speed, brake torque and nitrous reserve of vehicles 1 to 4.</summary>
-    public static readonly (float topSpeed, float brakeTorque, float nitrous)[] BaseValues =
+    /// <summary>The world's subscription; made once per world.</summary>
+    private sealed class Hook
     {
-        (0, 0, 0),
-        (300, 4000, 50),
-        (400, 6000, 50),
-        (500, 8000, 60),
-        (580, 1000, 70),
-    };
-
-    /// <summary>Hooks the tuning into controller creation (once per process).</summary>
-    public static void Install()
-    {
-        if (_installed) return;
-        _installed = true;
-        VehicleController.Created += OnCreated;
+        public Hook(World world) => VehicleRegistry.Of(world).Created += OnCreated;
     }
 
     private static void OnCreated(VehicleController controller)
@@ -40,12 +29,12 @@ public static class PlayerCarTuning
     {
         var data = game_data.Instance;
         int n = data.get_ist_weapon_no();
-        if (n >= 1 && n < BaseValues.Length)
+        // Base values of the selected vehicle (its file), then the upgrades.
+        if (VehicleTemplates.Vehicle(n) is { } v)
         {
-            var b = BaseValues[n];
-            controller.TopSpeed = b.topSpeed;
-            controller.BrakeTorque = b.brakeTorque;
-            controller.NitrousReserve = b.nitrous;
+            controller.TopSpeed = v.TopSpeed;
+            controller.BrakeTorque = v.BrakeTorque;
+            controller.NitrousReserve = v.Nitrous;
         }
         controller.TopSpeed += 5 * data.get_ist_clipsize();
         controller.BrakeTorque += 600 * data.get_ist_damage();

@@ -1,22 +1,28 @@
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
 namespace AirtimeRush;
 
-/// <summary>Tags of scene objects and trigger zones, spelled as the scenes use them.</summary>
+/// <summary>
+/// Tags of scene objects and trigger zones, spelled as the scenes use them: the one list. The tags the
+/// engine and the vehicle package also use are theirs, taken from there.
+/// </summary>
 public static class Tags
 {
     public const string gamestarter = "gamestarter";
-    public const string ingamegui = "ingamegui";
+    public const string ingamegui = TouchControls.DefaultInterfaceTag;
     public const string Car_Level = "Car_Level";
     public const string car = "car";
     public const string AI_Car = "AI_Car";
     public const string checkPoint = "checkPoint";
     public const string env = "env";
-    public const string Pilo_Canvas = "Pilo_Canvas";
+    public const string Pilo_Canvas = TouchControls.DefaultCanvasTag;
     public const string Player = "Player";
     public const string player_fly = "player_fly";
     public const string interactive_sound = "interactive_sound";
     public const string ingame_music = "ingame_music";
-    public const string Objects_Collector = "Objects_Collector";
-    public const string All_Audio_Sources = "All_Audio_Sources";
+    public const string Objects_Collector = VehicleController.CollectorTag;
+    public const string All_Audio_Sources = VehicleController.AudioHolderTag;
     public const string enemy_soldier = "enemy_soldier";
     public const string ads_obj = "ads_obj";
     public const string custom_banner_timer = "custom_banner_timer";
@@ -24,7 +30,7 @@ public static class Tags
     public const string store = "store";
     public const string characters = "characters";
     public const string selection_cars = "selection_cars";
-    public const string MainCamera = "MainCamera";
+    public const string MainCamera = Camera.MainCameraTag;
 
     // Trigger zones
     public const string win = "win";
@@ -48,12 +54,3 @@ public static class SceneNames
     public const string character_showroom = "1";
 }
 
-/// <summary>Named messages sent to the sound-event player.</summary>
-public static class SoundEvents
-{
-    public const string play_mission_accomplished = "play_mission_accomplished";
-    public const string play_generic_mission_fail = "play_generic_mission_fail";
-    public const string play_update = "play_update";
-    public const string play_explode = "play_explode";
-    public const string play_CheckPoint = "play_CheckPoint";
-}

@@ -31,10 +31,10 @@ public sealed class checkRamp : Behaviour
                 onRamp = true;
                 break;
             case Tags.time2:
-                Clock.TimeScale = 1.8f;
+                Clock.SetTimeScale(1.8f);
                 break;
             case Tags.time1:
-                Clock.TimeScale = 1f;
+                Clock.SetTimeScale(1f);
                 break;
             case Tags.Ground:
                 _isOnGround = true;
@@ -86,7 +86,7 @@ public sealed class checkRamp : Behaviour
             case Tags.ramp:
                 onRamp = false;
                 if (Body != null) Body.UseGravity = true;
-                Clock.TimeScale = 1f;
+                Clock.SetTimeScale(1f);
                 break;
             case Tags.Ground:
                 _isOnGround = false;

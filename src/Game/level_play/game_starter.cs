@@ -39,8 +39,8 @@ public sealed class game_starter : Behaviour
     public InGameGUI? gui_script;
     public SceneObject? ads_obj;
 
-    public static bool is_Race_Begin;
-    public static bool is_level_restart;
+    public static bool is_Race_Begin { get => GameSession.Current.IsRaceBegin; set => GameSession.Current.IsRaceBegin = value; }
+    public static bool is_level_restart { get => GameSession.Current.IsLevelRestart; set => GameSession.Current.IsLevelRestart = value; }
 
     protected override void OnCreate()
     {
@@ -141,7 +141,7 @@ public sealed class game_starter : Behaviour
     {
         ads_obj = World.Find(Tags.ads_obj);
         GameManager.level_start_count++;
-        if (GameManager.level_start_count % 2 == 0 && ads_obj != null) ads_obj.Send("check_more_inst_images");
+        if (GameManager.level_start_count % 2 == 0 && ads_obj != null) ads_obj.Send(MessageNames.check_more_inst_images);
         if (level_no >= 2) show_ad_without_date_checker("");
         Show_Banner();
     }
@@ -182,9 +182,9 @@ public sealed class game_starter : Behaviour
     public void start_Engine()
     {
         if (gui_script != null) gui_script.enable_para_objs();
-        else World.Find(Tags.ingamegui)?.Send("enable_para_objs");
+        else World.Find(Tags.ingamegui)?.Send(MessageNames.enable_para_objs);
         is_Race_Begin = true;
-        Clock.TimeScale = 1f;
+        Clock.SetTimeScale(1f);
         var c = Player_Car != null && !Player_Car.IsDestroyed ? Player_Car.GetComponentInChildren<VehicleController>() : null;
         if (c != null) c.HandbrakeInput = 0f;
     }

@@ -100,7 +100,7 @@ public sealed class enemy_weapon_controller : Behaviour
                 }
                 bullet.Transform.LookAt(_target);
             }
-            World.Find(Tags.interactive_sound)?.Send("play_fire");
+            World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_fire);
             if (muzzle != null && MuzzleOuter != null)
             {
                 var flash = World.SpawnPooled(muzzle, MuzzleOuter.Transform.Position, Transform.Rotation);
@@ -143,36 +143,5 @@ public sealed class enemy_weapon_controller : Behaviour
             fire_rocket_on = false;
             fire_rate = simple_fire_rate;
         }
-    }
-}
-
-/// <summary>Aiming zone in front of a gun-carrying car: keeps the gun pointed at the opponent inside.</summary>
-public sealed class checkAI : Behaviour
-{
-    public SceneObject? playerWeapon;
-
-    private enemy_weapon_controller? _gun;
-
-    protected override void OnTriggerStay(Collider other)
-    {
-        var obj = other.Object;
-        if (!obj.CompareTag(Tags.AI_Car)) return;
-        _gun ??= playerWeapon?.GetComponent<enemy_weapon_controller>();
-        if (_gun == null) return;
-        _gun._target = obj.Transform.Position;
-        _gun.shoot();
-    }
-}
-
-/// <summary>The physics layer of projectiles and aiming zones: they meet cars only.</summary>
-public static class WeaponLayers
-{
-    public const int Projectiles = 11;
-
-    public static void Setup()
-    {
-        PhysicsLayers.SetName(Projectiles, "Projectiles");
-        for (int layer = 0; layer < 32; layer++)
-            PhysicsLayers.IgnoreLayerCollision(Projectiles, layer, layer != GameLayers.Car);
     }
 }

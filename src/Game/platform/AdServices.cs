@@ -3,8 +3,8 @@ using AirtimeRush.Engine;
 namespace AirtimeRush;
 
 /// <summary>
-/// The one place that creates the advertising and analytics services. The game starts them with the
-/// data folder (<see cref="Start"/>); a test hands in its own fakes (<see cref="Use"/>) or starts
+/// The one place that creates the advertising and analytics services, which the session holds. The
+/// game starts them with the data folder (<see cref="Start"/>); a test hands in its own fakes (<see cref="Use"/>) or starts
 /// from the in-memory defaults (<see cref="UseMemory"/>).
 /// </summary>
 public static class AdServices
@@ -12,18 +12,18 @@ public static class AdServices
     public const string AdLogFile = "ads.jsonl";
     public const string AnalyticsFile = "analytics.jsonl";
 
-    private static IAdService _ads = null!;
-
-    static AdServices() => UseMemory();
-
-    public static IAdService Ads => _ads;
+    public static IAdService Ads => GameSession.Current.Ads;
 
     /// <summary>Events pass through the player's analytics setting to this sink.</summary>
-    public static IAnalytics Analytics { get; private set; } = null!;
+    public static IAnalytics Analytics => GameSession.Current.Analytics;
 
-    public static IBannerNetwork BannerNetwork { get; private set; } = null!;
+    public static IBannerNetwork BannerNetwork => GameSession.Current.BannerNetwork;
 
-    public static ICrossPromotion CrossPromotion { get; set; } = new BuiltInCrossPromotion();
+    public static ICrossPromotion CrossPromotion
+    {
+        get => GameSession.Current.CrossPromotion;
+        set => GameSession.Current.CrossPromotion = value;
+    }
 
     /// <summary>The desktop services, logging to the data folder.</summary>
     public static void Start(string dataDir, bool headless = false)
@@ -34,7 +34,10 @@ public static class AdServices
         Use(new LocalAdService(adLog, settings, PromoAdHooks.custom_interstitial), new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(dataDir, AnalyticsFile))), new LocalBannerNetwork(adLog));
     }
 
-    /// <summary>Local services that keep their records in memory, with nothing ready to show.</summary>
+    /// <summary>A local service that keeps its records in memory, with nothing ready to show.</summary>
+    internal static LocalAdService MemoryAds(LocalAdSettings? settings = null) => new(new JsonLinesMemory(), settings ?? LocalAdSettings.NoFill(), PromoAdHooks.custom_interstitial);
+
+    /// <summary>Local services that keep their records in memory, with nothing ready to show unless the settings say so.</summary>
     public static LocalAdService UseMemory(LocalAdSettings? settings = null)
     {
         var log = new JsonLinesMemory();
@@ -46,13 +49,9 @@ public static class AdServices
 
     public static void Use(IAdService ads, IAnalytics analytics, IBannerNetwork? banners = null)
     {
-        if (_ads != null) _ads.AdShown -= AdCounting.OnAdShown;
-        _ads = ads;
-        _ads.AdShown += AdCounting.OnAdShown;
-        Analytics = new AnalyticsGate(analytics);
-        if (banners != null) BannerNetwork = banners;
-        BannerNetwork ??= new LocalBannerNetwork(new JsonLinesMemory());
-        // The cross-promotion banner asks whether the network banner has come.
-        PromoAdHooks.NetworkBannerOnScreen = () => Ads.IsBannerOnScreen;
+        var session = GameSession.Current;
+        session.Ads = ads;
+        session.Analytics = new AnalyticsGate(analytics);
+        if (banners != null) session.BannerNetwork = banners;
     }
 }

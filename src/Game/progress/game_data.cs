@@ -3,34 +3,33 @@ using AirtimeRush.Engine;
 namespace AirtimeRush;
 
 /// <summary>
-/// The process-wide holder of the selected vehicle and its upgrade levels. Reads and writes go
+/// The run-wide holder of the selected vehicle and its upgrade levels. Reads and writes go
 /// straight to the preference store.
 /// </summary>
 public sealed class game_data : Behaviour
 {
-    private static game_data? _instance;
-
     public int ist_clip_size = 1;
     public int ist_damage = 1;
     public int zoom = 1;
 
     /// <summary>Set when a race ends; cleared by the main menu and the race's leaving buttons.</summary>
-    public static bool is_game_end;
+    public static bool is_game_end { get => GameSession.Current.IsGameEnd; set => GameSession.Current.IsGameEnd = value; }
 
     /// <summary>The one instance: adopted from the loaded scenes, or made and kept across scene loads.</summary>
     public static game_data Instance
     {
         get
         {
-            if (_instance != null && !_instance.IsDestroyed) return _instance;
-            _instance = null;
+            var session = GameSession.Current;
+            if (session.GameData is { IsDestroyed: false } held) return held;
+            session.GameData = null;
             var world = World.Current;
             var found = world.FindAllComponents<game_data>(includeInactive: true);
             if (found.Count == 1)
             {
-                _instance = found[0];
-                _instance.Object.Name = "game_data";
-                return _instance;
+                var adopted = session.GameData = found[0];
+                adopted.Object.Name = "game_data";
+                return adopted;
             }
             if (found.Count > 1)
             {
@@ -38,15 +37,12 @@ public sealed class game_data : Behaviour
                 foreach (var g in found) world.Destroy(g.Object);
             }
             var obj = new SceneObject(world, "game_data");
-            _instance = obj.AddComponent<game_data>();
+            var made = session.GameData = obj.AddComponent<game_data>();
             obj.DontDestroyOnLoad();
             world.Wake(obj);
-            return _instance;
+            return made;
         }
     }
-
-    /// <summary>Forgets the held instance (a new world in tests).</summary>
-    internal static void ResetForTests() => _instance = null;
 
     public int get_ist_weapon_no()
     {
@@ -70,6 +66,7 @@ public sealed class game_data : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        var session = GameSession.Current;
+        if (session.GameData == this) session.GameData = null;
     }
 }

@@ -88,8 +88,8 @@ public sealed class InGameGUI : Behaviour
     public bool once_new_Life;
     public bool should_show_rate_us;
 
-    public static bool is_Waiting;
-    public static int rate_us_iterator = 1;
+    public static bool is_Waiting { get => GameSession.Current.IsWaiting; set => GameSession.Current.IsWaiting = value; }
+    public static int rate_us_iterator { get => GameSession.Current.RateUsIterator; set => GameSession.Current.RateUsIterator = value; }
 
     private int _shownMinutes = -1, _shownSeconds = -1;
     private bool _clockAtZero;
@@ -206,25 +206,25 @@ public sealed class InGameGUI : Behaviour
         return playButtonSound;
     }
 
-    private void PlayClick() => MainCamera()?.Send("Click");
+    private void PlayClick() => MainCamera()?.Send(MessageNames.Click);
 
-    private void PlayStartSound() => MainCamera()?.Send("Start_Game");
+    private void PlayStartSound() => MainCamera()?.Send(MessageNames.Start_Game);
 
     public void paused_btn_pressed()
     {
-        Collector()?.Send("mute_em_all");
+        Collector()?.Send(MessageNames.mute_em_all);
         show_ad_without_date_checker("");
         Show_Banner();
         pause_panel?.SetActive(true);
-        Clock.TimeScale = 0f;
+        Clock.SetTimeScale(0f);
         PlayClick();
     }
 
     public void resume_pressed()
     {
         Hide_Banner();
-        Collector()?.Send("UnMute_em_all");
-        Clock.TimeScale = 1f;
+        Collector()?.Send(MessageNames.UnMute_em_all);
+        Clock.SetTimeScale(1f);
         pause_panel?.SetActive(false);
         PlayClick();
     }
@@ -234,13 +234,13 @@ public sealed class InGameGUI : Behaviour
 
     public void music_clicked(SceneObject button)
     {
-        MainCamera()?.Send("Click");
+        MainCamera()?.Send(MessageNames.Click);
         isMusicMute = !isMusicMute;
         float v = isMusicMute ? 0f : 1f;
         Prefs.SetFloat(PrefKeys.music_value, v);
         GameManager1.music_volume = v;
         RefreshSounds();
-        button?.Send("sprite_swap");
+        button?.Send(MessageNames.sprite_swap);
     }
 
     public void sound_clicked(SceneObject button)
@@ -250,20 +250,20 @@ public sealed class InGameGUI : Behaviour
         Prefs.SetFloat(PrefKeys.sound_value, v);
         GameManager1.sound_volume = v;
         RefreshSounds();
-        button?.Send("sprite_swap2");
+        button?.Send(MessageNames.sprite_swap2);
     }
 
     private void RefreshSounds()
     {
-        foreach (var s in sound_objs) s?.Send("update_value");
-        Collector()?.Send("Update_AudioPause");
+        foreach (var s in sound_objs) s?.Send(MessageNames.update_value);
+        Collector()?.Send(MessageNames.Update_AudioPause);
     }
 
     // ---------------------------------------------------------------- leaving the race
 
     private void Leave()
     {
-        Clock.TimeScale = 1f;
+        Clock.SetTimeScale(1f);
         loading_obj?.SetActive(true);
         game_data.is_game_end = false;
     }
@@ -273,14 +273,14 @@ public sealed class InGameGUI : Behaviour
         Leave();
         game_starter.is_level_restart = true;
         PlayStartSound();
-        loading_obj?.Send("start_loading_loaded");
+        loading_obj?.Send(MessageNames.start_loading_loaded);
     }
 
     public void home_btn_pressed()
     {
         Leave();
         PlayClick();
-        loading_obj?.Send("start_loading", SceneNames.main_menu);
+        loading_obj?.Send(MessageNames.start_loading, SceneNames.main_menu);
     }
 
     public void next_button_pressed()
@@ -290,28 +290,28 @@ public sealed class InGameGUI : Behaviour
         GameManager.level_no = level_no;
         PlayStartSound();
         GameManager1.make_character_selection = true;
-        loading_obj?.Send("start_loading", SceneNames.main_menu);
+        loading_obj?.Send(MessageNames.start_loading, SceneNames.main_menu);
     }
 
     public void upgrade_button_pressed()
     {
-        MainCamera()?.Send("play_click_sound");
+        MainCamera()?.Send(MessageNames.play_click_sound);
         Leave();
         GameManager1.make_character_selection = true;
-        loading_obj?.Send("start_loading", SceneNames.main_menu);
+        loading_obj?.Send(MessageNames.start_loading, SceneNames.main_menu);
     }
 
     public void buy_button_pressed()
     {
         store_panel?.SetActive(true);
-        store_panel?.Send("set_prev_panel", level_fail_panel);
-        MainCamera()?.Send("play_click_sound");
+        store_panel?.Send(MessageNames.set_prev_panel, level_fail_panel);
+        MainCamera()?.Send(MessageNames.play_click_sound);
     }
 
     /// <summary>Time scale 1 and the scene again at once, without the loading panel.</summary>
     public void start_play()
     {
-        Clock.TimeScale = 1f;
+        Clock.SetTimeScale(1f);
         World.Scenes.Load(World.Scenes.ActiveName);
     }
 
@@ -321,21 +321,21 @@ public sealed class InGameGUI : Behaviour
     {
         total_air_strikes = Prefs.GetInt(PrefKeys.air_strike_count);
         if (total_air_strikes <= 0) store_panel?.SetActive(true);
-        else store_controller?.Send("consume_air_strike");
+        else store_controller?.Send(MessageNames.consume_air_strike);
     }
 
     public void medi_kit_pressed()
     {
         total_medic_packs = Prefs.GetInt(PrefKeys.medic_pack_count);
         if (total_medic_packs <= 0) store_panel?.SetActive(true);
-        else store_controller?.Send("use_medic_kit");
+        else store_controller?.Send(MessageNames.use_medic_kit);
     }
 
     public void grenade_pressed()
     {
         total_grenade_packs = Prefs.GetInt(PrefKeys.grenade_count);
         if (total_grenade_packs <= 0) store_panel?.SetActive(true);
-        else store_controller?.Send("consume_grenade");
+        else store_controller?.Send(MessageNames.consume_grenade);
     }
 
     public void set_items_gui_values(int air_strike_value, int medic_pack_value, int shield_count_value, int rocket, int grenade)
@@ -347,9 +347,9 @@ public sealed class InGameGUI : Behaviour
         total_grenade_packs = grenade;
     }
 
-    public void rocket_launcher_used() => store_controller?.Send("bombard_enemies");
+    public void rocket_launcher_used() => store_controller?.Send(MessageNames.bombard_enemies);
 
-    public void refresh_values() => store_controller?.Send("calculate_variable_values");
+    public void refresh_values() => store_controller?.Send(MessageNames.calculate_variable_values);
 
     public void set_item_values() => total_air_strikes = Prefs.GetInt(PrefKeys.air_strike_count);
 
@@ -398,7 +398,7 @@ public sealed class InGameGUI : Behaviour
 
     public void calculate_scores()
     {
-        Clock.TimeScale = 1f;
+        Clock.SetTimeScale(1f);
         timer_Stopped = true;
         ValueLabels.RefreshAll();
         if (game_status)
@@ -425,7 +425,7 @@ public sealed class InGameGUI : Behaviour
                 Prefs.SetInt(PrefKeys.total_coins, total_coins);
             });
             pause_panel?.SetActive(false);
-            Clock.TimeScale = 1f;
+            Clock.SetTimeScale(1f);
             level_success_panel?.SetActive(true);
             if (game_end_total_coins != null) game_end_total_coins.Text = Num(level_coins);
             _shownMinutes = -1;
@@ -434,7 +434,7 @@ public sealed class InGameGUI : Behaviour
         }
         else
         {
-            Clock.TimeScale = 0f;
+            Clock.SetTimeScale(0f);
             pause_panel?.SetActive(false);
             level_fail_panel?.SetActive(true);
         }
@@ -615,7 +615,7 @@ public sealed class InGameGUI : Behaviour
             get_A_Life?.SetActive(false);
             is_Waiting = false;
             if (life_Content != null) life_Content.FillAmount = 1f;
-            World.Find(Tags.gamestarter)?.Send("revive_OnCheckPoint");
+            World.Find(Tags.gamestarter)?.Send(MessageNames.revive_OnCheckPoint);
             return;
         }
         int balance = Prefs.Has(PrefKeys.total_coins) ? Prefs.GetInt(PrefKeys.total_coins) : 0;
@@ -623,7 +623,7 @@ public sealed class InGameGUI : Behaviour
         {
             get_A_Life?.SetActive(false);
             is_Waiting = false;
-            World.Find(Tags.gamestarter)?.Send("revive_OnCheckPoint");
+            World.Find(Tags.gamestarter)?.Send(MessageNames.revive_OnCheckPoint);
             Prefs.SetInt(PrefKeys.total_coins, Coins.Add(balance, -PaidLifePrice));
             if (life_Content != null) life_Content.FillAmount = 1f;
             ValueLabels.RefreshAll();
@@ -700,7 +700,7 @@ public sealed class InGameGUI : Behaviour
     // Like a timed routine, a pending hide ends with the component.
     protected override void OnDeactivate() => _xpHideAt.Clear();
 
-    public void Mission_Success() => Object.Send("player_won");
+    public void Mission_Success() => Object.Send(MessageNames.player_won);
 
     public void Show_PreSuccess_Panel() => pre_Success_panel?.SetActive(true);
 

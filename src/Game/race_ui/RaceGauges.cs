@@ -124,7 +124,7 @@ public sealed class RaceShopPanel : Behaviour
     protected override void OnActivate()
     {
         _timeScale = Clock.TimeScale;
-        Clock.TimeScale = 0f;
+        Clock.SetTimeScale(0f);
         if (stock != null)
             stock.Text = Language_Changer_Manager.Text("AIR STRIKES") + "  " + Num(Prefs.GetInt(PrefKeys.air_strike_count))
                 + "      " + Language_Changer_Manager.Text("MEDIC PACKS") + "  " + Num(Prefs.GetInt(PrefKeys.medic_pack_count))
@@ -136,7 +136,7 @@ public sealed class RaceShopPanel : Behaviour
         Object.SetActive(false);
         prev_panel?.SetActive(true);
         prev_panel = null;
-        Clock.TimeScale = _timeScale;
+        Clock.SetTimeScale(_timeScale);
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

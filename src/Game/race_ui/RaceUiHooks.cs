@@ -19,6 +19,35 @@ public interface IRateOrMoreGamesButton
 /// link settings, opened through the link opener, and the share function (nothing where the platform
 /// has no share sheet).
 /// </summary>
+public sealed class LinkRequests
+{
+    /// <summary>The last link asked for (tests read it).</summary>
+    public string LastOpened { get; private set; } = "";
+
+    /// <summary>Shares asked for in this run.</summary>
+    public int Shares { get; private set; }
+
+    public void Open(string which)
+    {
+        LastOpened = which;
+        string address = which switch
+        {
+            RaceLinks.RateLink => links.rate_us_link,
+            RaceLinks.MoreGamesLink => links.more_games_link1,
+            RaceLinks.PrivacyLink => links.privacy_link,
+            _ => "",
+        };
+        LinkOpener.Open(address);
+    }
+
+    public void Share()
+    {
+        Shares++;
+        AirtimeRush.Share.ShareGame();
+    }
+}
+
+/// <summary>Links and the share sheet opened from the race, through the session's <see cref="LinkRequests"/>.</summary>
 public static class RaceLinks
 {
     public const string RateLink = "rate";
@@ -26,7 +55,7 @@ public static class RaceLinks
     public const string PrivacyLink = "privacy";
 
     /// <summary>The last link asked for (tests read it).</summary>
-    public static string LastOpened { get; private set; } = "";
+    public static string LastOpened => GameSession.Current.Links.LastOpened;
 
     /// <summary>
     /// Whether the platform has a share sheet (a share service is set). The desktop has none: the share
@@ -35,30 +64,9 @@ public static class RaceLinks
     public static bool CanShare => AirtimeRush.Share.Available;
 
     /// <summary>Shares asked for in this run.</summary>
-    public static int Shares { get; private set; }
+    public static int Shares => GameSession.Current.Links.Shares;
 
-    public static void Open(string which)
-    {
-        LastOpened = which;
-        string address = which switch
-        {
-            RateLink => links.rate_us_link,
-            MoreGamesLink => links.more_games_link1,
-            PrivacyLink => links.privacy_link,
-            _ => "",
-        };
-        LinkOpener.Open(address);
-    }
+    public static void Open(string which) => GameSession.Current.Links.Open(which);
 
-    public static void Share()
-    {
-        Shares++;
-        AirtimeRush.Share.ShareGame();
-    }
-
-    internal static void Reset()
-    {
-        LastOpened = "";
-        Shares = 0;
-    }
+    public static void Share() => GameSession.Current.Links.Share();
 }

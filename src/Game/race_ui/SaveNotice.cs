@@ -18,18 +18,14 @@ public sealed class SaveNotice : Behaviour
     public SceneObject? card;
     public UiText? text;
 
-    private static readonly HashSet<PrefsStatus> Told = new();
     private float _hideAt = -1f;
-
-    /// <summary>Forgets what has been shown (a new run).</summary>
-    public static void Reset() => Told.Clear();
 
     protected override void OnCreate() => card?.SetActive(false);
 
     protected override void OnFrame()
     {
         var status = Prefs.Status;
-        if (status != PrefsStatus.Saving && Told.Add(status))
+        if (status != PrefsStatus.Saving && GameSession.Current.SaveNoticesShown.Add(status))
         {
             if (text != null) text.Text = Language_Changer_Manager.Text(status == PrefsStatus.NotSaved ? NotSavedText : FailingText);
             card?.SetActive(true);

@@ -22,7 +22,7 @@ public static class BootScene
 
     public static Parts Build(World world)
     {
-        world.Clock.TimeScale = 1f;
+        world.Clock.SetTimeScale(1f);
         ShowcaseUi.EnsureFont();
         Language_Changer_Manager.AddTo(world);
 

@@ -84,7 +84,7 @@ public static class LevelPreview
     {
         var world = host.World;
         var car = starter.Player_Car;
-        var route = world.Find(Tags.Car_Level)?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
+        var route = LevelBuilder.Route(world);
         if (car == null || route == null) return;
         starter.start_the_game();
         // It drives the track's line: swerving round an opponent just before a ramp sends it off crooked.

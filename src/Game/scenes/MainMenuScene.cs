@@ -37,7 +37,7 @@ public static class MainMenuScene
 
     public static Parts Build(World world)
     {
-        world.Clock.TimeScale = 1f;
+        world.Clock.SetTimeScale(1f);
         ShowcaseUi.EnsureFont();
         Language_Changer_Manager.AddTo(world);
 

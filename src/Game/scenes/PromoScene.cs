@@ -40,7 +40,7 @@ public static class PromoScene
 
     public static Parts Build(World world, float? openInterstitialAfter = null)
     {
-        world.Clock.TimeScale = 1f;
+        world.Clock.SetTimeScale(1f);
         ShowcaseUi.EnsureFont();
         var camObj = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
         camObj.AddComponent(new Camera { ClearMode = CameraClear.SolidColor, BackgroundColor = Back });

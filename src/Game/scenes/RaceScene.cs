@@ -11,13 +11,22 @@ namespace AirtimeRush;
 /// </summary>
 public static class RaceScene
 {
-    private static LevelSet? _levelSet;
+    // Level folders as read, by folder: content, read once per process and shared by every session.
+    private static readonly Dictionary<string, LevelSet> LevelSets = new(StringComparer.Ordinal);
 
     /// <summary>Set by the command line: the AI drives the player's car.</summary>
-    public static bool Autopilot { get; set; }
+    public static bool Autopilot
+    {
+        get => GameSession.Current.RaceAutopilot;
+        set => GameSession.Current.RaceAutopilot = value;
+    }
 
     /// <summary>The AI's decisions drive the player's car as key presses (<see cref="KeyboardDriver"/>).</summary>
-    public static bool KeyboardAutopilot { get; set; }
+    public static bool KeyboardAutopilot
+    {
+        get => GameSession.Current.RaceKeyboardAutopilot;
+        set => GameSession.Current.RaceKeyboardAutopilot = value;
+    }
 
     public static void Register(Scenes scenes) => scenes.Register(SceneNames.race, Build);
 
@@ -32,28 +41,32 @@ public static class RaceScene
     {
         get
         {
-            if (_levelSet != null) return _levelSet;
-            var set = LevelLoader.LoadFolder(LevelFolder ?? LevelLoader.DefaultFolder);
-            foreach (var p in set.Problems) Log.Error(p);
-            if (set.Rejected.Count > 0)
-                Log.Error($"level files: {set.Rejected.Count} refused (levels {string.Join(", ", set.Rejected.Keys)}); {set.Levels.Count} playable");
-            _levelSet = set;
-            return set;
+            var session = GameSession.Current;
+            if (session.LevelSet is { } held) return held;
+            string folder = session.LevelFolder ?? LevelLoader.DefaultFolder;
+            bool fresh = session.LevelFolder != null || !LevelSets.ContainsKey(folder);
+            if (fresh)
+            {
+                var set = LevelLoader.LoadFolder(folder);
+                foreach (var p in set.Problems) Log.Error(p);
+                if (set.Rejected.Count > 0)
+                    Log.Error($"level files: {set.Rejected.Count} refused (levels {string.Join(", ", set.Rejected.Keys)}); {set.Levels.Count} playable");
+                LevelSets[folder] = set;
+            }
+            return session.LevelSet = LevelSets[folder];
         }
     }
 
-    /// <summary>Reads the levels from another folder from the next race on (tests).</summary>
+    /// <summary>Reads the levels from another folder from the next race of this session on (tests); read afresh each time it is set.</summary>
     internal static string? LevelFolder
     {
-        get => _levelFolder;
+        get => GameSession.Current.LevelFolder;
         set
         {
-            _levelFolder = value;
-            _levelSet = null;
+            GameSession.Current.LevelFolder = value;
+            GameSession.Current.LevelSet = null;
         }
     }
-
-    private static string? _levelFolder;
 
     public static void Build(World world)
     {
@@ -62,7 +75,7 @@ public static class RaceScene
         GameLayers.Setup();
         PlayerCarTuning.Install();
         world.Physics.Gravity = new Vector3(0, -9.81f, 0);
-        world.Clock.TimeScale = 1f;
+        world.Clock.SetTimeScale(1f);
         var rs = new RenderSettings { Fog = true, Shadows = true };
         world.RenderSettings = rs;
 

@@ -24,7 +24,11 @@ public static class TestDriveScene
     public static readonly Vector3 RampPosition = new(0, 0, 20f);
 
     /// <summary>When set, the player's car drives itself round the loop (for pictures and soak runs).</summary>
-    public static bool Autopilot { get; set; }
+    public static bool Autopilot
+    {
+        get => GameSession.Current.TestDriveAutopilot;
+        set => GameSession.Current.TestDriveAutopilot = value;
+    }
 
     public static void Register(Scenes scenes) => scenes.Register(Name, Build);
 
@@ -124,7 +128,7 @@ public static class TestDriveScene
 
     private static SceneObject MakeCar(World world, string name, Color paint, Vector3 at, float topSpeed)
     {
-        var car = VehicleBuilder.Build(world, new VehicleBlueprint { Name = name, Tag = "car" }, c =>
+        var car = VehicleBuilder.Build(world, new VehicleBlueprint { Name = name, Tag = Tags.car }, c =>
         {
             c.TopSpeed = topSpeed;
             c.AutoResetWhenUpsideDown = true;

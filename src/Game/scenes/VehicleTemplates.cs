@@ -5,25 +5,49 @@ using AirtimeRush.Vehicles;
 namespace AirtimeRush;
 
 /// <summary>
-/// The race's car templates: four player vehicles with their own looks and four opponents.
-/// Every car is a controller on a rigid body; the player's car also carries the ground probe, the
-/// markers opponents use to tell whether they are ahead, the countdown cameras, lights and effects.
+/// The race's car templates: the player vehicles of the vehicle files (content/vehicles) and four
+/// opponents. Every car is a controller on a rigid body; the player's car also carries the ground
+/// probe, the markers opponents use to tell whether they are ahead, the countdown cameras, lights and
+/// effects.
 /// </summary>
 public static class VehicleTemplates
 {
-    public const int PlayerVehicleCount = 4;
+    private static IReadOnlyList<VehicleData>? _vehicles;
 
-    /// <summary>How each player vehicle looks: paint, trim, body proportions and extras.</summary>
-    private sealed record Look(string Name, Color Paint, Color Trim, Vector3 Body, float CabinLength, float CabinBack, bool Wing, bool Scoop, bool Cage);
-
-    private static readonly Look[] Looks =
+    /// <summary>How a car looks: paint, trim, body proportions and extras.</summary>
+    private sealed record Look(string Name, Color Paint, Color Trim, Vector3 Body, float CabinLength, float CabinBack, bool Wing, bool Scoop, bool Cage)
     {
-        new("", Color.Black, Color.Black, Vector3.One, 0, 0, false, false, false),
-        new("Rally Hatch", new Color(0.85f, 0.12f, 0.1f), new Color(0.95f, 0.95f, 0.95f), new Vector3(1.7f, 0.55f, 3.9f), 0.5f, -0.05f, true, false, false),
-        new("Muscle", new Color(0.1f, 0.3f, 0.85f), new Color(0.95f, 0.8f, 0.1f), new Vector3(1.8f, 0.5f, 4.5f), 0.36f, -0.25f, false, true, false),
-        new("Dune Buggy", new Color(0.98f, 0.7f, 0.05f), new Color(0.12f, 0.12f, 0.12f), new Vector3(1.75f, 0.45f, 3.6f), 0.4f, -0.1f, false, false, true),
-        new("Hyper", new Color(0.95f, 0.95f, 0.97f), new Color(0.08f, 0.08f, 0.1f), new Vector3(1.85f, 0.42f, 4.4f), 0.32f, -0.05f, true, false, false),
-    };
+        public static Look Of(VehicleData v) =>
+            new(v.Name, v.Paint, v.Trim, v.Body.Size, v.Body.CabinLength, v.Body.CabinBack, v.Body.Wing, v.Body.Scoop, v.Body.Cage);
+    }
+
+    /// <summary>
+    /// The player vehicles, read and checked once per process (they are content, not run state); in
+    /// vehicle-number order from 1. Empty, with every problem logged, when the files are unusable.
+    /// </summary>
+    public static IReadOnlyList<VehicleData> Vehicles
+    {
+        get
+        {
+            if (_vehicles != null) return _vehicles;
+            try
+            {
+                _vehicles = VehicleLoader.LoadAll(VehicleLoader.DefaultFolder);
+            }
+            catch (LevelFormatException e)
+            {
+                foreach (var p in e.Problems) Log.Error(p);
+                _vehicles = Array.Empty<VehicleData>();
+            }
+            return _vehicles;
+        }
+    }
+
+    /// <summary>Number of player vehicles.</summary>
+    public static int PlayerVehicleCount => Vehicles.Count;
+
+    /// <summary>Vehicle <paramref name="number"/> (1-based), or null when there is no such vehicle.</summary>
+    public static VehicleData? Vehicle(int number) => number >= 1 && number <= Vehicles.Count ? Vehicles[number - 1] : null;
 
     private static readonly Color[] OpponentPaint =
     {
@@ -70,7 +94,13 @@ public static class VehicleTemplates
 
     public static SceneObject BuildPlayer(World world, int number)
     {
-        var look = Looks[Math.Clamp(number, 1, PlayerVehicleCount)];
+        var data = Vehicle(Math.Clamp(number, 1, Math.Max(1, PlayerVehicleCount)));
+        if (data == null)
+        {
+            Log.Error("No vehicle files: vehicle " + number + " cannot be built");
+            return new SceneObject(world, "vehicle " + number) { Tag = Tags.car };
+        }
+        var look = Look.Of(data);
         var bp = Blueprint(look.Name, look.Body);
         var car = VehicleBuilder.Build(world, bp, c =>
         {
@@ -79,8 +109,7 @@ public static class VehicleTemplates
             c.AutoResetWhenUpsideDown = false;
         });
         Model(car, look, bp);
-        // Vehicles 2 and 4 carry the roof gun; 4's also fires rockets.
-        if (number == 2 || number == 4) CarGun.Fit(car, look.Body.Y + 0.52f, hasRocket: number == 4);
+        if (data.Gun != VehicleGun.None) CarGun.Fit(car, look.Body.Y + 0.52f, hasRocket: data.Gun == VehicleGun.GunAndRockets);
 
         var status = new CarStatus { Is_AiCar = false };
 
@@ -265,18 +294,5 @@ public static class VehicleTemplates
     {
         var o = new SceneObject(parent.World, mesh.Name, parent) { Layer = parent.Layer };
         o.AddComponent(new MeshRenderer { Mesh = mesh, Material = mat });
-    }
-}
-
-/// <summary>Gives an opponent's AI driver the route of the level it is spawned into.</summary>
-public sealed class RouteFinder : Behaviour
-{
-    public AiDriver? Driver;
-
-    protected override void OnFirstFrame()
-    {
-        if (Driver == null || Driver.Route != null) return;
-        var level = World.Find(Tags.Car_Level);
-        Driver.Route = level?.Transform.FindDeep(LevelBuilder.RouteName)?.Object.GetComponent<WaypointRoute>();
     }
 }

@@ -149,7 +149,7 @@ public class AnimatorTests
         var (host, scaled, _) = Make(c);
         var other = new SceneObject(host.World, "menu");
         var unscaled = other.AddComponent(new Animator { Controller = c, UpdateMode = AnimationUpdateMode.Unscaled });
-        host.World.Clock.TimeScale = 0;
+        host.World.Clock.SetTimeScale(0);
         host.RunFrames(5);
         Assert.Equal(0f, scaled.Transform.LocalPosition.X, 3);
         Assert.Equal(5f, unscaled.Transform.LocalPosition.X, 3); // five frames of 0.1 s of real time

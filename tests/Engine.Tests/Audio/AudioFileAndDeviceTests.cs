@@ -74,17 +74,17 @@ public class AudioFileAndDeviceTests : IDisposable
             Assert.Same(device, AudioSource.Device);
             var o = new SceneObject(host.World, "beeper");
             var s = o.AddComponent<AudioSource>();
-            s.Clip = SoundBank.CountdownBeep;
+            s.Clip = AudioFixture.Ramp("beep", 11025);
             host.RunFrames(1);
             s.Play();
-            s.PlayOneShot(SoundBank.UiClick);
+            s.PlayOneShot(AudioFixture.Ramp("click", 2205));
             device.Pump(host.World);
             Assert.True(s.IsPlaying);
             if (!device.IsReady)
             {
                 // The machine the tests run on has no sound card: one line, and a silent game.
                 Assert.Equal(new[] { RaylibAudioDevice.NotAvailableMessage }, log.Lines.Select(l => l.Text));
-                host.RunRealSeconds(SoundBank.CountdownBeep.Length + 0.05f);
+                host.RunRealSeconds(s.Clip!.Length + 0.05f);
                 Assert.False(s.IsPlaying);
             }
             else

@@ -25,7 +25,7 @@ public class AudioSourceTests
         using var f = new AudioFixture();
         var s = f.Source(HalfSecond);
         s.Pitch = 2f;
-        f.World.Clock.TimeScale = 0f;
+        f.World.Clock.SetTimeScale(0f);
         s.Play();
         f.Host.RunRealSeconds(0.2f);
         Assert.True(s.IsPlaying);
@@ -62,10 +62,12 @@ public class AudioSourceTests
     {
         using var f = new AudioFixture();
         var s = f.Source(HalfSecond);
-        s.PlayOneShot(SoundBank.GunShot, 0.6f);
-        s.PlayOneShot(SoundBank.BulletHit);
+        var shot = AudioFixture.Ramp("shot", 13230);
+        var hit = AudioFixture.Ramp("hit", 6615);
+        s.PlayOneShot(shot, 0.6f);
+        s.PlayOneShot(hit);
         Assert.Equal(2, s.OneShotCount);
-        Assert.Same(SoundBank.BulletHit, s.LastOneShot);
+        Assert.Same(hit, s.LastOneShot);
         Assert.Equal(1f, s.LastOneShotVolume);
         Assert.False(s.IsPlaying);
     }
@@ -97,7 +99,7 @@ public class AudioSourceTests
         using var f = new AudioFixture(device);
         var s = f.Source(HalfSecond);
         s.Play();
-        s.PlayOneShot(SoundBank.UiClick);
+        s.PlayOneShot(AudioFixture.Ramp("click", 2205));
         s.Volume = 0.3f;
         Assert.True(s.IsPlaying);
         f.Host.RunRealSeconds(0.6f);

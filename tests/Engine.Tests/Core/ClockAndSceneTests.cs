@@ -27,7 +27,7 @@ public class ClockTests
         var o = new SceneObject("o");
         var c = o.AddComponent<StepCounter>();
         host.RunFrames(1);
-        host.World.Clock.TimeScale = scale;
+        host.World.Clock.SetTimeScale(scale);
         int before = c.Steps;
         host.RunFrames(60);
         Assert.InRange(c.Steps - before, stepsPerRealSecond - 1, stepsPerRealSecond + 1);
@@ -41,7 +41,7 @@ public class ClockTests
         var o = new SceneObject("o");
         var c = o.AddComponent<StepCounter>();
         host.RunFrames(1);
-        host.World.Clock.TimeScale = 1.8f;
+        host.World.Clock.SetTimeScale(1.8f);
         var perFrame = new List<int>();
         for (int i = 0; i < 30; i++)
         {
@@ -57,7 +57,7 @@ public class ClockTests
     public void Scaled_and_real_time_part_ways_under_a_time_scale()
     {
         using var host = Host.New(0.1f);
-        host.World.Clock.TimeScale = 0.5f;
+        host.World.Clock.SetTimeScale(0.5f);
         host.RunFrames(10);
         Assert.Equal(1f, host.World.Clock.RealTime, 4);
         Assert.Equal(0.5f, host.World.Clock.Time, 4);

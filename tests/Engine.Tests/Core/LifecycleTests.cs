@@ -145,7 +145,7 @@ public class LifecycleTests
         var o = new SceneObject("o");
         host.RunFrames(1);
         o.Destroy(1f);
-        host.World.Clock.TimeScale = 0.5f;
+        host.World.Clock.SetTimeScale(0.5f);
         host.RunFrames(15); // 0.75 s of scaled time
         Assert.False(o.IsDestroyed);
         host.RunFrames(6); // 1.05 s

@@ -32,17 +32,18 @@ public class RoutineTests
         var o = new SceneObject("o");
         var t = o.AddComponent<Timer>();
         host.RunFrames(1);
-        host.World.Clock.TimeScale = scale;
+        host.World.Clock.SetTimeScale(scale);
         float realStart = host.World.Clock.RealTime;
         t.StartRoutine(t.Body());
         Assert.Equal(1, t.Steps); // runs at once up to its first yield
 
         float? firedReal = null;
-        host.RunUntil(() =>
+        bool fired = host.RunUntil(() =>
         {
             if (t.FiredAt != null) firedReal = host.World.Clock.RealTime - realStart;
             return t.FiredAt != null;
         }, maxFrames: 1200);
+        Assert.Equal(scale != 0f, fired);
 
         if (scale == 0f)
         {
@@ -62,10 +63,10 @@ public class RoutineTests
         t.Real = true;
         t.Seconds = 0.5f;
         host.RunFrames(1);
-        host.World.Clock.TimeScale = 0f;
+        host.World.Clock.SetTimeScale(0f);
         float start = host.World.Clock.RealTime;
         t.StartRoutine(t.Body());
-        host.RunUntil(() => t.FiredAt != null, 200);
+        host.WaitUntil(() => t.FiredAt != null, 200);
         Assert.NotNull(t.FiredAt);
         Assert.InRange(t.FiredAt!.Value - start, 0.49f, 0.52f);
         Assert.Equal(0f, host.World.Clock.Time - 0.01f, 3);

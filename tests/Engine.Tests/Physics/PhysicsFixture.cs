@@ -7,7 +7,7 @@ internal sealed class PhysicsFixture : IDisposable
 {
     public PhysicsFixture()
     {
-        PhysicsLayers.Reset();
+        // A new world has its own layer table, with the default names and nothing ignored.
         Host = new EngineHost(new HeadlessBackend(0.02f));
     }
 
@@ -22,7 +22,7 @@ internal sealed class PhysicsFixture : IDisposable
     {
         World.WakePending();
         long target = World.PhysicsStepCount + n;
-        Host.RunUntil(() => World.PhysicsStepCount >= target, n * 4 + 10);
+        Host.WaitUntil(() => World.PhysicsStepCount >= target, n * 4 + 10);
     }
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / 0.02f));
@@ -65,7 +65,6 @@ internal sealed class PhysicsFixture : IDisposable
     public void Dispose()
     {
         World.Physics.Dispose();
-        PhysicsLayers.Reset();
         Host.Dispose();
     }
 }

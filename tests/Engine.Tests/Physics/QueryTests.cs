@@ -224,15 +224,15 @@ public class QueryTests
         var (box, _) = f.Box("Box", new Vector3(0, 100, 0));
         f.World.WakePending();
         long s0 = f.World.PhysicsStepCount;
-        clock.TimeScale = 0;
+        clock.SetTimeScale(0);
         for (int i = 0; i < 60; i++) f.World.RunFrame(1f / 60f);
         Assert.Equal(s0, f.World.PhysicsStepCount);
         Assert.Equal(100f, box.Transform.Position.Y);
 
-        clock.TimeScale = 1f;
+        clock.SetTimeScale(1f);
         for (int i = 0; i < 60; i++) f.World.RunFrame(1f / 60f);
         long atOne = f.World.PhysicsStepCount - s0;
-        clock.TimeScale = 1.8f;
+        clock.SetTimeScale(1.8f);
         long s1 = f.World.PhysicsStepCount;
         for (int i = 0; i < 60; i++) f.World.RunFrame(1f / 60f);
         long atFast = f.World.PhysicsStepCount - s1;

@@ -10,7 +10,7 @@ public class AdWindowTests
     [WindowFact]
     public void The_level_two_house_ad_covers_the_race_then_the_banner_strip_and_the_video_panel_show()
     {
-        GameFixture.ResetGameState(seed: 5);
+        GameSession.Start(seed: 5);
         using var window = new WindowSession();
         ShowcaseUi.EnsureFont();
         var w = window.World;

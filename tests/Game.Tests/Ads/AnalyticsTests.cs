@@ -164,9 +164,7 @@ public class AnalyticsTests
             }
             finally
             {
-                AdServices.UseMemory();
-                Prefs.UseMemory();
-                GameManager.ResetRunState();
+                GameSession.Start();
                 try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
             }
         }

@@ -225,7 +225,7 @@ public class LocalVideoTests
 
         service.ShowRewarded((c, a) => answers.Add((c, a)));
         Assert.False(service.IsRewardedReady);
-        f.World.Clock.TimeScale = 0f; // the game's own clock may be stopped (the revive offer's pause)
+        f.World.Clock.SetTimeScale(0f); // the game's own clock may be stopped (the revive offer's pause)
         f.RealSeconds(watched);
         Assert.True(overlay.video!.ActiveSelf);
         Assert.Empty(answers);

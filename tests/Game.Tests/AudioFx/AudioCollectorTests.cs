@@ -1,4 +1,5 @@
 using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
 
 namespace AirtimeRush.Game.Tests.AudioFx;
 
@@ -68,9 +69,9 @@ public class AudioCollectorTests
         Assert.NotEmpty(collector.objects);
         Assert.All(collector.objects, o => Assert.NotNull(o.GetComponent<audiopausecsharp>()));
         collector.mute_em_all();
-        Assert.False(car.Transform.Find("All Audio Sources")!.Object.ActiveSelf);
+        Assert.False(car.Transform.Find(VehicleController.AudioHolderName)!.Object.ActiveSelf);
         collector.UnMute_em_all();
-        Assert.True(car.Transform.Find("All Audio Sources")!.Object.ActiveSelf);
+        Assert.True(car.Transform.Find(VehicleController.AudioHolderName)!.Object.ActiveSelf);
     }
 
     [Fact]

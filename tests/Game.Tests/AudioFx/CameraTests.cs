@@ -108,7 +108,7 @@ public class CameraTests
         Assert.Equal(0.3f, f.World.Clock.TimeScale);
         Assert.True(SlowMotion.is_slowmo_in_process);
         float start = f.World.Clock.RealTime;
-        Assert.True(f.Host.RunUntil(() => f.World.Clock.TimeScale == 1f, 500));
+        f.Host.WaitUntil(() => f.World.Clock.TimeScale == 1f, 500);
         // 1 / (5 x 0.3) of real time.
         Assert.InRange(f.World.Clock.RealTime - start, 0.62f, 0.70f);
         Assert.False(SlowMotion.is_slowmo_in_process);
@@ -128,7 +128,7 @@ public class CameraTests
         using var f = new GameFixture();
         var slow = new SceneObject(f.World, "slow").AddComponent<SlowMotion>();
         f.Frames(1);
-        f.World.Clock.TimeScale = 1.8f;
+        f.World.Clock.SetTimeScale(1.8f);
         f.Seconds(2f);
         Assert.Equal(1.8f, f.World.Clock.TimeScale);
         Assert.Equal(0f, slow.currentBulletTimer);

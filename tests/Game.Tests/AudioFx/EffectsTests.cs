@@ -51,7 +51,7 @@ public class EffectsTests
         using var f = new GameFixture();
         var rest = new Vector3(0, 0, 0);
         var (slide, next) = SlidePanel(f, rest);
-        f.World.Clock.TimeScale = scale;
+        f.World.Clock.SetTimeScale(scale);
         f.Frames(42);
         Assert.True(slide.incrementStep >= 1f);
         Assert.True(next.ActiveSelf);

@@ -15,7 +15,7 @@ public class PopupTests
         popup.next_obj = new SceneObject?[] { behind };
         popup.hit_sound = SoundBank.CoinJingle;
         panel.AddComponent(popup);
-        f.World.Clock.TimeScale = timeScale;
+        f.World.Clock.SetTimeScale(timeScale);
         return (f, panel, behind, source);
     }
 

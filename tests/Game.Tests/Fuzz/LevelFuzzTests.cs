@@ -134,10 +134,11 @@ public sealed class LevelFuzzTests : IDisposable
         File.WriteAllBytes(path, m.Bytes);
         try
         {
-            RaceScene.LevelFolder = _folder;
-            RaceScene.Autopilot = true;
             using var log = Log.Capture();
             using var f = new GameFixture();
+            // The level folder and the autopilot are the session's: set them on the fixture's.
+            RaceScene.LevelFolder = _folder;
+            RaceScene.Autopilot = true;
             game_data.Instance.set_ist_weapon_no(1 + m.Index % 4);
             GameManager.level_no = m.Level;
             RaceScene.Register(f.World.Scenes);

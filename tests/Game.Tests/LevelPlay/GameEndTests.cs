@@ -2,28 +2,11 @@ using AirtimeRush.Engine;
 
 namespace AirtimeRush.Game.Tests.LevelPlay;
 
-/// <summary>Records the named messages the sound-event player would receive.</summary>
-internal sealed class SoundSpy : Behaviour
-{
-    public List<string> Events = new();
-    public void play_mission_accomplished() => Events.Add("play_mission_accomplished");
-    public void play_generic_mission_fail() => Events.Add("play_generic_mission_fail");
-    public void play_update() => Events.Add("play_update");
-    public void play_explode() => Events.Add("play_explode");
-    public void play_CheckPoint() => Events.Add("play_CheckPoint");
-
-    public static SoundSpy Place()
-    {
-        var o = new SceneObject("sounds") { Tag = "interactive_sound" };
-        return o.AddComponent<SoundSpy>();
-    }
-}
-
 public class GameEndTests
 {
     private static (GameManager gm, InGameGUI gui) Hud()
     {
-        var o = new SceneObject("hud") { Tag = "ingamegui" };
+        var o = new SceneObject("hud") { Tag = Tags.ingamegui };
         var gui = o.AddComponent<InGameGUI>();
         var gm = o.AddComponent<GameManager>();
         return (gm, gui);
@@ -34,7 +17,7 @@ public class GameEndTests
     {
         using var f = new GameFixture();
         var (gm, gui) = Hud();
-        var sounds = SoundSpy.Place();
+        var sounds = MessageProbe.Sounds();
         f.Frames(1);
         Assert.False(gm.is_game_ended());
 
@@ -47,7 +30,7 @@ public class GameEndTests
         Assert.True(gm.is_game_ended());
         Assert.True(gui.is_game_ended);
         Assert.True(gui.game_status);
-        Assert.Equal(new[] { "play_mission_accomplished" }, sounds.Events);
+        Assert.Equal(new[] { "play_mission_accomplished" }, sounds.Got);
     }
 
     [Fact]
@@ -62,10 +45,10 @@ public class GameEndTests
 
         using var f2 = new GameFixture();
         var (gm2, _) = Hud();
-        var sounds = SoundSpy.Place();
+        var sounds = MessageProbe.Sounds();
         f2.Frames(1);
         gm2.player_dead();
-        Assert.Equal(new[] { "play_generic_mission_fail" }, sounds.Events);
+        Assert.Equal(new[] { "play_generic_mission_fail" }, sounds.Got);
     }
 
     [Fact]
@@ -81,7 +64,7 @@ public class GameEndTests
         f.World.Scenes.LoadNow("2");
         Assert.Equal(7, GameManager.level_no);
         Assert.Equal(3, GameManager.level_start_count);
-        Assert.False(f.World.Find("ingamegui")!.GetComponent<GameManager>()!.game_end_called);
+        Assert.False(f.World.Find(Tags.ingamegui)!.GetComponent<GameManager>()!.game_end_called);
     }
 }
 
@@ -236,7 +219,7 @@ public class SmallLevelComponentTests
     public void Passing_a_checkpoint_twice_chimes_once_and_changes_its_look()
     {
         using var f = new GameFixture();
-        var sounds = SoundSpy.Place();
+        var sounds = MessageProbe.Sounds();
         var passed = new Material("passed", Color.Green);
         var marker = new SceneObject("marker");
         var renderer = marker.AddComponent(new MeshRenderer { Material = new Material("fresh", Color.Red) });
@@ -244,7 +227,7 @@ public class SmallLevelComponentTests
         f.Frames(1);
         point._checked();
         point._checked();
-        Assert.Equal(new[] { "play_CheckPoint" }, sounds.Events);
+        Assert.Equal(new[] { "play_CheckPoint" }, sounds.Got);
         Assert.Same(passed, renderer.Material);
         Assert.Equal("fresh", point._mat!.Name);
     }

@@ -89,7 +89,7 @@ public class LevelSetupTests
         using var f = new GameFixture(0.05f);
         var s = RaceFixture.Scene(f.World);
         f.Frames(2);
-        f.World.Clock.TimeScale = 0f; // real time still passes
+        f.World.Clock.SetTimeScale(0f); // real time still passes
         s.start_the_game();
         s.start_the_game();
         Assert.False(s.start_panel!.ActiveSelf);
@@ -148,17 +148,11 @@ public class LevelSetupTests
         Assert.Equal(1, ads.BannerShows);
     }
 
-    private sealed class AdsSpy : Behaviour
-    {
-        public int Checks;
-        public void check_more_inst_images() => Checks++;
-    }
-
     [Fact]
     public void Every_second_race_load_asks_for_more_promotion_images()
     {
         using var f = new GameFixture();
-        var ads = new SceneObject(f.World, "ads") { Tag = Tags.ads_obj }.AddComponent<AdsSpy>();
+        var ads = MessageProbe.Place("ads", Tags.ads_obj, f.World);
         ads.Object.DontDestroyOnLoad();
         f.World.Scenes.Register("2", w => RaceFixture.Scene(w));
         var counts = new List<int>();
@@ -166,7 +160,7 @@ public class LevelSetupTests
         {
             f.World.Scenes.LoadNow("2");
             f.Frames(1);
-            counts.Add(ads.Checks);
+            counts.Add(ads.Count(MessageNames.check_more_inst_images));
         }
         Assert.Equal(new[] { 0, 1, 1, 2 }, counts);
         Assert.Equal(4, GameManager.level_start_count);

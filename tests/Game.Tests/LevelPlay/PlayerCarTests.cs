@@ -17,14 +17,14 @@ public class PlayerCarTests
         public required checkRamp Probe;
         public required Rigidbody Body;
         public required InGameGUI Gui;
-        public required SoundSpy Sounds;
+        public required MessageProbe Sounds;
 
         public static Flight Start(GameFixture f, float pitch, float kmh = 60f, bool raceBegun = true)
         {
             GameLayers.Setup();
             PlayerCarTuning.Install();
             var gui = RaceHud.Build(f.World);
-            var sounds = SoundSpy.Place();
+            var sounds = MessageProbe.Sounds();
             var car = VehicleTemplates.BuildPlayer(f.World, 1);
             car.Transform.Position = new Vector3(0, 60, 0);
             car.Transform.EulerAngles = new Vector3(pitch, 0, 0);
@@ -45,7 +45,7 @@ public class PlayerCarTests
 
         public bool PanelOpen => Gui.AirTime_Panel!.ActiveSelf;
 
-        public int Bonuses => Sounds.Events.Count(e => e == "play_update");
+        public int Bonuses => Sounds.Got.Count(e => e == "play_update");
     }
 
     [Theory]
@@ -107,12 +107,12 @@ public class PlayerCarTests
 
         // Paused: the per-frame checks still run, but frozen time earns nothing.
         int before = flight.Bonuses;
-        f.World.Clock.TimeScale = 0f;
+        f.World.Clock.SetTimeScale(0f);
         f.Frames(300);
         Assert.Equal(before, flight.Bonuses);
 
         // The rate does not grow with how long the game has been running.
-        f.World.Clock.TimeScale = 1f;
+        f.World.Clock.SetTimeScale(1f);
         f.Seconds(1.0f);
         Assert.InRange(flight.Bonuses - before, 3, 5);
     }
@@ -186,7 +186,7 @@ public class PlayerCarTests
         using var f = new GameFixture(0.05f);
         var flight = Flight.Start(f, 5f, kmh: 0f);
         f.Frames(1);
-        f.World.Clock.TimeScale = 1.8f;
+        f.World.Clock.SetTimeScale(1.8f);
         Zone(f.World, Tags.lose, flight.Status.Object.Transform.Position);
         f.Frames(3);
         Assert.True(flight.Status.Object.IsDestroyed);
@@ -289,7 +289,7 @@ public class OpponentDamageTests
     {
         using var f = new GameFixture(0.05f);
         GameLayers.Setup();
-        var sounds = SoundSpy.Place();
+        var sounds = MessageProbe.Sounds();
         var explosion = new Template("boom", w => new SceneObject(w, "boom"));
         var wreck = new Template("wreck", w => new SceneObject(w, "wreck"));
         var car = f.World.Spawn(VehicleTemplates.Opponents(explosion, wreck)[0]!, new Vector3(3, 1, 5), Quaternion.Identity);
@@ -314,7 +314,7 @@ public class OpponentDamageTests
         Assert.NotNull(f.World.FindByName("boom"));
         var left = f.World.FindByName("wreck")!;
         Assert.Equal(diedAt, left.Transform.Position);
-        Assert.Equal(new[] { "play_explode" }, sounds.Events);
+        Assert.Equal(new[] { "play_explode" }, sounds.Got);
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class LevelFinishTests
         var starter = f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!;
         var car = starter.Player_Car ?? throw new InvalidOperationException("no player car");
         var levelObj = f.World.Find(Tags.Car_Level)!;
-        var route = levelObj.Transform.FindDeep(LevelBuilder.RouteName)!.Object.GetComponent<WaypointRoute>()!;
+        var route = LevelBuilder.Route(levelObj)!;
         var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
         var gm = f.World.Find(Tags.ingamegui)!.GetComponent<GameManager>()!;
         var status = car.GetComponentInChildren<CarStatus>()!;

@@ -72,13 +72,14 @@ public sealed class LevelFolderTests : IDisposable
         Copy(1);
         Copy(3);
         Broken(2, l => l["env"] = 9);
-        RaceScene.LevelFolder = _folder;
 
         var drawn = new HashSet<int>();
         for (int seed = 1; seed <= 6; seed++)
         {
             using var log = Log.Capture();
             using var f = new GameFixture(seed: seed);
+            // The level folder is the session's: each fresh one is pointed at the test folder.
+            RaceScene.LevelFolder = _folder;
             game_data.Instance.set_ist_weapon_no(1);
             GameManager.level_no = 2;
             RaceScene.Register(f.World.Scenes);

@@ -128,7 +128,7 @@ public class HazardTests
         using var f = new GameFixture();
         var lamp = new SceneObject(f.World, "lamp");
         new SceneObject(f.World, "blinker").AddComponent(new recursive_call { Object = new SceneObject?[] { lamp } });
-        f.World.Clock.TimeScale = 0f;
+        f.World.Clock.SetTimeScale(0f);
         f.Frames(1);
         Assert.False(lamp.ActiveSelf);
         f.Host.RunRealSeconds(1.4f);

@@ -99,7 +99,7 @@ public class SwapTests
         using var f = new GameFixture();
         GameManager.level_no = 2;
         var s = Build(f, withActive: true, ahead: false, Order.OpponentFirst);
-        Assert.True(f.Host.RunUntil(() => Awake(s.Dormant), 120));
+        f.Host.WaitUntil(() => Awake(s.Dormant), 120);
 
         var retired = s.Active!.GetComponent<VehicleController>()!;
         Assert.False(retired.Enabled);

@@ -56,7 +56,7 @@ public class WeaponTests
         using var f = new GameFixture(frame: 1f / 100f);
         var gun = Gun(f.World);
         new SceneObject(f.World, "finger").AddComponent(new TriggerFinger { Gun = gun, PerFrame = requestsPerFrame });
-        f.World.Clock.TimeScale = timeScale;
+        f.World.Clock.SetTimeScale(timeScale);
         f.Frames(1);
         int before = gun.ShotCount;
         f.Host.RunRealSeconds(realSeconds);
@@ -69,7 +69,7 @@ public class WeaponTests
     public void A_plain_shot_sends_the_fire_sound_and_a_muzzle_flash_and_aims_its_bullet()
     {
         using var f = new GameFixture();
-        var sounds = SoundProbe.Place(f.World);
+        var sounds = MessageProbe.Sounds(f.World);
         var gun = Gun(f.World);
         gun._target = new Vector3(0, 0, 50);
         f.Seconds(0.1f);
@@ -127,7 +127,7 @@ public class WeaponTests
     public void A_bullet_aimed_beyond_an_opponent_hits_it_on_the_way()
     {
         using var f = new GameFixture();
-        var sounds = SoundProbe.Place(f.World);
+        var sounds = MessageProbe.Sounds(f.World);
         var opponent = Target(f.World, new Vector3(0, 0, 30));
         var gun = Gun(f.World);
         // The gun looks sideways so that its own sight does not keep firing.
@@ -135,7 +135,7 @@ public class WeaponTests
         gun._target = new Vector3(0, 0, 200);
         f.Seconds(0.1f);
         gun.shoot();
-        Assert.True(f.Host.RunUntil(() => opponent.Ai_CarHealth < 100, 60));
+        f.Host.WaitUntil(() => opponent.Ai_CarHealth < 100, 60);
         Assert.NotNull(f.World.FindByName("Hit Sparks"));
         f.Seconds(1f);
         Assert.Equal(90, opponent.Ai_CarHealth);
@@ -168,7 +168,7 @@ public class WeaponTests
     public void Unaimed_bullets_and_rockets_of_a_rocket_capable_gun_fly_on_by_themselves_and_hit(bool rocket, int health)
     {
         using var f = new GameFixture();
-        var sounds = SoundProbe.Place(f.World);
+        var sounds = MessageProbe.Sounds(f.World);
         // The gun sits on a roof, a metre above the middle of the low car ahead.
         var opponent = Target(f.World, new Vector3(0, -1f, 40));
         var gun = Gun(f.World, rocket: true);
@@ -216,7 +216,7 @@ public class WeaponTests
     public void A_bullet_that_misses_is_removed_at_its_target_point()
     {
         using var f = new GameFixture();
-        var sounds = SoundProbe.Place(f.World);
+        var sounds = MessageProbe.Sounds(f.World);
         var opponent = Target(f.World, new Vector3(10, 0, 30));
         var gun = Gun(f.World);
         gun._target = new Vector3(0, 0, 60);
@@ -259,12 +259,12 @@ public class WeaponTests
         Assert.InRange(f.World.FindAllComponents<enemy_bullet_mover>().Count, 58, 62);
 
         // Paused, or behind a result panel: a minute of frames adds nothing and nothing ages.
-        f.World.Clock.TimeScale = 0f;
+        f.World.Clock.SetTimeScale(0f);
         int before = f.World.FindAllComponents<enemy_bullet_mover>().Count;
         f.Frames(7200);
         Assert.Equal(before, f.World.FindAllComponents<enemy_bullet_mover>().Count);
 
-        f.World.Clock.TimeScale = 1f;
+        f.World.Clock.SetTimeScale(1f);
         f.Seconds(3f);
         Assert.InRange(f.World.FindAllComponents<enemy_bullet_mover>().Count, 118, 122);
     }
@@ -357,18 +357,4 @@ public class WeaponTests
         Assert.False(gun._is_animating);
         Assert.Equal(100, opponent.Ai_CarHealth);
     }
-}
-
-/// <summary>Counts the sound events the race sends.</summary>
-internal sealed class SoundProbe : Behaviour
-{
-    public readonly List<string> Events = new();
-
-    public int Count(string name) => Events.Count(e => e == name);
-
-    public void play_fire() => Events.Add("play_fire");
-    public void play_hit() => Events.Add("play_hit");
-    public void play_explode() => Events.Add("play_explode");
-
-    public static SoundProbe Place(World w) => new SceneObject(w, "sounds") { Tag = Tags.interactive_sound }.AddComponent<SoundProbe>();
 }

@@ -34,10 +34,10 @@ public class HudTests
         Assert.Equal("0:59", f.Gui.timeTaken!.Text);
 
         // Slow motion slows the clock down with the game.
-        f.World.Clock.TimeScale = 0.1f;
+        f.World.Clock.SetTimeScale(0.1f);
         f.Frames(60);
         Assert.Equal("0:59", f.Gui.timerText.Text);
-        f.World.Clock.TimeScale = 1f;
+        f.World.Clock.SetTimeScale(1f);
         f.Seconds(5.5f);
         Assert.Equal("1:5", f.Gui.timerText.Text);
 
@@ -95,13 +95,15 @@ public class HudTests
     {
         using var f = new RaceUiFixture();
         var (ads, _) = ScriptedAds.Install();
-        var collector = MessageSpy.Place("collector", Tags.Objects_Collector);
+        var collector = MessageProbe.Place("collector", Tags.Objects_Collector);
         f.Gui.enable_para_objs();
         f.Frames(1);
 
         f.Parts.PauseButton.Click();
         Assert.True(f.Gui.pause_panel!.ActiveSelf);
         Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.StartsWith(nameof(InGameGUI), f.World.Clock.TimeScaleSetBy);
+        Assert.EndsWith("." + nameof(InGameGUI.paused_btn_pressed), f.World.Clock.TimeScaleSetBy);
         f.Button("resume").Click();
         Assert.False(f.Gui.pause_panel.ActiveSelf);
         Assert.Equal(1f, f.World.Clock.TimeScale);
@@ -177,7 +179,7 @@ public class HudTests
         using var f = new RaceUiFixture();
         game_starter.is_Race_Begin = true;
         Prefs.SetFloat(PrefKeys.music_value, 0f);
-        var collector = MessageSpy.Place("collector", Tags.Objects_Collector);
+        var collector = MessageProbe.Place("collector", Tags.Objects_Collector);
         f.Frames(1);
         f.Press(Key.Escape);
         var music = f.Button("music");
@@ -212,7 +214,7 @@ public class HudTests
     public void An_item_button_with_none_left_opens_the_shop_and_uses_nothing(string button, string key, string use, string field)
     {
         using var f = new RaceUiFixture();
-        var controller = new SceneObject("items").AddComponent<MessageSpy>();
+        var controller = MessageProbe.Place("items", SceneObject.Untagged);
         f.Gui.store_controller = controller.Object;
         Prefs.SetInt(key, 0);
         f.Gui.enable_para_objs();
@@ -235,7 +237,7 @@ public class HudTests
     public void An_item_button_with_stock_uses_one_through_the_item_controller(string button, string key, string use, string field)
     {
         using var f = new RaceUiFixture();
-        var controller = new SceneObject("items").AddComponent<MessageSpy>();
+        var controller = MessageProbe.Place("items", SceneObject.Untagged);
         f.Gui.store_controller = controller.Object;
         Prefs.SetInt(key, 3);
         f.Gui.enable_para_objs();

@@ -44,7 +44,7 @@ public class LeavingTests
 
         string before = f.World.Scenes.ActiveName;
         Assert.Equal(SceneNames.race, before);
-        Assert.True(f.Game.Host.RunUntil(() => gui.IsDestroyed, 200));
+        f.Game.Host.WaitUntil(() => gui.IsDestroyed, 200);
         Assert.Equal(scene, f.World.Scenes.ActiveName);
     }
 
@@ -71,7 +71,7 @@ public class LeavingTests
         var old = f.Gui;
         f.Manager.game_lost_called();
         f.Button("fail_restart").Click();
-        f.Game.Host.RunUntil(() => old.IsDestroyed, 200);
+        f.Game.Host.WaitUntil(() => old.IsDestroyed, 200);
         f.Frames(1);
 
         var fresh = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;

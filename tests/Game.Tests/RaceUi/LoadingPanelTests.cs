@@ -84,7 +84,7 @@ public class LoadingPanelTests
         o.AddComponent<UiRect>();
         var image = o.AddComponent(new UiImage());
         var anim = o.AddComponent(new LoadingAnim { ImagesLoading = LoadingPanel.SpinnerFrames() });
-        f.World.Clock.TimeScale = 0f;
+        f.World.Clock.SetTimeScale(0f);
 
         f.Frames(29);
         Assert.Equal(0, anim.count);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using AirtimeRush.Engine;
 
@@ -31,7 +32,8 @@ public class RaceWindowTests
 
         public Session(int width = 1280, int height = 720)
         {
-            GameFixture.ResetGameState(seed: 99);
+            Log.ToConsole = false;
+            GameSession.Start(seed: 99);
             _window = new WindowSession(width, height);
             ShowcaseUi.EnsureFont();
             GameApp.RegisterScenes(Host.World.Scenes);
@@ -49,7 +51,7 @@ public class RaceWindowTests
 
         public void Shot(string name) => Backend.SaveScreenshot(Path.Combine(ShotFolder(), name + ".png"));
 
-        public bool Until(Func<bool> condition, int maxFrames) => Host.RunUntil(condition, maxFrames);
+        public void Until(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string what = "") => Host.WaitUntil(condition, maxFrames, what);
 
         public void Frames(int n) => Host.RunFrames(n);
 
@@ -86,7 +88,7 @@ public class RaceWindowTests
         // Start, and hold the gas down the straight.
         s.Starter.start_the_game();
         s.Gas(true);
-        Assert.True(s.Until(() => gui.objs_to_disable[0]!.ActiveSelf, 60));
+        s.Until(() => gui.objs_to_disable[0]!.ActiveSelf, 60);
 
         // Pause and resume with Esc.
         s.Frames(40);
@@ -103,14 +105,14 @@ public class RaceWindowTests
         Assert.False(gui.IsPaused);
 
         // Off the ramp: the air-time popup with its points.
-        Assert.True(s.Until(() => gui.AirTime_Panel!.ActiveSelf, 1500), "the car never took off");
+        s.Until(() => gui.AirTime_Panel!.ActiveSelf, 1500, "the car never took off");
         s.Until(() => gui.airTimePoints >= 450 || !gui.AirTime_Panel!.ActiveSelf, 120);
         s.Frames(2);
         s.Shot("hud_in_flight");
         Assert.NotEqual("0:0", gui.timerText.Text);
 
         // The finish: coins paid and the next level opened.
-        Assert.True(s.Until(() => gui.level_success_panel!.ActiveSelf, 3000), "the car never reached the finish");
+        s.Until(() => gui.level_success_panel!.ActiveSelf, 3000, "the car never reached the finish");
         s.Frames(40);
         s.Shot("success_panel");
         int earned = gui.level_coins;
@@ -128,13 +130,13 @@ public class RaceWindowTests
         s.Frames(6);
         s.Shot("loading_panel");
         Assert.True(gui.loading_obj!.ActiveSelf);
-        Assert.True(s.Until(() => s.World.Scenes.ActiveName == SceneNames.main_menu, 300));
+        s.Until(() => s.World.Scenes.ActiveName == SceneNames.main_menu, 300);
         Assert.Equal(2, GameManager.level_no);
         s.Frames(5);
         s.Shot("main_menu_level_selection");
         Assert.NotNull(s.World.FindByName("level_selection_panel"));
         s.World.FindAllComponents<UiButton>().Single(b => b.Object.Name == "play_furthest").Click();
-        Assert.True(s.Until(() => s.World.Scenes.ActiveName == SceneNames.race && s.World.Find(Tags.ingamegui) != null, 300));
+        s.Until(() => s.World.Scenes.ActiveName == SceneNames.race && s.World.Find(Tags.ingamegui) != null, 300);
         s.Frames(10);
 
         gui = s.Gui;
@@ -143,7 +145,7 @@ public class RaceWindowTests
         s.Gas(true);
 
         // First loss: the revive offer; pay 200 coins for a new car at the checkpoint.
-        Assert.True(s.Until(() => gui.get_A_Life!.ActiveSelf, 2000), "the car never reached the failure zone");
+        s.Until(() => gui.get_A_Life!.ActiveSelf, 2000, "the car never reached the failure zone");
         s.Gas(false);
         s.Frames(70);
         s.Shot("revive_offer");
@@ -157,9 +159,9 @@ public class RaceWindowTests
         // Second loss, left to run out: the failure panel.
         s.Frames(200);
         s.Gas(true);
-        Assert.True(s.Until(() => gui.get_A_Life.ActiveSelf, 2000), "the revived car never reached the failure zone");
+        s.Until(() => gui.get_A_Life.ActiveSelf, 2000, "the revived car never reached the failure zone");
         s.Gas(false);
-        Assert.True(s.Until(() => gui.level_fail_panel!.ActiveSelf, 400));
+        s.Until(() => gui.level_fail_panel!.ActiveSelf, 400);
         s.Frames(10);
         s.Shot("failure_panel");
         Assert.Equal(0f, s.World.Clock.TimeScale);

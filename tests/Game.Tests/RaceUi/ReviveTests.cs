@@ -70,11 +70,11 @@ public class ReviveTests
     public void The_countdown_follows_the_scaled_clock_and_holds_while_paused()
     {
         using var f = Lost();
-        f.World.Clock.TimeScale = 0f;
+        f.World.Clock.SetTimeScale(0f);
         f.Frames(600);
         Assert.True(f.Gui.get_A_Life!.ActiveSelf);
         Assert.InRange(f.Gui.life_Content!.FillAmount, 0.99f, 1f);
-        f.World.Clock.TimeScale = 0.5f;
+        f.World.Clock.SetTimeScale(0.5f);
         f.Frames(300); // 2.5 s of game time
         Assert.InRange(f.Gui.life_Content.FillAmount, 0.45f, 0.55f);
         Assert.False(f.Manager.game_end_called);
@@ -157,7 +157,7 @@ public class ReviveTests
     public void Giving_up_while_the_bar_still_runs_ends_the_level_once()
     {
         using var f = Lost(coins: 0);
-        var sounds = MessageSpy.Place("sounds", Tags.interactive_sound).Object.AddComponent<Jingles>();
+        var sounds = MessageProbe.Sounds();
         f.Seconds(2f);
         f.Button("give_up").Click();
         f.Seconds(6f);
@@ -165,15 +165,4 @@ public class ReviveTests
         Assert.Equal(1, sounds.Count("play_generic_mission_fail"));
     }
 
-}
-
-internal sealed class Jingles : Behaviour
-{
-    private readonly List<string> _got = new();
-
-    public int Count(string s) => _got.Count(g => g == s);
-
-    public void play_generic_mission_fail() => _got.Add("play_generic_mission_fail");
-
-    public void play_mission_accomplished() => _got.Add("play_mission_accomplished");
 }

@@ -107,7 +107,7 @@ public sealed class RaceSoakTests
     private static AiDriver GiveDriver(World world, SceneObject car)
     {
         var controller = car.GetComponentInChildren<VehicleController>()!;
-        var route = world.Find(Tags.Car_Level)!.Transform.FindDeep(LevelBuilder.RouteName)!.Object.GetComponent<WaypointRoute>()!;
+        var route = LevelBuilder.Route(world)!;
         int nearest = 0;
         float best = float.MaxValue;
         for (int i = 0; i < route.Count; i++)
@@ -123,7 +123,7 @@ public sealed class RaceSoakTests
     {
         var gm = f.World.FindComponent<GameManager>()!;
         float end = f.World.Clock.Time + seconds;
-        f.Host.RunUntil(() => gm.game_end_called || InGameGUI.is_Waiting || f.World.Clock.Time >= end, 10_000);
+        f.Host.WaitUntil(() => gm.game_end_called || InGameGUI.is_Waiting || f.World.Clock.Time >= end, 10_000);
     }
 
     /// <summary>Plays the race to its end; true when it was won.</summary>
@@ -150,7 +150,7 @@ public sealed class RaceSoakTests
             PlayerStatus(starter).End_Game();
 
         // The finish's slow motion or the revive offer's countdown runs out into the result.
-        Assert.True(f.Host.RunUntil(() => gm.game_end_called, 10_000), "the race never ended");
+        f.Host.WaitUntil(() => gm.game_end_called, 10_000);
         f.Frames(30);
         Assert.True(gui.is_game_ended);
         return gm.is_game_status;

@@ -1,4 +1,6 @@
-namespace AirtimeRush.Engine.Tests.Audio;
+using AirtimeRush.Engine;
+
+namespace AirtimeRush.Game.Tests.AudioFx;
 
 public class SynthTests
 {

@@ -1,6 +1,7 @@
+using AirtimeRush.Engine;
 using static AirtimeRush.Engine.SynthDsp;
 
-namespace AirtimeRush.Engine;
+namespace AirtimeRush;
 
 /// <summary>The sounds <see cref="Synth"/> can make.</summary>
 public enum SynthSound

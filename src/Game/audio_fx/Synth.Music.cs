@@ -1,6 +1,7 @@
+using AirtimeRush.Engine;
 using static AirtimeRush.Engine.SynthDsp;
 
-namespace AirtimeRush.Engine;
+namespace AirtimeRush;
 
 public static partial class Synth
 {

@@ -3,21 +3,6 @@ using AirtimeRush.Engine;
 
 namespace AirtimeRush;
 
-/// <summary>Puts the start flag beside the level's start point when the race begins.</summary>
-public sealed class FlagPlacer : Behaviour
-{
-    public Vector3 Offset = new(-9f, 0f, 6f);
-
-    protected override void OnFirstFrame()
-    {
-        var level = World.Find(Tags.Car_Level)?.GetComponent<Vehicle_LevelScript>();
-        if (level == null) return;
-        var start = level.player_start_pos;
-        Transform.Position = start.position + Vector3.Transform(Offset, start.rotation) - new Vector3(0, LevelBuilder.SpawnLift, 0);
-        Transform.Rotation = start.rotation;
-    }
-}
-
 /// <summary>A burst of glowing sparks that grows, fades and puts itself away.</summary>
 public sealed class BurstEffect : Behaviour
 {
@@ -72,56 +57,5 @@ public sealed class BurstEffect : Behaviour
             root.AddComponent(new BurstEffect { Duration = duration, Growth = growth });
             return root;
         });
-    }
-}
-
-/// <summary>Finish fireworks: while shown, launches bursts above the finish point.</summary>
-public sealed class FireworksShow : Behaviour
-{
-    public Template? Burst;
-    public float Interval = 0.45f;
-    private float _next;
-
-    protected override void OnActivate()
-    {
-        var level = World.Find(Tags.Car_Level)?.GetComponent<Vehicle_LevelScript>();
-        if (level != null) Transform.Position = level.Level_Win_Position.position;
-        _next = 0;
-    }
-
-    protected override void OnFrame()
-    {
-        if (Burst == null) return;
-        _next -= Clock.UnscaledDeltaTime;
-        if (_next > 0) return;
-        _next = Interval;
-        var at = Transform.Position + new Vector3(Rng.Range(-14f, 14f), Rng.Range(14f, 24f), Rng.Range(-6f, 10f));
-        World.SpawnPooled(Burst, at, Quaternion.Identity);
-    }
-}
-
-/// <summary>
-/// Keeps an opponent on its grid spot until the race starts: its AI driver would otherwise set off
-/// as soon as it wakes. Parked (dormant) opponents are left alone.
-/// </summary>
-public sealed class HoldUntilStart : Behaviour
-{
-    protected override void OnFrame()
-    {
-        var car = GetComponent<AirtimeRush.Vehicles.VehicleController>();
-        var driver = GetComponent<AirtimeRush.Vehicles.AiDriver>();
-        if (car == null || driver == null || !car.Enabled)
-        {
-            Enabled = false;
-            return;
-        }
-        if (!game_starter.is_Race_Begin)
-        {
-            driver.Enabled = false;
-            car.HandbrakeInput = 1f;
-            return;
-        }
-        driver.Enabled = true;
-        Enabled = false;
     }
 }

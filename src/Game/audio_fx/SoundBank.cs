@@ -1,4 +1,6 @@
-namespace AirtimeRush.Engine;
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
 
 /// <summary>
 /// The synthesised clips, each made once on first use and shared afterwards. Safe to call from

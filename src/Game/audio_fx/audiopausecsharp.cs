@@ -1,0 +1,32 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+/// <summary>Applies the stored music or sound volume to the audio source beside it.</summary>
+public sealed class audiopausecsharp : Behaviour
+{
+    public bool isMusic;
+
+    protected override void OnCreate() => update_value();
+
+    protected override void OnFirstFrame()
+    {
+        // Whatever source it sits on (a car's, the countdown's, the music's), a volume change reaches
+        // it through the collector.
+        World.Find(Tags.Objects_Collector)?.GetComponent<AudioSourcesCollector>()?.Add_Object(Object);
+        update_value();
+    }
+
+    public void update_value()
+    {
+        string key = isMusic ? PrefKeys.music_value : PrefKeys.sound_value;
+        // Before the first run's defaults are stored, keep the volume the game already uses.
+        float v = Prefs.Has(key) ? Prefs.GetFloat(key) : isMusic ? GameManager1.music_volume : GameManager1.sound_volume;
+        if (isMusic) GameManager1.music_volume = v;
+        else GameManager1.sound_volume = v;
+        var src = GetComponent<AudioSource>();
+        if (src == null) return;
+        src.Volume = v;
+        src.Mute = v <= 0f;
+    }
+}
