@@ -96,7 +96,13 @@ public static class GameApp
         }
         // The boot scene starts the ad service once the player has answered its consent question; a start
         // straight into another scene starts it here (without an answer, ads are not personalised).
-        if (scene != SceneNames.boot) AdServices.Ads.Initialise();
+        if (scene != SceneNames.boot)
+        {
+            // A start that skips the boot scene still gets the boot's first-run defaults (the level-start
+            // count, the item stock, the coins), written only where a key is absent.
+            FirstRunDefaults.Boot(default_coins: 10, can_show_direct_rate_us: false);
+            AdServices.Ads.Initialise();
+        }
         host.World.Scenes.LoadNow(scene);
     }
 

@@ -64,7 +64,7 @@ internal sealed class FrontEndDriver
     }
 
     public void WaitFor(Func<bool> condition, string what, int frames = 2000)
-        => Assert.True(Host.RunUntil(condition, frames), "never happened: " + what);
+        => Assert.True(Host.RunUntil(condition, frames), "never happened: " + what + " (scene " + World.Scenes.ActiveName + ", time " + World.Clock.Time + ", suspended " + World.Clock.Suspended + ", scale " + World.Clock.TimeScale + ")");
 
     /// <summary>Runs until the scene is in and has had its first frames.</summary>
     public void WaitForScene(string scene)

@@ -38,7 +38,8 @@ public class RaceAndBackTests
                 var gui = host.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
                 Assert.Equal(1, gui.level_no);
                 host.World.Find(Tags.ingamegui)!.GetComponent<GameManager>()!.player_won();
-                d.Frames(2);
+                // The success card slides in before its buttons take clicks.
+                d.Frames(120);
                 Assert.Equal(2, Prefs.GetInt(PrefKeys.levels_unlocked));
 
                 d.Click("home");

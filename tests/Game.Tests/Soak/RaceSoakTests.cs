@@ -83,7 +83,8 @@ public sealed class RaceSoakTests
         Assert.True(revives >= Races / 10, "revives: " + revives);
         Assert.Equal(Races / 10, restarts);
         Assert.InRange(afterLast.objects, afterFirst.objects * 0.9, afterFirst.objects * 1.1);
-        Assert.InRange(afterLast.memory, afterFirst.memory * 0.9, afterFirst.memory * 1.1);
+        // Growth is what a leak looks like; less memory after the last race than after the first round is fine.
+        Assert.True(afterLast.memory <= afterFirst.memory * 1.1, $"memory grew from {afterFirst.memory / 1024} KB to {afterLast.memory / 1024} KB");
     }
 
     /// <summary>Loads the race at a level and starts it under the AI driver.</summary>
