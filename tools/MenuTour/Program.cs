@@ -84,8 +84,19 @@ foreach (var (width, height) in sizes)
     Press(Key.Escape);
     Click("play");
     Shot("09_showroom");
+    // Fifteen levels open: the selection slides to page 2, where level 15 is the furthest.
+    Prefs.SetInt(PrefKeys.levels_unlocked, 15);
     Click("select_level");
-    Shot("10_level_selection");
+    Frames(40);
+    Shot("10_level_selection_page2");
+    Click("levels_prev");
+    Frames(40);
+    Shot("10_level_selection_page1");
+    Press(Key.PageDown);
+    Press(Key.Right);
+    Frames(40);
+    Shot("10_level_selection_keyboard");
+    Prefs.SetInt(PrefKeys.levels_unlocked, 1);
     Press(Key.Escape);
     Press(Key.Escape);
     Click("store");

@@ -49,7 +49,7 @@ public sealed class Canvas : Behaviour, IScreenOverlay
     }
 
     private readonly List<Entry> _graphics = new();
-    private readonly List<(UiSelectable Widget, Rect Rect)> _selectables = new();
+    private readonly List<(UiSelectable Widget, Rect Rect, bool ClippedOut)> _selectables = new();
     private int _sortOrder;
 
     public int SortOrder
@@ -101,8 +101,11 @@ public sealed class Canvas : Behaviour, IScreenOverlay
         }
     }
 
-    /// <summary>The widgets of the last layout, in draw order, with their window rects.</summary>
-    internal List<(UiSelectable Widget, Rect Rect)> Selectables => _selectables;
+    /// <summary>
+    /// The widgets of the last layout, in draw order, with their window rects; clipped out when a
+    /// mask hides all of the widget (an item scrolled out of its view).
+    /// </summary>
+    internal List<(UiSelectable Widget, Rect Rect, bool ClippedOut)> Selectables => _selectables;
 
     internal List<Entry> Graphics => _graphics;
 
@@ -175,7 +178,7 @@ public sealed class Canvas : Behaviour, IScreenOverlay
                 if (comps[c] is UiGraphic g && g.IsActiveAndEnabled)
                     _graphics.Add(new Entry(g, screenRect, MathF.Abs(childScale.Y), clip, clipped));
                 else if (comps[c] is UiSelectable sel && sel.IsActiveAndEnabled)
-                    _selectables.Add((sel, screenRect));
+                    _selectables.Add((sel, screenRect, clipped && !Overlaps(clip, screenRect)));
             }
 
             bool childClipped = clipped;
@@ -208,10 +211,29 @@ public sealed class Canvas : Behaviour, IScreenOverlay
         UpdateLayout();
         var painter = Painter ??= RaylibUiPainter.Shared;
         painter.Begin(screenWidth, screenHeight);
+        // Graphics under one mask share one clip (each change of clip costs the batch a flush), and
+        // those wholly outside their clip (scrolled out of view) are not drawn at all.
+        bool open = false;
+        Rect openClip = default;
         for (int i = 0; i < _graphics.Count; i++)
         {
             var e = _graphics[i];
-            if (e.Clipped) painter.PushClip(e.Clip);
+            if (e.Clipped)
+            {
+                if (!Overlaps(e.Clip, e.Rect)) continue;
+                if (!open || openClip != e.Clip)
+                {
+                    if (open) painter.PopClip();
+                    painter.PushClip(e.Clip);
+                    open = true;
+                    openClip = e.Clip;
+                }
+            }
+            else if (open)
+            {
+                painter.PopClip();
+                open = false;
+            }
             try
             {
                 e.Graphic.Paint(painter, e.Rect, e.Scale);
@@ -220,10 +242,13 @@ public sealed class Canvas : Behaviour, IScreenOverlay
             {
                 Log.ErrorRepeating("UI draw failed on " + e.Graphic.Object.Name + ": " + ex.Message);
             }
-            if (e.Clipped) painter.PopClip();
         }
+        if (open) painter.PopClip();
         painter.End();
     }
+
+    private static bool Overlaps(Rect clip, Rect r) =>
+        r.X < clip.XMax && r.XMax > clip.X && r.Y < clip.YMax && r.YMax > clip.Y;
 }
 
 /// <summary>Clips everything below its object to its rect.</summary>

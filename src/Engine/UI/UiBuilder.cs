@@ -85,6 +85,22 @@ public static class UiBuilder
         return button;
     }
 
+    /// <summary>
+    /// A scroll view: a viewport that clips to its rect and takes drags anywhere on it (a clear image
+    /// unless <paramref name="background"/> is given), and its content rect, anchored to the
+    /// viewport's top-left corner, which is <paramref name="contentSize"/> reference pixels large.
+    /// Place the viewport with its rect; put the items under <see cref="UiScrollView.Content"/>.
+    /// </summary>
+    public static UiScrollView ScrollView(SceneObject parent, string name, Vector2 contentSize, ScrollAxis axis = ScrollAxis.Horizontal, Color? background = null)
+    {
+        var r = Element(parent, name);
+        r.Object.AddComponent(new UiImage { Color = background ?? Color.Clear, RaycastTarget = true });
+        r.Object.AddComponent<UiMask>();
+        var content = Element(r.Object, "content");
+        content.Place(Vector2.Zero, Vector2.Zero, contentSize);
+        return r.Object.AddComponent(new UiScrollView { Content = content, Axis = axis });
+    }
+
     /// <summary>A horizontal slider: a track, a fill from the left and a square handle.</summary>
     public static UiSlider Slider(SceneObject parent, string name, float value = 0.5f, Action<float>? onChange = null)
     {

@@ -8,8 +8,11 @@ namespace AirtimeRush.Engine;
 /// headless too, from the scripted <see cref="Input"/>). The mouse goes to the topmost graphic that
 /// takes it, across all canvases (higher sort order first, then later in draw order), and from there
 /// to the nearest widget on it or above it; a graphic with no widget simply blocks what is under it.
-/// A click is a press and a release on the same widget. The keyboard and gamepad go to the
-/// <see cref="UiNavigator"/> of the frontmost canvas that has something to focus.
+/// A click is a press and a release on the same widget. A press inside a <see cref="UiScrollView"/>
+/// that moves further than the view's drag threshold becomes a drag of the view and cancels the
+/// press (the button under it is not clicked); the wheel scrolls the view under the mouse. The
+/// keyboard and gamepad go to the <see cref="UiNavigator"/> of the frontmost canvas that has
+/// something to focus.
 /// </summary>
 public sealed class UiEventSystem
 {
@@ -18,6 +21,9 @@ public sealed class UiEventSystem
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private long _lastFrame = -1;
+    private UiScrollView? _dragView;
+    private Vector2 _pressAt;
+    private bool _viewDragging;
 
     private UiEventSystem(World world) => _world = world;
 
@@ -28,6 +34,9 @@ public sealed class UiEventSystem
 
     /// <summary>The widget that took the mouse press still held, if any.</summary>
     public UiSelectable? Pressed { get; private set; }
+
+    /// <summary>The scroll view being dragged, if any.</summary>
+    public UiScrollView? Dragging => _viewDragging ? _dragView : null;
 
     /// <summary>Active canvases, lowest sort order first.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -70,14 +79,34 @@ public sealed class UiEventSystem
 
         if (Pressed != null && !Pressed.IsActiveAndEnabled) Pressed = null;
 
+        if (_dragView != null && !_dragView.IsActiveAndEnabled) { _dragView = null; _viewDragging = false; }
+
         if (input.WasPressed(MouseButton.Left))
         {
             Pressed = handler != null && handler.IsInteractable ? handler : null;
             Pressed?.PointerDown(mouse);
+            _dragView = hit == null ? null : UiScrollView.Of(hit.Object);
+            _pressAt = mouse;
+            _viewDragging = false;
         }
-        else if (Pressed != null && input.IsDown(MouseButton.Left))
+        else if (input.IsDown(MouseButton.Left))
         {
-            Pressed.PointerDrag(mouse);
+            var view = _dragView;
+            if (view != null && !_viewDragging && view.CanScroll && (Pressed == null || !Pressed.KeepsDrag)
+                && Vector2.Distance(mouse, _pressAt) > view.DragThreshold)
+            {
+                // The press was the start of a drag: the widget under it lets go without acting.
+                _viewDragging = true;
+                if (Pressed != null)
+                {
+                    var p = Pressed;
+                    Pressed = null;
+                    p.PointerCancel();
+                }
+                view.BeginDrag(_pressAt);
+            }
+            if (_viewDragging) view!.Drag(mouse);
+            else Pressed?.PointerDrag(mouse);
         }
         if (Pressed != null && !input.IsDown(MouseButton.Left))
         {
@@ -85,6 +114,13 @@ public sealed class UiEventSystem
             Pressed = null;
             p.PointerUp(mouse, over: handler == p);
         }
+        if (_dragView != null && !input.IsDown(MouseButton.Left))
+        {
+            if (_viewDragging) _dragView.EndDrag();
+            _dragView = null;
+            _viewDragging = false;
+        }
+        if (input.MouseWheel != 0 && hit != null) UiScrollView.Of(hit.Object)?.Wheel(input.MouseWheel);
 
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
@@ -96,7 +132,7 @@ public sealed class UiEventSystem
         {
             var canvas = _canvases[i];
             var focus = canvas.Navigator?.Focused;
-            foreach (var (w, _) in canvas.Selectables)
+            foreach (var (w, _, _) in canvas.Selectables)
             {
                 SelectableState s;
                 if (!w.Interactable) s = SelectableState.Disabled;

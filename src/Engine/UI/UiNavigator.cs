@@ -8,10 +8,12 @@ namespace AirtimeRush.Engine;
 /// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
 /// direction (the left stick too); Enter or the gamepad's A press it (Space is a game key). A focused slider takes left and right
 /// itself. Nothing is focused until the first navigation key, so mouse players see no focus.
+/// A widget scrolled out of its <see cref="UiScrollView"/> is reached only from another widget of
+/// the same view (the view then scrolls to it): from outside, the arrows go to what can be seen.
 /// </summary>
 public sealed class UiNavigator : Behaviour
 {
-    private readonly List<(UiSelectable Widget, Rect Rect)> _candidates = new();
+    private readonly List<(UiSelectable Widget, Rect Rect, bool ClippedOut)> _candidates = new();
     private Vector2 _lastStick;
 
     public UiSelectable? Focused { get; private set; }
@@ -38,8 +40,8 @@ public sealed class UiNavigator : Behaviour
         if (focusIndex < 0)
         {
             // The focused widget went away with its panel: a keyboard player lands on the new panel's first one.
-            Focused = KeyboardMode ? _candidates[0].Widget : null;
-            focusIndex = KeyboardMode ? 0 : -1;
+            focusIndex = KeyboardMode ? FirstVisible() : -1;
+            Focused = focusIndex >= 0 ? _candidates[focusIndex].Widget : null;
         }
 
         // The left stick moves the focus like the d-pad: one step each time it is pushed past half-way.
@@ -62,7 +64,7 @@ public sealed class UiNavigator : Behaviour
         if (dir != Vector2.Zero || submit) KeyboardMode = true;
         if (dir != Vector2.Zero)
         {
-            if (Focused == null) Focused = _candidates[0].Widget;
+            if (Focused == null) Focused = _candidates[FirstVisible()].Widget;
             else if (dir.Y != 0 || !Focused.Move((int)dir.X))
             {
                 var next = Nearest(_candidates[focusIndex].Rect.Center, dir, Focused);
@@ -101,13 +103,38 @@ public sealed class UiNavigator : Behaviour
         return o == widget ? canvas.Object : o;
     }
 
+    private int FirstVisible()
+    {
+        for (int i = 0; i < _candidates.Count; i++)
+            if (!Hidden(_candidates[i].Widget, _candidates[i].ClippedOut)) return i;
+        return 0;
+    }
+
+    /// <summary>
+    /// Out of sight: scrolled out of its view where the view comes to rest (a view still sliding
+    /// counts as arrived), or else clipped out by a mask.
+    /// </summary>
+    private static bool Hidden(UiSelectable w, bool clippedOut)
+    {
+        var view = UiScrollView.Of(w.Object);
+        if (view != null && w.Rect != null) return !view.ShowsAtRest(w.Rect);
+        return clippedOut;
+    }
+
     private UiSelectable? Nearest(Vector2 from, Vector2 dir, UiSelectable current)
     {
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (var (w, r) in _candidates)
+        UiScrollView? currentView = null;
+        bool viewKnown = false;
+        foreach (var (w, r, clippedOut) in _candidates)
         {
             if (w == current) continue;
+            if (Hidden(w, clippedOut))
+            {
+                if (!viewKnown) { currentView = UiScrollView.Of(current.Object); viewKnown = true; }
+                if (currentView == null || UiScrollView.Of(w.Object) != currentView) continue;
+            }
             var d = r.Center - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 0.5f) continue;

@@ -70,6 +70,12 @@ public abstract class UiSelectable : Behaviour
     /// <summary>The mouse moved while held after going down on this widget.</summary>
     internal virtual void PointerDrag(Vector2 position) { }
 
+    /// <summary>The press turned into a drag of a scroll view: let go without acting.</summary>
+    internal virtual void PointerCancel() { }
+
+    /// <summary>A press on this widget keeps the mouse even when it moves (a slider), so a scroll view around it does not drag.</summary>
+    internal virtual bool KeepsDrag => false;
+
     /// <summary>The mouse came up; <paramref name="over"/> when it is still over this widget.</summary>
     internal virtual void PointerUp(Vector2 position, bool over) { }
 

@@ -132,6 +132,10 @@ public sealed class UiSlider : UiSelectable
 
     internal override void PointerUp(Vector2 position, bool over) => _dragging = false;
 
+    internal override void PointerCancel() => _dragging = false;
+
+    internal override bool KeepsDrag => true;
+
     internal override bool Move(int dx)
     {
         if (Direction is not (SliderDirection.LeftToRight or SliderDirection.RightToLeft)) return false;

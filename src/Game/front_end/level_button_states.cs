@@ -1,69 +1,68 @@
-using System.Globalization;
 using AirtimeRush.Engine;
 
 namespace AirtimeRush;
 
 /// <summary>
-/// The level buttons, a page of <see cref="PageSize"/> at a time: it opens on the page of the furthest
-/// open level; open levels take clicks, the furthest is green, the ones past it are greyed.
+/// What each level button of the level selection shows and does beyond open or locked: the furthest
+/// open level is green, a level whose file could not be loaded is marked unavailable and cannot be
+/// started. Pressing an open, playable level races it; any other level's button shows its detail
+/// panel, which says why it cannot be raced. A keyboard or gamepad player lands on the furthest
+/// open level when the selection opens.
 /// </summary>
 public sealed class level_button_states : Behaviour
 {
-    public const int PageSize = 12;
+    public level_selection_locking? locking;
+    public level_selection_controller? details;
+    public main_menu_1? menu;
+    public UiNavigator? navigator;
 
-    public readonly List<UiButton> slots = new();
-    public int levelCount = 1;
-    public int page;
-    public UiText? page_label;
+    /// <summary>Whether a level (number within the mission) has a playable level file.</summary>
+    public Func<int, bool> available = _ => true;
 
-    public int Pages => Math.Max(1, (levelCount + PageSize - 1) / PageSize);
+    /// <summary>The "UNAVAILABLE" mark on each open button (index = level number).</summary>
+    public SceneObject?[] unavailable_marks = Array.Empty<SceneObject?>();
 
-    /// <summary>The level on a slot of the page shown.</summary>
-    public int LevelOf(int slot) => page * PageSize + slot + 1;
+    public static readonly Color Open = MenuUi.Blue;
+    public static readonly Color Furthest = MenuUi.Good;
+    public static readonly Color Locked = new(0.2f, 0.22f, 0.28f);
+    public static readonly Color Unavailable = new(0.42f, 0.16f, 0.19f);
 
-    /// <summary>The button showing a level, when it is on the page shown.</summary>
-    public UiButton? ButtonFor(int level)
-    {
-        int slot = level - 1 - page * PageSize;
-        return slot >= 0 && slot < slots.Count && level <= levelCount ? slots[slot] : null;
-    }
+    /// <summary>The furthest open level as stored, at least 1.</summary>
+    public int furthest = 1;
 
     protected override void OnActivate()
     {
-        page = Math.Clamp((MainMenuScene.ClampedUnlocked() - 1) / PageSize, 0, Pages - 1);
-        Refresh();
-    }
-
-    public void next_page() => Turn(1);
-
-    public void previous_page() => Turn(-1);
-
-    private void Turn(int by)
-    {
-        int to = Math.Clamp(page + by, 0, Pages - 1);
-        if (to == page) return;
-        World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
-        page = to;
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        int open = MainMenuScene.ClampedUnlocked();
-        for (int i = 0; i < slots.Count; i++)
+        furthest = Math.Max(1, Prefs.GetInt(PrefKeys.levels_unlocked));
+        if (locking == null) return;
+        for (int i = 1; i < locking.unlocked_levels.Length; i++)
         {
-            int level = LevelOf(i);
-            var b = slots[i];
-            bool exists = level <= levelCount;
-            b.Object.SetActive(exists);
-            if (!exists) continue;
-            var label = b.Object.GetComponentInChildren<UiText>(includeInactive: true);
-            if (label != null) label.Text = level.ToString(CultureInfo.InvariantCulture);
-            b.Interactable = level <= open;
-            if (b.TargetGraphic is UiImage img) img.Color = level < open ? MenuUi.Blue : level == open ? MenuUi.Good : MenuUi.Grey;
+            var button = locking.unlocked_levels[i]?.GetComponent<UiButton>();
+            if (button == null) continue;
+            bool playable = available(i);
+            if (i < unavailable_marks.Length) unavailable_marks[i]?.SetActive(!playable);
+            if (button.TargetGraphic is UiImage img) img.Color = !playable ? Unavailable : i == furthest ? Furthest : Open;
         }
-        if (page_label != null)
-            page_label.Text = (page * PageSize + 1).ToString(CultureInfo.InvariantCulture) + " \u2013 "
-                + Math.Min(levelCount, (page + 1) * PageSize).ToString(CultureInfo.InvariantCulture) + "  /  " + levelCount.ToString(CultureInfo.InvariantCulture);
+        if (navigator is { KeyboardMode: true } && ButtonFor(Math.Min(furthest, locking.unlocked_levels.Length - 1)) is { } focus)
+            navigator.Focus(focus);
+    }
+
+    /// <summary>The button shown for a level: its open or its locked one.</summary>
+    public UiButton? ButtonFor(int level)
+    {
+        if (locking == null || level < 1) return null;
+        var open = level < locking.unlocked_levels.Length ? locking.unlocked_levels[level] : null;
+        if (open is { ActiveSelf: true }) return open.GetComponent<UiButton>();
+        var locked = level < locking.locked_levels.Length ? locking.locked_levels[level] : null;
+        return locked is { ActiveSelf: true } ? locked.GetComponent<UiButton>() : null;
+    }
+
+    /// <summary>Open and playable: its button starts the race.</summary>
+    public bool CanRace(int level) => locking != null && locking.IsOpen(level) && available(level);
+
+    /// <summary>A level button was pressed.</summary>
+    public void level_pressed(int level)
+    {
+        if (CanRace(level)) menu?.level_btn_pressed(level);
+        else details?.show_level(level);
     }
 }

@@ -104,26 +104,7 @@ public static class MainMenuScene
         showroom.SetActive(false);
 
         // ---- level selection ----
-        var levels = MenuUi.Screen(root, "level_selection_panel");
-        var levelCard = MenuUi.CardIn(levels, new Vector2(1000, 600));
-        MenuUi.Title(levelCard, "SELECT LEVEL", 22);
-        var furthest = B(levelCard, "play_furthest", "PLAY LEVEL", () => menu.level_btn_pressed(ClampedUnlocked()), MenuUi.Accent, Top, new Vector2(0, 110), new Vector2(420, 76), 30);
-        furthest.Object.GetComponentInChildren<UiText>()!.Object.AddComponent(new dynamic_text { key = () => "PLAY LEVEL", suffix = () => " " + Num(ClampedUnlocked()) });
-        // A page of twelve levels at a time, opening on the page of the furthest open one.
-        var states = levels.AddComponent(new level_button_states { levelCount = LevelCount() });
-        for (int i = 0; i < level_button_states.PageSize; i++)
-        {
-            int slot = i;
-            int row = i / 6, c = i % 6;
-            var lb = B(levelCard, "level_slot_" + Num(i), "", () => menu.level_btn_pressed(states.LevelOf(slot)), MenuUi.Blue,
-                TopLeft, new Vector2(130 + c * 130, 215 + row * 110), new Vector2(110, 90), 34);
-            states.slots.Add(lb);
-        }
-        B(levelCard, "levels_prev", "<", states.previous_page, MenuUi.Grey, TopLeft, new Vector2(30, 260), new Vector2(70, 110), 34);
-        B(levelCard, "levels_next", ">", states.next_page, MenuUi.Grey, new Vector2(1f, 0f), new Vector2(-30, 260), new Vector2(70, 110), 34);
-        states.page_label = MenuUi.Label(levelCard, "levels page", "", Top, new Vector2(0, 440), new Vector2(400, 34), 22);
-        B(levelCard, "levels_back", "BACK", menu.back_of_level_selection_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(240, 60));
-        levels.SetActive(false);
+        var levels = LevelSelectionPanel.Build(root, menu, buttons);
 
         // ---- store (item stock; the store returns to the panel it was opened from) ----
         var store = MenuUi.Screen(root, "store_penel_play");

@@ -203,16 +203,6 @@ public class MainMenuTests
 
         int expected = Math.Clamp(unlocked, 1, MainMenuScene.LevelCount());
         Assert.Equal(expected, MainMenuScene.ClampedUnlocked());
-        m.Driver.Press(Key.Escape);
-        m.Driver.Press(Key.Escape);
-        m.Driver.Click("play");
-        m.Driver.Click("select_level");
-        var pages = m.World.FindAllComponents<level_button_states>().Single();
-        Assert.True(pages.ButtonFor(expected)!.Interactable, "the page of the furthest open level is shown");
-        if (pages.ButtonFor(expected + 1) is { } past) Assert.False(past.Interactable);
-        m.Driver.Click("play_furthest");
-        Assert.Equal(expected, GameManager.level_no);
-        Assert.True(m.Parts.Loading.ActiveSelf);
     }
 
     [Fact]
@@ -259,31 +249,5 @@ public class MainMenuTests
         m.Driver.ClickAt(new System.Numerics.Vector2(5, 5));
         m.Driver.Click("settings_back");
         Assert.False(frame.ActiveSelf);
-    }
-
-    [Fact]
-    public void The_level_buttons_open_on_the_page_of_the_furthest_open_level_and_turn_pages()
-    {
-        using var m = new MenuFixture(() => { Returning(); Prefs.SetInt(PrefKeys.levels_unlocked, 15); });
-        int count = MainMenuScene.LevelCount();
-        Assert.True(count > 24, "levels: " + count);
-        m.Driver.Click("play");
-        m.Driver.Click("select_level");
-        var pages = m.World.FindAllComponents<level_button_states>().Single();
-        Assert.Equal(1, pages.page);
-        Assert.Equal("13", m.Driver.LabelOf("level_slot_0").Text);
-        Assert.True(pages.ButtonFor(15)!.Interactable);
-        Assert.False(pages.ButtonFor(16)!.Interactable);
-        Assert.Null(pages.ButtonFor(1));
-
-        m.Driver.Click("levels_prev");
-        Assert.Equal(0, pages.page);
-        Assert.Equal("1", m.Driver.LabelOf("level_slot_0").Text);
-        m.Driver.Click("levels_prev"); // no page before the first
-        Assert.Equal(0, pages.page);
-        m.Driver.Click("levels_next");
-        m.Driver.Click("level_slot_1");
-        Assert.Equal(14, GameManager.level_no);
-        Assert.True(m.Parts.Loading.ActiveSelf);
     }
 }

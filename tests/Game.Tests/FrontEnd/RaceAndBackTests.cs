@@ -28,11 +28,12 @@ public class RaceAndBackTests
                 d.Click("play");
                 d.Click("select_level");
                 int open = start + 1;
-                Assert.Equal("PLAY LEVEL " + open, d.LabelOf("play_furthest").Text);
-                Assert.Equal(open == 2, host.World.FindAllComponents<level_button_states>().Single().ButtonFor(2)!.Interactable);
+                // The detail panel opens on the furthest open level, and level 2 opens once level 1 is won.
+                Assert.Equal("LEVEL " + open, host.World.FindByName("level_panel_" + open)!.Transform.Find("level title")!.Object.GetComponent<UiText>()!.Text);
+                Assert.Equal(open == 2, host.World.FindAllComponents<level_button_states>().Single().CanRace(2));
                 if (start == 1) break;
 
-                d.Click("play_furthest");
+                d.Click("level_play");
                 d.WaitFor(() => host.World.Scenes.ActiveName == SceneNames.race && host.World.Find(Tags.ingamegui) != null, "the race");
                 d.Frames(5);
                 var gui = host.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;

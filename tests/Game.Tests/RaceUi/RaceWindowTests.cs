@@ -123,7 +123,7 @@ public class RaceWindowTests
         // The success card's green stripe, above the centre.
         Assert.True(WindowSession.Distance(s.Pixel(640, 360 - 215 + 4), RaceHud.Good) < 0.2f, "no success card at the centre");
 
-        // Next goes to the menu's level selection, whose first button races the furthest open level, 2.
+        // Next goes to the menu's level selection, whose detail panel opens on the furthest open level, 2.
         s.Gas(false);
         var next = gui.level_success_panel!.GetComponentsInChildren<UiButton>().Single(b => b.Object.Name == "next");
         next.Click();
@@ -135,7 +135,7 @@ public class RaceWindowTests
         s.Frames(5);
         s.Shot("main_menu_level_selection");
         Assert.NotNull(s.World.FindByName("level_selection_panel"));
-        s.World.FindAllComponents<UiButton>().Single(b => b.Object.Name == "play_furthest").Click();
+        s.World.FindAllComponents<UiButton>().Single(b => b.Object.Name == "level_play").Click();
         s.Until(() => s.World.Scenes.ActiveName == SceneNames.race && s.World.Find(Tags.ingamegui) != null, 300);
         s.Frames(10);
 
