@@ -4,8 +4,8 @@ using AirtimeRush.Engine;
 
 // Plays a fresh install's front door in the window by scripted input and saves a picture of every
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
-// driving controls, key bindings, level selection, store, the rating question, and the menu and
-// settings in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
+// driving controls, key bindings, level selection (pages 1 and 2, with the keyboard, every level
+// won), store, the rating question, and the menu, settings and level selection in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -96,6 +96,13 @@ foreach (var (width, height) in sizes)
     Press(Key.Right);
     Frames(40);
     Shot("10_level_selection_keyboard");
+    // Every level won: all open, the second mission open, the detail panel says so.
+    Prefs.SetInt(PrefKeys.levels_unlocked, 61);
+    Press(Key.Escape);
+    w.Input.SetMousePosition(new Vector2(5, 5));
+    Click("select_level");
+    Frames(40);
+    Shot("10_level_selection_all_won");
     Prefs.SetInt(PrefKeys.levels_unlocked, 1);
     Press(Key.Escape);
     Press(Key.Escape);
@@ -112,6 +119,13 @@ foreach (var (width, height) in sizes)
     Shot("14_settings_arabic");
     Click("key_bindings");
     Shot("15_key_bindings_arabic");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Prefs.SetInt(PrefKeys.levels_unlocked, 61);
+    Click("play");
+    Click("select_level");
+    Frames(40);
+    Shot("16_level_selection_arabic");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }

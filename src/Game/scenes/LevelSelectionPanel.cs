@@ -71,7 +71,7 @@ public static class LevelSelectionPanel
         // ---- missions and progress ----
         for (int m = 0; m < 2; m++)
         {
-            var pos = new Vector2(30 + m * 270, 76);
+            var pos = new Vector2(30 + m * 312, 76);
             missions.mission_unlocked[m] = MissionBadge(card, m, pos, locked: false);
             missions.mission_locked[m] = MissionBadge(card, m, pos, locked: true);
         }
@@ -100,14 +100,14 @@ public static class LevelSelectionPanel
                 if (level > levels) break;
                 int c = slot % Columns, r = slot / Columns;
                 var at = new Vector2(15 + c * (TileSize.X + TileGap.X), 10 + r * (TileSize.Y + TileGap.Y));
-                var open = B(page.Object, "level_btn_" + Num(level), "level_btn_" + Num(level), "", () => states.level_pressed(level), level_button_states.Open, TopLeft, at, TileSize, 28);
+                var open = B(page.Object, "level_btn_" + Num(level), "level_btn_" + Num(level), "", () => states.level_pressed(level), level_button_states.Open, TopLeft, at, TileSize, 26);
                 TileLabel(open);
                 var mark = TileWord(open, "UNAVAILABLE", new Color(1f, 0.75f, 0.75f));
                 mark.Object.SetActive(false);
                 states.unavailable_marks[level] = mark.Object;
                 locking.unlocked_levels[level] = open.Object;
 
-                var locked = B(page.Object, "level_btn_" + Num(level) + "_locked", "level_btn_" + Num(level), "", () => states.level_pressed(level), level_button_states.Locked, TopLeft, at, TileSize, 28);
+                var locked = B(page.Object, "level_btn_" + Num(level) + "_locked", "level_btn_" + Num(level), "", () => states.level_pressed(level), level_button_states.Locked, TopLeft, at, TileSize, 26);
                 TileLabel(locked).Color = new Color(1f, 1f, 1f, 0.55f);
                 TileWord(locked, GiveLevelNo.LockedText, new Color(0.75f, 0.78f, 0.85f));
                 locked.Object.SetActive(false);
@@ -117,8 +117,8 @@ public static class LevelSelectionPanel
 
         // ---- page arrows, label and dots under the view ----
         float navY = 130 + ViewSize.Y + 12;
-        B(card, "levels_prev", "levels_prev", "<", pager.pre_btn_click, MenuUi.Grey, TopLeft, new Vector2(30, navY), new Vector2(96, 52), 30);
-        B(card, "levels_next", "levels_next", ">", pager.next_btn_click, MenuUi.Grey, TopLeft, new Vector2(30 + ViewSize.X - 96, navY), new Vector2(96, 52), 30);
+        ArrowOn(B(card, "levels_prev", "levels_prev", "", pager.pre_btn_click, MenuUi.Grey, TopLeft, new Vector2(30, navY), new Vector2(96, 52)), right: false);
+        ArrowOn(B(card, "levels_next", "levels_next", "", pager.next_btn_click, MenuUi.Grey, TopLeft, new Vector2(30 + ViewSize.X - 96, navY), new Vector2(96, 52)), right: true);
         var pageLabel = MenuUi.Label(card, "levels page", "", TopLeft, new Vector2(140, navY - 2), new Vector2(ViewSize.X - 220, 30), 20);
         pager.page_label = pageLabel.Object.AddComponent(new dynamic_text { key = () => "PAGE", suffix = () => pager.PageText });
         float dotsWidth = pages * 14 + (pages - 1) * 12;
@@ -139,8 +139,8 @@ public static class LevelSelectionPanel
             details.level_panel[level] = DetailPanel(detailArea, level, data.GetValueOrDefault(level), locking, states, menu, buttons, out refreshers[level]);
         details.all_done_panel = DonePanel(detailArea);
         details.on_show = level => refreshers[level]?.Invoke();
-        B(detailArea, "level_detail_prev", "level_detail_prev", "<", details.prev_btn_pressed, MenuUi.Grey, TopLeft, new Vector2(12, 12), new Vector2(56, 50), 28);
-        B(detailArea, "level_detail_next", "level_detail_next", ">", details.next_btn_pressed, MenuUi.Grey, TopRight, new Vector2(-12, 12), new Vector2(56, 50), 28);
+        ArrowOn(B(detailArea, "level_detail_prev", "level_detail_prev", "", details.prev_btn_pressed, MenuUi.Grey, TopLeft, new Vector2(12, 12), new Vector2(56, 50)), right: false);
+        ArrowOn(B(detailArea, "level_detail_next", "level_detail_next", "", details.next_btn_pressed, MenuUi.Grey, TopRight, new Vector2(-12, 12), new Vector2(56, 50)), right: true);
 
         B(card, "levels_back", "levels_back", "BACK", menu.back_of_level_selection_pressed, MenuUi.Grey, Bottom, new Vector2(0, -16), new Vector2(240, 56));
 
@@ -151,6 +151,34 @@ public static class LevelSelectionPanel
         panel.AddComponent(new GiveLevelNo { LockUnLock = panel });
         panel.SetActive(false);
         return panel;
+    }
+
+    private static readonly Sprite LeftArrow = Arrow(false), RightArrow = Arrow(true);
+
+    // Drawn, not typed: a right-to-left language would mirror the characters "<" and ">".
+    private static void ArrowOn(UiButton b, bool right)
+    {
+        var img = UiBuilder.Image(b.Object, "arrow", Color.White, right ? RightArrow : LeftArrow);
+        img.RaycastTarget = false;
+        img.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26));
+    }
+
+    private static Sprite Arrow(bool right)
+    {
+        const int n = 32;
+        var px = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        for (int x = 0; x < n; x++)
+        {
+            // A triangle with its point at the right edge, its back at x = 6; a pixel of soft edge.
+            float fx = right ? x + 0.5f : n - x - 0.5f, fy = y + 0.5f - n / 2f;
+            float half = (n - 2 - fx) * 0.5f;
+            float a = MathUtil.Clamp01(MathF.Min(half - MathF.Abs(fy), fx - 6f) + 0.5f);
+            int i = (y * n + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255);
+        }
+        return new Sprite(new Texture(right ? "arrow right" : "arrow left", n, n, px) { Repeat = false });
     }
 
     private static UiText TileLabel(UiButton b)
@@ -172,17 +200,17 @@ public static class LevelSelectionPanel
     {
         var color = locked ? level_button_states.Locked : mission == 0 ? MenuUi.Accent : MenuUi.Blue;
         var badge = UiBuilder.Image(card, "mission_" + Num(mission + 1) + (locked ? "_locked" : ""), color);
-        badge.Rect!.Place(TopLeft, pos, new Vector2(256, 44));
+        badge.Rect!.Place(TopLeft, pos, new Vector2(300, 44));
         var name = UiBuilder.Text(badge.Object, "mission name", "", 22, TextAnchor.MiddleLeft);
-        name.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(130, 36));
+        name.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(150, 36));
         name.Color = mission == 0 && !locked ? MenuUi.Background : Color.White;
         string number = " " + Num(mission + 1);
         name.Object.AddComponent(new dynamic_text { key = () => "MISSION", suffix = () => number });
         if (locked || mission > 0)
         {
             // The game has the levels of one mission: the second says so once it opens.
-            var state = UiBuilder.Text(badge.Object, "mission state", locked ? "LOCKED" : "COMING SOON", 16, TextAnchor.MiddleRight);
-            state.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(120, 30));
+            var state = UiBuilder.Text(badge.Object, "mission state", locked ? "LOCKED" : "COMING SOON", 15, TextAnchor.MiddleRight);
+            state.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(126, 30));
             state.Color = new Color(0.8f, 0.83f, 0.9f);
         }
         badge.Object.SetActive(false);
@@ -240,10 +268,12 @@ public static class LevelSelectionPanel
     {
         var p = UiBuilder.Element(area, "all levels won", stretch: true).Object;
         var title = UiBuilder.Text(p, "done title", "EVERY LEVEL WON!", 30);
-        title.Rect!.Place(Top, new Vector2(0, 90), new Vector2(340, 48));
+        // Two lines where the language needs them.
+        title.Rect!.Place(Top, new Vector2(0, 70), new Vector2(330, 90));
+        title.Wrap = true;
         title.Color = MenuUi.Accent;
         var text = UiBuilder.Text(p, "done text", "Race any level again from its button.", 22);
-        text.Rect!.Place(Top, new Vector2(0, 160), new Vector2(320, 90));
+        text.Rect!.Place(Top, new Vector2(0, 170), new Vector2(320, 90));
         text.Wrap = true;
         text.Color = MenuUi.Soft;
         p.SetActive(false);

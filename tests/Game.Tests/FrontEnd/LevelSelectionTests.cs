@@ -275,6 +275,33 @@ public class LevelSelectionTests
         Assert.Equal(13, GameManager.level_no);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Every_one_line_text_of_the_level_selection_fits_its_box_in_every_language(int language)
+    {
+        using var l = new Levels(13, () => Prefs.SetInt(PrefKeys.language_selected, language));
+        var manager = Language_Changer_Manager.Instance!;
+        var panel = l.M.Menu.level_selection_panel!;
+        var overflows = new List<string>();
+        foreach (var t in panel.GetComponentsInChildren<UiText>(includeInactive: true))
+        {
+            var r = t.Rect!;
+            if (t.Wrap || r.AnchorMin != r.AnchorMax) continue;
+            string shown = t.Object.GetComponent<Langauge_Changer_UI_Text>() is { } tr
+                ? manager.GetLogicalText(tr.temp.Length > 0 ? tr.temp : t.Text)
+                : t.Text;
+            float width = t.ActiveFont!.Measure(shown, t.FontSize);
+            if (width > r.SizeDelta.X) overflows.Add($"{t.Object.Parent?.Name}/{t.Object.Name}: \"{shown}\" {width:0} > {r.SizeDelta.X:0}");
+        }
+        Assert.True(overflows.Count == 0, string.Join("; ", overflows.Distinct()));
+    }
+
     [Fact]
     public void Escape_goes_back_to_the_showroom_and_a_keyboard_player_lands_on_the_furthest_level()
     {
