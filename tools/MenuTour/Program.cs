@@ -4,7 +4,8 @@ using AirtimeRush.Engine;
 
 // Plays a fresh install's front door in the window by scripted input and saves a picture of every
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
-// driving controls, key bindings, level selection, store, the rating question, and the menu and
+// driving controls, key bindings, the showroom (a car owned and one locked, the not-enough-coins
+// notice, the running showroom, the keyboard focus), level selection, store, the rating question, and the menu and
 // settings in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
@@ -83,8 +84,23 @@ foreach (var (width, height) in sizes)
     Press(Key.Escape);
     Press(Key.Escape);
     Click("play");
+    Frames(40);
     Shot("09_showroom");
-    Click("select_level");
+    Click("showroom_next");
+    Frames(40);
+    Shot("09b_showroom_locked");
+    Click("showroom_buy");
+    Shot("09c_not_enough_coins");
+    Click("notice_ok");
+    Click("showroom_test_drive");
+    Frames(90);
+    Shot("09d_running_showroom");
+    Press(Key.Escape);
+    Click("showroom_prev");
+    Press(Key.Down);
+    Shot("09e_showroom_keyboard_focus");
+    w.Input.SetMousePosition(new Vector2(5, 5));
+    Click("showroom_play");
     Shot("10_level_selection");
     Press(Key.Escape);
     Press(Key.Escape);
