@@ -169,8 +169,8 @@ public class ShowroomTests
         Show.Showroom.next_pressed();
         Assert.Equal(3, Prefs.GetInt(PrefKeys.weapon_sel_1));
 
-        m.Driver.Press(Key.Escape); // back from the level selection
-        m.Driver.Click("showroom_prev");
+        m.Driver.Press(Key.Escape); // back from the level selection, which opens on the selection
+        Assert.Equal(3, OnShow());
         m.Driver.Click("showroom_prev");
         Assert.Equal(2, OnShow());
         m.Driver.Click("showroom_play");
