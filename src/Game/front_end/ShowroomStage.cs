@@ -5,7 +5,7 @@ namespace AirtimeRush;
 
 /// <summary>
 /// The lit stage the showrooms show their cars on, behind the menu's panels. While a showroom is open
-/// the main camera looks at the stage over the showroom sky and the menu's flat backdrop is put away;
+/// the main camera looks at the stage and the menu's flat backdrop is put away;
 /// when the last one closes, both are as they were. Both showrooms share one stage.
 /// </summary>
 public sealed class ShowroomStage
@@ -24,7 +24,6 @@ public sealed class ShowroomStage
     public float FieldOfView { get; init; } = 48f;
 
     private int _open;
-    private CameraClear _clear;
     private Vector3 _position;
     private Quaternion _rotation;
     private float _fov;
@@ -37,11 +36,9 @@ public sealed class ShowroomStage
         Backdrop?.SetActive(false);
         Stage?.SetActive(true);
         if (Camera == null) return;
-        _clear = Camera.ClearMode;
         _position = Camera.Transform.Position;
         _rotation = Camera.Transform.Rotation;
         _fov = Camera.FieldOfView;
-        Camera.ClearMode = CameraClear.Sky;
         Camera.FieldOfView = FieldOfView;
         Camera.Transform.Position = CameraPosition;
         Camera.Transform.LookAt(CameraLookAt);
@@ -54,7 +51,6 @@ public sealed class ShowroomStage
         if (Stage is { IsDestroyed: false }) Stage.SetActive(false);
         if (Backdrop is { IsDestroyed: false }) Backdrop.SetActive(true);
         if (Camera == null || Camera.IsDestroyed) return;
-        Camera.ClearMode = _clear;
         Camera.FieldOfView = _fov;
         Camera.Transform.Position = _position;
         Camera.Transform.Rotation = _rotation;

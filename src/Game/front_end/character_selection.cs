@@ -288,11 +288,12 @@ public sealed class character_selection : Behaviour
         World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
     }
 
-    /// <summary>Back to the vehicle showroom.</summary>
+    /// <summary>Back to the vehicle showroom, on the car that was on show here.</summary>
     public void back_pressed()
     {
         Object.SetActive(false);
         charac_env?.make_allcharater_off();
+        if (showroom_panel?.GetComponent<weapon_selection>() is { } showroom) showroom.show_first = current_character;
         showroom_panel?.SetActive(true);
         World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
     }

@@ -24,7 +24,7 @@ public static class ShowroomPanel
     /// <summary>Where the camera stands and looks while a showroom is open; the stage is centred on the origin.</summary>
     public static readonly Vector3 CameraPosition = new(0, 2.1f, -8.8f);
 
-    public static readonly Vector3 CameraLookAt = new(0, 1.05f, 0);
+    public static readonly Vector3 CameraLookAt = new(0, 0.45f, 0);
 
     /// <summary>How far left and right of the middle the running showroom's cars enter and leave (off screen).</summary>
     public const float RunX = 11f;
@@ -57,6 +57,7 @@ public static class ShowroomPanel
         }
 
         var runnersObj = new SceneObject(world, "running cars", stageObj) { Tag = Tags.characters };
+        runnersObj.Transform.LocalPosition = new Vector3(0, TurntableTop, 0);
         var runners = runnersObj.AddComponent(new characer_selection_env());
         var left = Point(runnersObj, "Left_Point", RunX);
         var mid = Point(runnersObj, "Mid_Point", 0);
@@ -129,12 +130,10 @@ public static class ShowroomPanel
 
     private static ShowroomStage BuildStage(World world, SceneObject root, SceneObject camera, out SceneObject stageObj)
     {
-        var zenith = new Color(0.03f, 0.04f, 0.1f);
-        var horizon = new Color(0.34f, 0.17f, 0.22f);
-        var ground = new Color(0.05f, 0.05f, 0.09f);
-        var sky = new Material("Showroom Sky", zenith, Material.SkyShader);
-        sky.SetColor(Renderer.HorizonColorProperty, horizon);
-        sky.SetColor(Renderer.GroundColorProperty, ground);
+        var top = new Color(0.03f, 0.04f, 0.1f);
+        var glow = new Color(0.32f, 0.16f, 0.24f);
+        var dark = new Color(0.07f, 0.07f, 0.12f);
+        var pool = new Color(0.22f, 0.23f, 0.34f);
         // The menu draws nothing else in 3D: its light is the showroom's.
         world.RenderSettings = new RenderSettings
         {
@@ -144,13 +143,19 @@ public static class ShowroomPanel
             SunDirection = new Vector3(0.35f, -0.75f, 0.55f),
             SunColor = new Color(1f, 0.96f, 0.9f),
             SunIntensity = 1.05f,
-            Skybox = sky,
         };
 
+        // A studio: a floor with a pool of light under the turntable that runs into a glowing back
+        // wall, the wall darkening upward like the menu's sky.
         stageObj = new SceneObject(world, "showroom stage");
-        var floor = new Material("Showroom Floor", Color.White, Material.UnlitShader) { MainTexture = FloorTexture(new Color(0.2f, 0.21f, 0.32f), ground) };
-        Solid(stageObj, "floor", MeshBuilder.Plane(70, 70), floor, Vector3.Zero);
-        var disc = new Material("Turntable", new Color(0.16f, 0.18f, 0.26f));
+        var floor = new Material("Showroom Floor", Color.White, Material.UnlitShader) { MainTexture = FloorTexture(pool, dark, glow) };
+        Solid(stageObj, "floor", MeshBuilder.Plane(2 * FloorHalf, 2 * FloorHalf), floor, Vector3.Zero);
+        var wallMat = new Material("Showroom Wall", Color.White, Material.UnlitShader) { MainTexture = WallTexture(glow, top) };
+        var wall = new SceneObject(world, "back wall", stageObj);
+        wall.Transform.LocalPosition = new Vector3(0, WallHeight / 2, WallZ);
+        wall.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        wall.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Plane(160, WallHeight), Material = wallMat, CastShadows = false });
+        var disc = new Material("Turntable", new Color(0.2f, 0.22f, 0.3f));
         Solid(stageObj, "turntable", MeshBuilder.Cylinder(3.3f, TurntableTop, 48), disc, new Vector3(0, TurntableTop / 2, 0));
         var ring = new Material("Turntable Ring", MenuUi.Accent, Material.UnlitShader) { Emission = MenuUi.Accent };
         Solid(stageObj, "turntable ring", MeshBuilder.Cylinder(3.42f, TurntableTop * 0.6f, 48), ring, new Vector3(0, TurntableTop * 0.3f, 0));
@@ -163,28 +168,56 @@ public static class ShowroomPanel
             Camera = camera.GetComponent<Camera>(),
             CameraPosition = CameraPosition,
             CameraLookAt = CameraLookAt,
-            FieldOfView = 38f,
+            FieldOfView = 44f,
         };
     }
 
-    /// <summary>A pool of light in the middle of the floor, fading to the ground colour at the edge.</summary>
-    private static Texture FloorTexture(Color centre, Color edge)
+    private const float FloorHalf = 40f, WallZ = 26f, WallHeight = 40f;
+
+    /// <summary>The floor: a pool of light in the middle, dark around it, glowing where it meets the back wall.</summary>
+    private static Texture FloorTexture(Color pool, Color dark, Color glow)
     {
         const int n = 128;
+        float wall = WallZ / FloorHalf;
         var px = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
         for (int x = 0; x < n; x++)
         {
             float d = new Vector2(x + 0.5f - n / 2f, y + 0.5f - n / 2f).Length() / (n / 2f);
-            float t = MathUtil.Clamp01(d * 1.6f);
-            t = t * t * (3 - 2 * t);
-            int i = (y * n + x) * 4;
-            px[i] = (byte)((centre.R + (edge.R - centre.R) * t) * 255);
-            px[i + 1] = (byte)((centre.G + (edge.G - centre.G) * t) * 255);
-            px[i + 2] = (byte)((centre.B + (edge.B - centre.B) * t) * 255);
-            px[i + 3] = 255;
+            var c = d < 0.5f ? Mix(pool, dark, Smooth(d / 0.5f)) : Mix(dark, glow, Smooth((d - 0.5f) / (wall - 0.5f)));
+            Put(px, (y * n + x) * 4, c);
         }
         return new Texture("showroom floor", n, n, px) { Repeat = false };
+    }
+
+    /// <summary>The back wall: the floor's glow at the bottom, darkening quickly upward.</summary>
+    private static Texture WallTexture(Color glow, Color top)
+    {
+        const int w = 4, h = 128;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            // Row 0 is the wall's foot.
+            var c = Mix(glow, top, Smooth(MathF.Pow(y / (h - 1f), 0.6f) * 1.4f));
+            for (int x = 0; x < w; x++) Put(px, (y * w + x) * 4, c);
+        }
+        return new Texture("showroom wall", w, h, px) { Repeat = false };
+    }
+
+    private static float Smooth(float t)
+    {
+        t = MathUtil.Clamp01(t);
+        return t * t * (3 - 2 * t);
+    }
+
+    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
+
+    private static void Put(byte[] px, int i, Color c)
+    {
+        px[i] = (byte)(MathUtil.Clamp01(c.R) * 255);
+        px[i + 1] = (byte)(MathUtil.Clamp01(c.G) * 255);
+        px[i + 2] = (byte)(MathUtil.Clamp01(c.B) * 255);
+        px[i + 3] = 255;
     }
 
     private static SceneObject Point(SceneObject parent, string name, float x)
@@ -308,8 +341,8 @@ public static class ShowroomPanel
         var title = MenuUi.Title(card, "NOT ENOUGH COINS", 24, 36);
         title.Color = Locked;
         MenuUi.Label(card, "notice text", "Win races to earn more coins.", Top, new Vector2(0, 96), new Vector2(580, 36), 24);
-        MenuUi.Label(card, "notice coins", "YOUR COINS:", Top, new Vector2(-60, 148), new Vector2(260, 40), 24, TextAnchor.MiddleRight);
-        var coins = MenuUi.Label(card, "notice coins value", "0", Top, new Vector2(110, 148), new Vector2(160, 40), 30, TextAnchor.MiddleLeft);
+        MenuUi.Label(card, "notice coins", "YOUR COINS:", Top, new Vector2(-70, 148), new Vector2(260, 40), 24, TextAnchor.MiddleRight);
+        var coins = MenuUi.Label(card, "notice coins value", "0", Top, new Vector2(150, 148), new Vector2(160, 40), 30, TextAnchor.MiddleLeft);
         coins.Color = MenuUi.Accent;
         coins.Object.AddComponent(new show_values { type = show_values.coins });
         buttons["notice_ok"] = MenuUi.Button(card, "notice_ok", "OK", show.close_notice, MenuUi.Accent, Bottom, new Vector2(0, -28), new Vector2(240, 64));
