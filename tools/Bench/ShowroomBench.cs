@@ -50,7 +50,8 @@ public sealed class ShowroomBench : IBench
 
             var times = Measure.Samples(backend == null ? 3000 : 600, () => host.Frame(), warmup: 120);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            int frames = backend == null ? 3000 : 300;
+            // Longer than the renderer's 600-frame tidy-up of device data, so that one is counted too.
+            int frames = backend == null ? 3000 : 1300;
             host.RunFrames(frames);
             long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
             Measure.Row("showroom frame " + where + ", median ms", Measure.Median(times).ToString("0.000"));
