@@ -5,7 +5,7 @@ using AirtimeRush.Engine;
 // Plays a fresh install's front door in the window by scripted input and saves a picture of every
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
 // driving controls, key bindings, the showroom (a car owned and one locked, the not-enough-coins
-// notice, the running showroom, the keyboard focus), level selection, store, the rating question, and the menu and
+// notice, the running showroom, the free drive and its pause card, the keyboard focus), level selection, store, the rating question, and the menu and
 // settings in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
@@ -95,7 +95,16 @@ foreach (var (width, height) in sizes)
     Click("showroom_test_drive");
     Frames(90);
     Shot("09d_running_showroom");
+    Click("running_drive");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.character_showroom && w.FindComponent<FreeDriveControls>() != null, 600);
+    Frames(60);
+    Shot("09f_free_drive");
     Press(Key.Escape);
+    Shot("09g_free_drive_paused");
+    Click("free_showroom");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.main_menu && w.FindComponent<weapon_selection>() != null, 600);
+    Frames(40);
+    Shot("09h_back_in_the_showroom");
     Click("showroom_prev");
     Press(Key.Down);
     Shot("09e_showroom_keyboard_focus");
