@@ -6,7 +6,7 @@ using AirtimeRush.Engine;
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
 // driving controls, key bindings, the showroom (a car owned and one locked, the not-enough-coins
 // notice, the running showroom, the free drive and its pause card, the keyboard focus), level selection, store, the rating question, and the menu and
-// settings in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
+// settings and the showroom in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -126,6 +126,11 @@ foreach (var (width, height) in sizes)
     Shot("14_settings_arabic");
     Click("key_bindings");
     Shot("15_key_bindings_arabic");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("play");
+    Frames(40);
+    Shot("16_showroom_arabic");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }

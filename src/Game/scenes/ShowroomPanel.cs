@@ -322,13 +322,14 @@ public static class ShowroomPanel
     private static (UiImage bar, UiText value) StatRow(SceneObject area, int row, string label, string? unit)
     {
         float y = 22 + row * 46;
-        MenuUi.Label(area, "stat label", label, TopLeft, new Vector2(30, y), new Vector2(170, 30), 20, TextAnchor.MiddleLeft);
+        // Short of the bar, so that a label drawn right to left keeps clear of it.
+        MenuUi.Label(area, "stat label", label, TopLeft, new Vector2(30, y), new Vector2(158, 30), 20, TextAnchor.MiddleLeft);
         var (track, fill) = UiBuilder.Bar(area, "stat bar", new Color(0.16f, 0.18f, 0.26f), "stat fill", MenuUi.Accent, inset: 2);
         track.Rect!.Place(TopLeft, new Vector2(200, y + 8), new Vector2(170, 16));
         track.RaycastTarget = false;
         var value = MenuUi.Label(area, "stat value", "", TopLeft, new Vector2(376, y), new Vector2(66, 30), 22, TextAnchor.MiddleRight);
         value.Color = Color.White;
-        if (unit != null) MenuUi.Label(area, "stat unit", unit, TopLeft, new Vector2(446, y + 3), new Vector2(54, 26), 14, TextAnchor.MiddleLeft);
+        if (unit != null) MenuUi.Label(area, "stat unit", unit, TopLeft, new Vector2(446, y + 3), new Vector2(46, 26), 14, TextAnchor.MiddleLeft);
         return (fill, value);
     }
 
