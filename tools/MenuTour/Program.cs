@@ -4,8 +4,10 @@ using AirtimeRush.Engine;
 
 // Plays a fresh install's front door in the window by scripted input and saves a picture of every
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
-// driving controls, key bindings, level selection (pages 1 and 2, with the keyboard, every level
-// won), store, the rating question, and the menu, settings and level selection in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
+// driving controls, key bindings, the showroom (a car owned and one locked, the not-enough-coins
+// notice, the running showroom, the free drive and its pause card, the keyboard focus), level selection
+// (pages 1 and 2, with the keyboard, every level won), store, the rating question, and the menu, settings,
+// showroom and level selection in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -83,10 +85,34 @@ foreach (var (width, height) in sizes)
     Press(Key.Escape);
     Press(Key.Escape);
     Click("play");
+    Frames(40);
     Shot("09_showroom");
+    Click("showroom_next");
+    Frames(40);
+    Shot("09b_showroom_locked");
+    Click("showroom_buy");
+    Shot("09c_not_enough_coins");
+    Click("notice_ok");
+    Click("showroom_test_drive");
+    Frames(90);
+    Shot("09d_running_showroom");
+    Click("running_drive");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.character_showroom && w.FindComponent<FreeDriveControls>() != null, 600);
+    Frames(60);
+    Shot("09f_free_drive");
+    Press(Key.Escape);
+    Shot("09g_free_drive_paused");
+    Click("free_showroom");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.main_menu && w.FindComponent<weapon_selection>() != null, 600);
+    Frames(40);
+    Shot("09h_back_in_the_showroom");
+    Click("showroom_prev");
+    Press(Key.Down);
+    Shot("09e_showroom_keyboard_focus");
     // Fifteen levels open: the selection slides to page 2, where level 15 is the furthest.
     Prefs.SetInt(PrefKeys.levels_unlocked, 15);
-    Click("select_level");
+    w.Input.SetMousePosition(new Vector2(5, 5));
+    Click("showroom_play");
     Frames(40);
     Shot("10_level_selection_page2");
     Click("levels_prev");
@@ -100,7 +126,7 @@ foreach (var (width, height) in sizes)
     Prefs.SetInt(PrefKeys.levels_unlocked, 61);
     Press(Key.Escape);
     w.Input.SetMousePosition(new Vector2(5, 5));
-    Click("select_level");
+    Click("showroom_play");
     Frames(40);
     Shot("10_level_selection_all_won");
     Prefs.SetInt(PrefKeys.levels_unlocked, 1);
@@ -121,9 +147,11 @@ foreach (var (width, height) in sizes)
     Shot("15_key_bindings_arabic");
     Press(Key.Escape);
     Press(Key.Escape);
-    Prefs.SetInt(PrefKeys.levels_unlocked, 61);
     Click("play");
-    Click("select_level");
+    Frames(40);
+    Shot("16_showroom_arabic");
+    Prefs.SetInt(PrefKeys.levels_unlocked, 61);
+    Click("showroom_play");
     Frames(40);
     Shot("16_level_selection_arabic");
     Prefs.Close();

@@ -216,7 +216,7 @@ public class MainMenuTests
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("main_menu_panel"));
         m.Driver.Click("play");
-        m.Driver.Click("select_level");
+        m.Driver.Click("showroom_play");
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("character_Selection"));
         m.Driver.Press(Key.Escape);

@@ -26,7 +26,7 @@ public class RaceAndBackTests
                 Assert.True(d.IsShown("main_menu_panel"));
 
                 d.Click("play");
-                d.Click("select_level");
+                d.Click("showroom_play");
                 int open = start + 1;
                 // The detail panel opens on the furthest open level, and level 2 opens once level 1 is won.
                 Assert.Equal("LEVEL " + open, host.World.FindByName("level_panel_" + open)!.Transform.Find("level title")!.Object.GetComponent<UiText>()!.Text);
