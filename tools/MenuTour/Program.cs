@@ -4,8 +4,9 @@ using AirtimeRush.Engine;
 
 // Plays a fresh install's front door in the window by scripted input and saves a picture of every
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
-// driving controls, key bindings, level selection, store, the rating question, and the menu and
-// settings in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
+// driving controls, key bindings, level selection, store, the rating question, the menu and
+// settings in Arabic, and the longest translations (German, French, Portuguese); at each window
+// size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -101,6 +102,31 @@ foreach (var (width, height) in sizes)
     Shot("14_settings_arabic");
     Click("key_bindings");
     Shot("15_key_bindings_arabic");
+    // The longest translations: German, French and Portuguese.
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_3");
+    Shot("16_menu_german");
+    Click("settings");
+    Shot("17_settings_german");
+    Click("key_bindings");
+    Shot("18_key_bindings_german");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_2");
+    Click("settings");
+    Shot("19_settings_french");
+    Click("driving_controls");
+    Shot("20_driving_controls_french");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_6");
+    Shot("21_menu_portuguese");
+    Click("settings");
+    Shot("22_settings_portuguese");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }
