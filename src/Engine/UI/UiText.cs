@@ -10,8 +10,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// colour, optional outline, optional word wrap. With <see cref="RightToLeft"/> set the text is
 /// Arabic (or mixed): it is joined into contextual forms and put in display order before drawing;
 /// <see cref="Text"/> always holds the logical text. Lines are broken at '\n' and, when wrapping,
-/// between words. With <see cref="MinFontSize"/> set, a text too wide (or, wrapped, too tall) for
-/// its rect is drawn smaller, down to that size, so a long translation stays inside its button.
+/// between words. With <see cref="MinFontScale"/> set, a text too wide (or, wrapped, too tall) for
+/// its rect is drawn smaller, down to that share of its size, so a long translation stays inside its button.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
@@ -65,10 +65,10 @@ public sealed class UiText : UiGraphic
     public float LineSpacing { get; set; } = 1f;
 
     /// <summary>
-    /// When above 0 (reference pixels, below <see cref="FontSize"/>): a text that does not fit its
-    /// rect is drawn smaller, never below this size. 0 always draws at <see cref="FontSize"/>.
+    /// When between 0 and 1: a text that does not fit its rect is drawn smaller, never below this
+    /// share of <see cref="FontSize"/> (0.6: down to 60 %). 0 always draws at <see cref="FontSize"/>.
     /// </summary>
-    public float MinFontSize { get; set; }
+    public float MinFontScale { get; set; }
 
     public bool RightToLeft
     {
@@ -222,7 +222,7 @@ public sealed class UiText : UiGraphic
         var color = DrawColor;
         if (font == null || color.A <= 0 || _text.Length == 0) return;
         float size = FontSize * scale;
-        if (MinFontSize > 0) size = FitSize(screenRect, size, MinFontSize * scale);
+        if (MinFontScale > 0 && MinFontScale < 1) size = FitSize(screenRect, size, size * MinFontScale);
         else LayoutFor(screenRect.Width, size);
         float ow = OutlineWidth * scale;
         var outline = new Color(OutlineColor.R, OutlineColor.G, OutlineColor.B, OutlineColor.A * color.A);

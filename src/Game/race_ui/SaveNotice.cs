@@ -50,7 +50,7 @@ public sealed class SaveNotice : Behaviour
         label.Color = RaceHud.Accent;
         // The longer translations take two lines, and a smaller size where even that is not enough.
         label.Wrap = true;
-        label.MinFontSize = 14;
+        label.MinFontScale = 0.65f;
         return canvas.Object.AddComponent(new SaveNotice { card = img.Object, text = label });
     }
 }

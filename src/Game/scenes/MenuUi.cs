@@ -111,7 +111,7 @@ public static class MenuUi
     /// <summary>Lets a text shrink (to <see cref="SmallestText"/> of its size) rather than run out of its rect.</summary>
     public static UiText Fit(UiText t)
     {
-        t.MinFontSize = t.FontSize * SmallestText;
+        t.MinFontScale = SmallestText;
         return t;
     }
 

@@ -7,7 +7,8 @@ public class TextFitTests
     [Theory]
     [InlineData(SceneNames.boot)]
     [InlineData(SceneNames.main_menu)]
-    public void Every_text_of_the_front_end_fits_its_rect_in_every_language(string scene)
+    [InlineData(SceneNames.race)]
+    public void Every_text_of_a_scene_fits_its_rect_in_every_language(string scene)
     {
         var overflowing = new List<string>();
         int languages = 0;
@@ -57,7 +58,7 @@ public class TextFitTests
         if (t.Text.Length == 0 || rect.Width <= 0 || t.ActiveFont is not UiFont font) return null;
         float scale = MathF.Abs(t.Rect.ScreenScale.Y);
         float size = t.FontSize * scale;
-        size = t.FitSize(rect, size, t.MinFontSize > 0 ? t.MinFontSize * scale : size);
+        size = t.FitSize(rect, size, t.MinFontScale > 0 ? size * t.MinFontScale : size);
         float widest = t.Lines.Max(l => l.Width);
         float height = (t.Lines.Count - 1) * font.LineHeight(size) * t.LineSpacing + size;
         if (widest > rect.Width + 0.5f) return "width " + widest.ToString("0") + " in " + rect.Width.ToString("0");
