@@ -6,8 +6,9 @@ using AirtimeRush.Engine;
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
 // driving controls, key bindings, the showroom (a car owned and one locked, the not-enough-coins
 // notice, the running showroom, the free drive and its pause card, the keyboard focus), level selection
-// (pages 1 and 2, with the keyboard, every level won), store, the rating question, and the menu, settings,
-// showroom and level selection in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
+// (pages 1 and 2, with the keyboard, every level won), store, the rating question, the menu, settings,
+// showroom and level selection in Arabic, and the longest translations (German, French, Portuguese);
+// at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -154,6 +155,31 @@ foreach (var (width, height) in sizes)
     Click("showroom_play");
     Frames(40);
     Shot("16_level_selection_arabic");
+    // The longest translations: German, French and Portuguese (from the level selection back to the menu).
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_3");
+    Shot("16_menu_german");
+    Click("settings");
+    Shot("17_settings_german");
+    Click("key_bindings");
+    Shot("18_key_bindings_german");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_2");
+    Click("settings");
+    Shot("19_settings_french");
+    Click("driving_controls");
+    Shot("20_driving_controls_french");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_6");
+    Shot("21_menu_portuguese");
+    Click("settings");
+    Shot("22_settings_portuguese");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }

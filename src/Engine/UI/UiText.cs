@@ -10,7 +10,8 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// colour, optional outline, optional word wrap. With <see cref="RightToLeft"/> set the text is
 /// Arabic (or mixed): it is joined into contextual forms and put in display order before drawing;
 /// <see cref="Text"/> always holds the logical text. Lines are broken at '\n' and, when wrapping,
-/// between words.
+/// between words. With <see cref="MinFontScale"/> set, a text too wide (or, wrapped, too tall) for
+/// its rect is drawn smaller, down to that share of its size, so a long translation stays inside its button.
 /// </summary>
 public sealed class UiText : UiGraphic
 {
@@ -25,6 +26,12 @@ public sealed class UiText : UiGraphic
     private bool _layoutWrap;
     private UiFont? _layoutFont;
     private string _display = "";
+
+    // Fitted size cache: recomputed only when the text, rect, sizes or font change.
+    private string? _fitText;
+    private float _fitWidth = -1, _fitHeight = -1, _fitNominal = -1, _fitMin = -1, _fitSize;
+    private bool _fitWrap, _fitRtl;
+    private UiFont? _fitFont;
 
     public UiText() => RaycastTarget = false;
 
@@ -56,6 +63,12 @@ public sealed class UiText : UiGraphic
 
     /// <summary>Multiplies the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>
+    /// When between 0 and 1: a text that does not fit its rect is drawn smaller, never below this
+    /// share of <see cref="FontSize"/> (0.6: down to 60 %). 0 always draws at <see cref="FontSize"/>.
+    /// </summary>
+    public float MinFontScale { get; set; }
 
     public bool RightToLeft
     {
@@ -111,6 +124,63 @@ public sealed class UiText : UiGraphic
         _shapedCache = _display;
     }
 
+    /// <summary>
+    /// The pixel size the text is drawn at in a rect: <paramref name="sizePixels"/>, or smaller (down
+    /// to <paramref name="minPixels"/>) when its widest line is wider than the rect or its wrapped
+    /// lines are taller. Leaves the layout at the returned size. Cached.
+    /// </summary>
+    public float FitSize(Rect rect, float sizePixels, float minPixels)
+    {
+        var font = ActiveFont;
+        if (font == null || minPixels <= 0 || minPixels >= sizePixels) { LayoutFor(rect.Width, sizePixels); return sizePixels; }
+        if (ReferenceEquals(_fitText, _text) && _fitFont == font && _fitWidth == rect.Width && _fitHeight == rect.Height
+            && _fitNominal == sizePixels && _fitMin == minPixels && _fitWrap == Wrap && _fitRtl == _rtl)
+        {
+            LayoutFor(rect.Width, _fitSize);
+            return _fitSize;
+        }
+        float size = sizePixels;
+        LayoutFor(rect.Width, size);
+        if (!Wrap)
+        {
+            // Widths grow in proportion to the size: one step finds the size that fits.
+            float widest = WidestLine();
+            if (widest > rect.Width && widest > 0)
+            {
+                size = MathF.Max(minPixels, sizePixels * rect.Width / widest * 0.995f);
+                LayoutFor(rect.Width, size);
+            }
+        }
+        else
+        {
+            // Wrapping changes with the size: step down until the lines fit the rect's height and width.
+            while (size > minPixels && (BlockHeight(font, size) > rect.Height || WidestLine() > rect.Width))
+            {
+                size = MathF.Max(minPixels, size * 0.92f);
+                LayoutFor(rect.Width, size);
+            }
+        }
+        _fitText = _text;
+        _fitFont = font;
+        _fitWidth = rect.Width;
+        _fitHeight = rect.Height;
+        _fitNominal = sizePixels;
+        _fitMin = minPixels;
+        _fitWrap = Wrap;
+        _fitRtl = _rtl;
+        _fitSize = size;
+        return size;
+    }
+
+    private float WidestLine()
+    {
+        float w = 0;
+        foreach (var line in _lines) w = MathF.Max(w, line.Width);
+        return w;
+    }
+
+    private float BlockHeight(UiFont font, float size) => (_lines.Count - 1) * font.LineHeight(size) * LineSpacing + size;
+
     private static void WrapParagraph(UiFont font, string para, float size, float width, List<string> output)
     {
         int lineStart = 0, lastBreak = -1;
@@ -152,7 +222,8 @@ public sealed class UiText : UiGraphic
         var color = DrawColor;
         if (font == null || color.A <= 0 || _text.Length == 0) return;
         float size = FontSize * scale;
-        LayoutFor(screenRect.Width, size);
+        if (MinFontScale > 0 && MinFontScale < 1) size = FitSize(screenRect, size, size * MinFontScale);
+        else LayoutFor(screenRect.Width, size);
         float ow = OutlineWidth * scale;
         var outline = new Color(OutlineColor.R, OutlineColor.G, OutlineColor.B, OutlineColor.A * color.A);
         for (int l = 0; l < _lines.Count; l++)

@@ -21,7 +21,11 @@ public sealed class audiopausecsharp : Behaviour
     {
         string key = isMusic ? PrefKeys.music_value : PrefKeys.sound_value;
         // Before the first run's defaults are stored, keep the volume the game already uses.
-        float v = Prefs.Has(key) ? Prefs.GetFloat(key) : isMusic ? GameManager1.music_volume : GameManager1.sound_volume;
+        float current = isMusic ? GameManager1.music_volume : GameManager1.sound_volume;
+        float v = Prefs.Has(key) ? Prefs.GetFloat(key, current) : current;
+        // A stored value out of range cannot make a source louder than full or negative; one that is
+        // no number keeps the volume the game already uses.
+        v = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : float.IsFinite(current) ? Math.Clamp(current, 0f, 1f) : 1f;
         if (isMusic) GameManager1.music_volume = v;
         else GameManager1.sound_volume = v;
         var src = GetComponent<AudioSource>();

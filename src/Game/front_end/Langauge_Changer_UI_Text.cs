@@ -33,7 +33,8 @@ public sealed class Langauge_Changer_UI_Text : Behaviour, ITranslatable
         _text.Alignment = _text.RightToLeft ? Mirrored(_authored) : _authored;
     }
 
-    private static TextAnchor Mirrored(TextAnchor a) => a switch
+    /// <summary>The same alignment seen in a mirror: left and right swap, the middle stays.</summary>
+    public static TextAnchor Mirrored(TextAnchor a) => a switch
     {
         TextAnchor.UpperLeft => TextAnchor.UpperRight,
         TextAnchor.UpperRight => TextAnchor.UpperLeft,
@@ -45,12 +46,18 @@ public sealed class Langauge_Changer_UI_Text : Behaviour, ITranslatable
     };
 
     /// <summary>Puts the translation of a key on a text widget, laid out right to left when it is Arabic.</summary>
-    public static void Show(UiText text, string key)
+    public static void Show(UiText text, string key) => ShowLogical(text, Language_Changer_Manager.LogicalText(key));
+
+    /// <summary>
+    /// Puts a text made of translations (in typing order, for example a title, two spaces and "ON")
+    /// on a widget, laid out right to left when the language is Arabic. Joining already shaped
+    /// pieces would put their words in the wrong order.
+    /// </summary>
+    public static void ShowLogical(UiText text, string logical)
     {
         var manager = Language_Changer_Manager.Instance;
-        string shown = manager?.GetLogicalText(key) ?? key;
-        text.RightToLeft = manager != null && manager.Current_Language_Number == Language_Changer_Manager.ArabicId && ArabicShaper.ContainsArabic(shown);
-        text.Text = shown;
+        text.RightToLeft = manager != null && manager.Current_Language_Number == Language_Changer_Manager.ArabicId && ArabicShaper.ContainsArabic(logical);
+        text.Text = logical;
     }
 
     /// <summary>

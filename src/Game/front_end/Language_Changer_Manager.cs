@@ -104,6 +104,12 @@ public sealed class Language_Changer_Manager : Behaviour
         o.AddComponent(new Language_Changer_Manager { languageFiles = LanguageCatalog.Texts });
     }
 
-    /// <summary>Translates a text built in code (the widget holding it keeps the key itself).</summary>
+    /// <summary>Translates a text built in code, shaped for drawing as it stands (one piece on a widget of its own).</summary>
     public static string Text(string key) => Instance?.GetText(key) ?? key;
+
+    /// <summary>
+    /// Translates a piece of a text built in code, in typing order: join the pieces, then put the
+    /// whole on its widget with <see cref="Langauge_Changer_UI_Text.ShowLogical"/>.
+    /// </summary>
+    public static string LogicalText(string key) => Instance?.GetLogicalText(key) ?? key;
 }

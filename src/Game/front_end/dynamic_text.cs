@@ -12,18 +12,21 @@ public sealed class dynamic_text : Behaviour, ITranslatable
     public Func<string>? suffix;
 
     private UiText? _text;
+    private TextAnchor _authored;
 
     protected override void OnActivate() => Refresh();
 
     public void Refresh()
     {
-        _text ??= GetComponent<UiText>();
-        if (_text == null) return;
-        if (suffix == null) Langauge_Changer_UI_Text.Show(_text, key());
-        else
+        if (_text == null)
         {
-            Langauge_Changer_UI_Text.Show(_text, key());
-            _text.Text = _text.Text + suffix();
+            _text = GetComponent<UiText>();
+            if (_text == null) return;
+            _authored = _text.Alignment;
         }
+        if (suffix == null) Langauge_Changer_UI_Text.Show(_text, key());
+        else Langauge_Changer_UI_Text.ShowLogical(_text, Language_Changer_Manager.LogicalText(key()) + suffix());
+        // Right-to-left text lines up from the right, like the translated texts.
+        _text.Alignment = _text.RightToLeft ? Langauge_Changer_UI_Text.Mirrored(_authored) : _authored;
     }
 }

@@ -65,12 +65,17 @@ public sealed class key_bindings_panel : Behaviour
             _waitingColor = img.Color;
             img.Color = WaitingColor;
         }
+        if (box.Label != null)
+        {
+            _labelColor = box.Label.Color;
+            box.Label.Color = MenuUi.TextOn(WaitingColor);
+        }
     }
 
     /// <summary>The colour of the box that waits for a key.</summary>
     public static readonly Color WaitingColor = new(0.85f, 0.55f, 0.1f);
 
-    private Color _waitingColor;
+    private Color _waitingColor, _labelColor = Color.White;
 
     public void reset_pressed()
     {
@@ -104,6 +109,7 @@ public sealed class key_bindings_panel : Behaviour
     private void End()
     {
         if (_waiting?.Button?.TargetGraphic is UiImage img) img.Color = _waitingColor;
+        if (_waiting?.Label != null) _waiting.Label.Color = _labelColor;
         _waiting = null;
         _endedFrame = Clock.FrameCount;
         RefreshAll();

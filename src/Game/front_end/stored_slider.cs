@@ -3,8 +3,9 @@ using AirtimeRush.Engine;
 namespace AirtimeRush;
 
 /// <summary>
-/// A settings slider bound to one stored value: shown on activation, written (clamped) when the
-/// player moves it. The music and sound sliders also set the shared volumes.
+/// A settings slider bound to one stored value: shown on activation (a stored value out of range is
+/// shown, and used, clamped), written (clamped) when the player moves it. The music and sound
+/// sliders also set the shared volumes.
 /// </summary>
 public abstract class stored_slider : Behaviour
 {
@@ -38,10 +39,13 @@ public abstract class stored_slider : Behaviour
             v = Default;
             Prefs.SetFloat(Key, v);
         }
-        else v = Prefs.GetFloat(Key);
+        else v = Stored(Prefs.GetFloat(Key, Default));
         sen_slider?.SetValueWithoutNotify(v);
         AlsoSet(v);
     }
+
+    /// <summary>A stored value as the slider may show it: within its range, a value that is no number read as the default.</summary>
+    public float Stored(float v) => float.IsFinite(v) ? Math.Clamp(v, Min, Max) : Default;
 
     public void on_slider_change()
     {

@@ -43,7 +43,10 @@ public sealed class RaceGauges : Behaviour
         Show(medicCount, ref _medic, gui.total_medic_packs, "x");
         Show(grenadeCount, ref _grenade, gui.total_grenade_packs, "x");
         if (reviveBalance != null && reviveBalance.Object.ActiveInHierarchy && Prefs.GetInt(PrefKeys.total_coins) is var balance && balance != _balance)
-            Show(reviveBalance, ref _balance, balance, Language_Changer_Manager.Text("YOUR COINS:") + " ");
+        {
+            _balance = balance;
+            Langauge_Changer_UI_Text.ShowLogical(reviveBalance, Language_Changer_Manager.LogicalText("YOUR COINS:") + " " + balance.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private VehicleController? _player;
@@ -126,9 +129,10 @@ public sealed class RaceShopPanel : Behaviour
         _timeScale = Clock.TimeScale;
         Clock.SetTimeScale(0f);
         if (stock != null)
-            stock.Text = Language_Changer_Manager.Text("AIR STRIKES") + "  " + Num(Prefs.GetInt(PrefKeys.air_strike_count))
-                + "      " + Language_Changer_Manager.Text("MEDIC PACKS") + "  " + Num(Prefs.GetInt(PrefKeys.medic_pack_count))
-                + "      " + Language_Changer_Manager.Text("GRENADES") + "  " + Num(Prefs.GetInt(PrefKeys.grenade_count));
+            Langauge_Changer_UI_Text.ShowLogical(stock,
+                Language_Changer_Manager.LogicalText("AIR STRIKES") + "  " + Num(Prefs.GetInt(PrefKeys.air_strike_count))
+                + "      " + Language_Changer_Manager.LogicalText("MEDIC PACKS") + "  " + Num(Prefs.GetInt(PrefKeys.medic_pack_count))
+                + "      " + Language_Changer_Manager.LogicalText("GRENADES") + "  " + Num(Prefs.GetInt(PrefKeys.grenade_count)));
     }
 
     public void close_pressed()
@@ -163,6 +167,7 @@ public sealed class ToggleLabel : Behaviour
 
     private void Refresh()
     {
-        if (label != null) label.Text = Language_Changer_Manager.Text(title) + "  " + Language_Changer_Manager.Text(on ? "ON" : "OFF");
+        if (label != null)
+            Langauge_Changer_UI_Text.ShowLogical(label, Language_Changer_Manager.LogicalText(title) + "  " + Language_Changer_Manager.LogicalText(on ? "ON" : "OFF"));
     }
 }

@@ -203,6 +203,10 @@ public static class RaceHud
         root.AddComponent(new RaceHudKeys { gui = gui, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
 
         gui.objs_to_disable = new SceneObject?[] { hud, controls.Object };
+        // A translation too long for its button or card is drawn smaller rather than running out of it.
+        foreach (var canvas in new[] { hudCanvas, panelsCanvas })
+            foreach (var t in canvas.Object.GetComponentsInChildren<UiText>(includeInactive: true))
+                if (t.MinFontScale == 0) t.MinFontScale = MenuUi.SmallestText;
         return new Parts
         {
             Gui = gui,

@@ -27,7 +27,7 @@ public sealed class SaveNotice : Behaviour
         var status = Prefs.Status;
         if (status != PrefsStatus.Saving && GameSession.Current.SaveNoticesShown.Add(status))
         {
-            if (text != null) text.Text = Language_Changer_Manager.Text(status == PrefsStatus.NotSaved ? NotSavedText : FailingText);
+            if (text != null) Langauge_Changer_UI_Text.Show(text, status == PrefsStatus.NotSaved ? NotSavedText : FailingText);
             card?.SetActive(true);
             _hideAt = Clock.RealTime + ShowSeconds;
         }
@@ -46,8 +46,11 @@ public sealed class SaveNotice : Behaviour
         img.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 96), new Vector2(760, 52));
         img.RaycastTarget = false;
         var label = UiBuilder.Text(img.Object, "save notice text", "", 22);
-        label.Rect!.Stretch();
+        label.Rect!.Stretch(12, 0, 12, 0);
         label.Color = RaceHud.Accent;
+        // The longer translations take two lines, and a smaller size where even that is not enough.
+        label.Wrap = true;
+        label.MinFontScale = 0.65f;
         return canvas.Object.AddComponent(new SaveNotice { card = img.Object, text = label });
     }
 }

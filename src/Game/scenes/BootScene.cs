@@ -64,6 +64,7 @@ public static class BootScene
         text.Color = Color.White;
         var yes = MenuUi.Button(card, "consent_yes", "YES, SUITED ADS", () => { camObj.Send(nameof(play_btn_Sound.Click)); boot.yes_consent(true); }, MenuUi.Good, new Vector2(0.5f, 1f), new Vector2(-175, -36), new Vector2(320, 70), 24);
         var no = MenuUi.Button(card, "consent_no", "NO, ANY ADS", () => { camObj.Send(nameof(play_btn_Sound.Click)); boot.yes_consent(false); }, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(175, -36), new Vector2(320, 70), 24);
+        RightToLeftMirror.AddTo(card);
         dialog.SetActive(false);
 
         SaveNotice.Build(world);

@@ -90,6 +90,7 @@ public static class MainMenuScene
         B(body, "quit", "QUIT", menu.exit_rate, MenuUi.Grey, Top, new Vector2(0, 618), new Vector2(300, 58));
         var unlocked = MenuUi.Label(main, "levels open", "LEVELS OPEN", new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(420, 36), 22, TextAnchor.MiddleLeft);
         unlocked.Object.AddComponent(new dynamic_text { key = () => "LEVELS OPEN", suffix = () => ": " + Num(ClampedUnlocked()) });
+        RightToLeftMirror.AddTo(main);
 
         // ---- showroom (the vehicles on show, the running showroom and the way to the levels) ----
         var showroom = ShowroomPanel.Build(world, root, camObj, menu, buttons);
@@ -143,6 +144,7 @@ public static class MainMenuScene
         B(setCard, "driving_controls", "DRIVING CONTROLS", menu.Open_Car_controls_Panel, MenuUi.Blue, TopLeft, new Vector2(620, 360), new Vector2(520, 64));
         B(setCard, "key_bindings", "KEY BINDINGS", menu.open_key_bindings_panel, MenuUi.Blue, TopLeft, new Vector2(620, 440), new Vector2(520, 64));
         B(setCard, "settings_back", "BACK", menu.back_of_setting_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(260, 62));
+        RightToLeftMirror.AddTo(setCard);
         settings.SetActive(false);
 
         // ---- driving controls ----
@@ -162,6 +164,7 @@ public static class MainMenuScene
             ticks[i] = tick.Object;
         }
         B(ctlCard, "controls_back", "BACK", menu.Back_Of_Car_controls_Panel, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(240, 60));
+        RightToLeftMirror.AddTo(ctlCard);
         controls.SetActive(false);
 
         // ---- key bindings ----
@@ -184,6 +187,7 @@ public static class MainMenuScene
         MenuUi.Label(keyCard, "keys hint", "Choose a box, then press a key. Delete empties it, Esc cancels.", TopLeft, new Vector2(50, 580), new Vector2(900, 30), 18);
         B(keyCard, "keys_reset", "RESET TO DEFAULTS", keys.reset_pressed, MenuUi.Blue, new Vector2(0.5f, 1f), new Vector2(-170, -18), new Vector2(320, 58), 22);
         B(keyCard, "keys_back", "BACK", menu.back_of_key_bindings_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(170, -18), new Vector2(240, 58));
+        RightToLeftMirror.AddTo(keyCard);
         keysPanel.SetActive(false);
 
         // ---- language ----
@@ -204,6 +208,7 @@ public static class MainMenuScene
             langTicks.Add((id, tick.Object));
         }
         langs.AddComponent(new language_ticks { ticks = langTicks });
+        RightToLeftMirror.AddTo(langCard);
         langs.SetActive(false);
 
         // ---- quitting: the rating question and the rate-us panel, over the menu ----
@@ -215,6 +220,7 @@ public static class MainMenuScene
         B(rateCard, "rate_now", "RATE US", ratePanel.rate_us_pressed, MenuUi.Accent, new Vector2(0.5f, 1f), new Vector2(-160, -100), new Vector2(280, 66));
         B(rateCard, "rate_quit", "QUIT", ratePanel.close_main_menu_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(160, -100), new Vector2(280, 66));
         B(rateCard, "rate_close", "NOT NOW", ratePanel.close_ingame_pressed, MenuUi.Blue, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(280, 58), 22);
+        RightToLeftMirror.AddTo(rateCard);
         rateUs.SetActive(false);
 
         var question = MenuUi.Screen(root, "want_to_rate", dim: true);
@@ -223,6 +229,7 @@ public static class MainMenuScene
         MenuUi.Label(qCard, "question text", "Would you give it a rating?", Top, new Vector2(0, 110), new Vector2(600, 40), 24);
         B(qCard, "rate_yes", "YES", () => menu.yes_or_no(1), MenuUi.Good, new Vector2(0.5f, 1f), new Vector2(-140, -36), new Vector2(240, 66));
         B(qCard, "rate_no", "NO", () => menu.yes_or_no(0), MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(140, -36), new Vector2(240, 66));
+        RightToLeftMirror.AddTo(qCard);
         question.SetActive(false);
 
         var loading = LoadingPanel.Build(world, root);

@@ -7,7 +7,8 @@ namespace AirtimeRush;
 public static class MenuUi
 {
     public static readonly Color Background = new(0.04f, 0.06f, 0.11f, 1f);
-    public static readonly Color Card = new(0.08f, 0.1f, 0.17f, 0.97f);
+    // Opaque: the menu behind a popup card must not show through it.
+    public static readonly Color Card = new(0.08f, 0.1f, 0.17f, 1f);
     public static readonly Color CardEdge = new(0.2f, 0.26f, 0.4f, 1f);
     public static readonly Color Accent = RaceHud.Accent;
     public static readonly Color Blue = RaceHud.ButtonBlue;
@@ -15,6 +16,13 @@ public static class MenuUi
     public static readonly Color Good = RaceHud.Good;
     public static readonly Color Soft = RaceHud.Soft;
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>The text colour on light buttons (the accent, the green), where white would be faint.</summary>
+    public static readonly Color Ink = new(0.06f, 0.07f, 0.12f, 1f);
+
+    /// <summary>White on dark backgrounds, <see cref="Ink"/> on light ones.</summary>
+    public static Color TextOn(Color background) =>
+        0.2126f * background.R + 0.7152f * background.G + 0.0722f * background.B > 0.55f ? Ink : Color.White;
 
     private static Sprite? _sky;
 
@@ -86,7 +94,7 @@ public static class MenuUi
         t.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(900, size * 1.5f));
         t.Color = Accent;
         t.OutlineWidth = 1.5f;
-        return t;
+        return Fit(t);
     }
 
     public static UiText Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 24, TextAnchor align = TextAnchor.MiddleCenter)
@@ -94,6 +102,16 @@ public static class MenuUi
         var t = UiBuilder.Text(parent, name, text, fontSize, align);
         t.Rect!.Place(anchor, position, size);
         t.Color = Soft;
+        return Fit(t);
+    }
+
+    /// <summary>The smallest a menu text shrinks to when a translation is too long for its rect.</summary>
+    public const float SmallestText = 0.6f;
+
+    /// <summary>Lets a text shrink (to <see cref="SmallestText"/> of its size) rather than run out of its rect.</summary>
+    public static UiText Fit(UiText t)
+    {
+        t.MinFontScale = SmallestText;
         return t;
     }
 
@@ -106,7 +124,12 @@ public static class MenuUi
         var b = UiBuilder.Button(parent, name, label, click, color);
         b.Colors = ButtonColors;
         b.Rect!.Place(anchor, position, size);
-        LabelOf(b).FontSize = fontSize > 0 ? fontSize : size.Y >= 70 ? 30 : 24;
+        var text = LabelOf(b);
+        text.Color = TextOn(color);
+        text.FontSize = fontSize > 0 ? fontSize : size.Y >= 70 ? 30 : 24;
+        // A little room at the ends, so a label shrunk to fit does not touch the button's edges.
+        text.Rect!.Stretch(10, 0, 10, 0);
+        Fit(text);
         return b;
     }
 

@@ -34,6 +34,32 @@ public class ArabicShaperTests
         Assert.Equal(Hex(visual), Hex(ArabicShaper.Shape(logical)));
     }
 
+    // The order of the runs of a right-to-left line: the first word read is the rightmost, numbers
+    // and Latin keep their own order inside, punctuation sits where an Arabic reader expects it.
+    // Words: beh-beh (FE90 FE91 as drawn), dal (FEA9), beh (FE8F).
+    [Theory]
+    [InlineData("one word", "بب", "ﺐﺑ")]
+    [InlineData("three words, last read leftmost", "بب د ب", "ﺏ ﺩ ﺐﺑ")]
+    [InlineData("two spaces between words are kept", "بب  د", "ﺩ  ﺐﺑ")]
+    [InlineData("a label, a colon and a number", "بب: 500", "500 :ﺐﺑ")]
+    [InlineData("a number between words", "ب 12 د", "ﺩ 12 ﺏ")]
+    [InlineData("a signed number first: the sign is read first", "+100 د", "ﺩ 100+")]
+    [InlineData("a Latin word first", "Esc ب", "ﺏ Esc")]
+    [InlineData("a Latin word and a number between words stay one run", "ب Esc 2 د", "ﺩ Esc 2 ﺏ")]
+    [InlineData("two Latin words between words, each kept in place", "ب Delete د Esc بب", "ﺐﺑ Esc ﺩ Delete ﺏ")]
+    [InlineData("the full stop ends the line on the left", "بب د.", ".ﺩ ﺐﺑ")]
+    [InlineData("Arabic comma and question mark", "ب، د؟", "؟ﺩ ،ﺏ")]
+    [InlineData("a slash between words", "ب/د", "ﺩ/ﺏ")]
+    [InlineData("a word in brackets after another", "بب (د)", "(ﺩ) ﺐﺑ")]
+    [InlineData("a number in brackets", "ب (3)", "(3) ﺏ")]
+    [InlineData("a Latin word in brackets", "ب (Hi)", "(Hi) ﺏ")]
+    [InlineData("an exclamation mark after a Latin word at the end", "ب OK!", "!OK ﺏ")]
+    public void Orders_the_runs_of_a_right_to_left_line(string caseName, string logical, string visual)
+    {
+        Assert.False(string.IsNullOrEmpty(caseName));
+        Assert.Equal(Hex(visual), Hex(ArabicShaper.Shape(logical)));
+    }
+
     [Fact]
     public void Lines_are_ordered_each_on_their_own()
     {

@@ -36,6 +36,50 @@ public class TextLayoutTests
         Assert.Equal(new[] { ArabicShaper.Shape(first), ArabicShaper.Shape(second) }, lines);
     }
 
+    [Fact]
+    public void Wrapped_right_to_left_lines_each_read_right_to_left_with_their_numbers_in_place()
+    {
+        // "beh-beh dal | beh 25": the first line holds the first two words read, the number goes to the second.
+        var font = UiFixture.Font;
+        var text = new UiText { Font = font, Text = "\u0628\u0628 \u062F \u0628 25", Wrap = true, RightToLeft = true };
+        float width = MathF.Max(font.Measure(ArabicShaper.Shape("\u0628\u0628 \u062F"), 24), font.Measure(ArabicShaper.Shape("\u0628 25"), 24)) + 1;
+        Assert.True(font.Measure(ArabicShaper.Shape("\u0628\u0628 \u062F \u0628"), 24) > width, "three words do not share a line");
+        text.LayoutFor(width, 24);
+        Assert.Equal(new[] { "\uFEA9 \uFE90\uFE91", "25 \uFE8F" }, text.DisplayText.Split('\n'));
+    }
+
+    public static TheoryData<string, string, bool, float, float, float> Fits => new()
+    {
+        // case, text, wrap, rect width, rect height, expected size (0: smaller than asked, above the floor)
+        { "fits: drawn as asked", "PLAY", false, 400, 60, 30 },
+        { "too wide: shrinks to the width", "A TRANSLATION FAR TOO LONG", false, 300, 60, 0 },
+        { "far too wide: stops at the smallest size", "A TRANSLATION FAR FAR FAR FAR TOO LONG FOR ANY BUTTON", false, 100, 60, 18 },
+        { "wrapped and too tall: shrinks until the lines fit", "the quick brown fox jumps over the lazy dog twice", true, 260, 70, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fits))]
+    public void A_text_with_a_smallest_size_shrinks_to_fit_its_rect(string caseName, string s, bool wrap, float width, float height, float expected)
+    {
+        var text = new UiText { Font = UiFixture.Font, Text = s, Wrap = wrap };
+        var rect = new Rect(0, 0, width, height);
+        float size = text.FitSize(rect, 30, 18);
+        float widest = text.Lines.Max(l => l.Width);
+        float block = (text.Lines.Count - 1) * UiFixture.Font.LineHeight(size) + size;
+        if (expected > 0) Assert.Equal(expected, size, 2);
+        else
+        {
+            Assert.InRange(size, 18.01f, 29.99f);
+            Assert.True(widest <= width && block <= height, caseName + ": " + widest + " x " + block);
+            // Not smaller than it needs to be: a tenth larger would not fit.
+            text.FitSize(rect, size * 1.1f, size * 1.1f);
+            Assert.True(text.Lines.Max(l => l.Width) > width || (text.Lines.Count - 1) * UiFixture.Font.LineHeight(size * 1.1f) + size * 1.1f > height, caseName);
+        }
+        if (expected == 18) Assert.True(widest > width, "the floor is kept even though the text is still too wide");
+        // Asked again for the same rect it answers the same (the cached size).
+        Assert.Equal(size, text.FitSize(rect, 30, 18));
+    }
+
     [Theory]
     [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]

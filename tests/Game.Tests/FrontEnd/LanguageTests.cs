@@ -80,6 +80,46 @@ public class LanguageFileTests
     }
 }
 
+public class ArabicTextTests
+{
+    [Fact]
+    public void Every_Arabic_text_of_the_game_is_drawn_with_its_words_from_right_to_left()
+    {
+        var arabic = LanguageFile.Parse(LanguageCatalog.Texts[Language_Changer_Manager.ArabicId]!, "arabic")!;
+        var font = ShowcaseUi.EnsureFont()!;
+        var wrong = new List<string>();
+        foreach (var (key, text) in arabic.Texts)
+        {
+            if (!ArabicShaper.ContainsArabic(text)) continue;
+            // The file has no two Latin words side by side, so every space-separated piece is a run
+            // of its own: drawn left to right, the last piece read comes first.
+            string expected = string.Join(" ", text.Split(' ').Reverse().Select(ArabicShaper.Shape));
+            var widget = new UiText { Font = font, RightToLeft = true, Text = text };
+            widget.LayoutFor(100000, 24);
+            if (ArabicShaper.Shape(text) != expected || widget.DisplayText != expected) wrong.Add(key);
+        }
+        Assert.True(wrong.Count == 0, "out of order: " + string.Join(" | ", wrong));
+    }
+
+    [Fact]
+    public void A_label_made_of_two_translations_reads_them_in_order_from_the_right()
+    {
+        using var f = new GameFixture();
+        ShowcaseUi.EnsureFont();
+        Prefs.SetInt(PrefKeys.language_selected, Language_Changer_Manager.ArabicId);
+        Language_Changer_Manager.AddTo(f.World);
+        var canvas = UiBuilder.Canvas(f.World);
+        var label = UiBuilder.Text(canvas.Object, "music toggle", "");
+        label.Object.AddComponent(new ToggleLabel { label = label, title = "MUSIC", on = true });
+        f.Frames(1);
+        label.LayoutFor(100000, 24);
+        // "MUSIC  ON": the title is read first, so it is drawn on the right.
+        string title = ArabicShaper.Shape(Language_Changer_Manager.LogicalText("MUSIC"));
+        string on = ArabicShaper.Shape(Language_Changer_Manager.LogicalText("ON"));
+        Assert.Equal(on + "  " + title, label.DisplayText);
+    }
+}
+
 public class LanguageManagerTests
 {
     private static readonly string?[] Files =

@@ -64,6 +64,41 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void In_Arabic_the_settings_read_from_the_right_and_English_puts_them_back()
+    {
+        using var m = new MenuFixture(Returning);
+        var d = m.Driver;
+        float Left(string button) => m.Button(button).Rect!.ScreenRect.X;
+        UiText LabelFor(string row) => m.World.FindAllComponents<UiText>().Single(t => t.Object.Name == row + " label");
+        d.Click("settings");
+        d.Frames(60); // the card has popped in
+        float musicLeft = Left("music"), fullScreenLeft = Left("full_screen");
+        Assert.True(LabelFor("full_screen").Rect!.ScreenRect.X < fullScreenLeft, "English: the label is left of its button");
+        var volume = m.Parts.Sliders["music"];
+        float fillLeft = volume.FillRect!.ScreenRect.X;
+
+        d.Click("settings_language");
+        d.Click("lang_5");
+        d.Click("settings");
+        d.Frames(60);
+        // Mirrored about the card's middle: the sound column moves right, each label goes right of its button.
+        Assert.True(Left("music") > Left("full_screen"), "the sound column is on the right of the display column");
+        Assert.True(LabelFor("full_screen").Rect!.ScreenRect.X > Left("full_screen"), "Arabic: the label is right of its button");
+        Assert.Equal(TextAnchor.MiddleRight, LabelFor("full_screen").Alignment);
+        Assert.Equal(SliderDirection.RightToLeft, volume.Direction);
+        Assert.True(volume.FillRect.ScreenRect.XMax >= volume.Rect!.ScreenRect.XMax - 1, "the volume fills from the right");
+
+        d.Click("settings_language");
+        d.Click("lang_1");
+        d.Click("settings");
+        d.Frames(60);
+        Assert.Equal(musicLeft, Left("music"), 1);
+        Assert.Equal(fullScreenLeft, Left("full_screen"), 1);
+        Assert.Equal(fillLeft, volume.FillRect.ScreenRect.X, 1);
+        Assert.Equal(TextAnchor.MiddleLeft, LabelFor("full_screen").Alignment);
+    }
+
+    [Fact]
     public void Coming_back_from_a_race_through_next_level_opens_the_level_selection()
     {
         using var m = new MenuFixture(() =>

@@ -32,6 +32,40 @@ public class WidgetTests
         if (which == "sound") Assert.Equal(stored, GameManager1.sound_volume, 4);
     }
 
+    public static TheoryData<string, string, float> EditedStores => new()
+    {
+        // slider, what the store holds, what the slider shows and the game uses
+        { "music", "3.5", 1f },
+        { "sound", "-2", 0f },
+        { "music", "NaN", 0.5f },
+        { "sensitivity", "0", 0.1f },
+        { "sensitivity", "Infinity", 0.5f },
+        { "sound", "text", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(EditedStores))]
+    public void A_stored_value_out_of_range_is_shown_and_used_within_the_range(string which, string stored, float used)
+    {
+        using var f = new GameFixture();
+        string key = which switch { "sensitivity" => PrefKeys.sen_value, "music" => PrefKeys.music_value, _ => PrefKeys.sound_value };
+        if (stored == "text") Prefs.SetString(key, "loud");
+        else Prefs.SetFloat(key, float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+        var canvas = UiBuilder.Canvas(f.World);
+        var slider = UiBuilder.Slider(canvas.Object, "s");
+        stored_slider c = which switch { "sensitivity" => new sensitivity_value(), "music" => new music_value(), _ => new sound_value() };
+        slider.Object.AddComponent(c);
+        var source = new SceneObject(f.World, "source");
+        var audio = source.AddComponent<AudioSource>();
+        if (which != "sensitivity") source.AddComponent(new audiopausecsharp { isMusic = which == "music" });
+        f.Frames(1);
+        Assert.Equal(used, slider.Value, 4);
+        if (which == "sensitivity") return;
+        Assert.Equal(used, which == "music" ? GameManager1.music_volume : GameManager1.sound_volume, 4);
+        Assert.InRange(audio.Volume, 0f, 1f);
+        Assert.Equal(used, audio.Volume, 4);
+    }
+
     [Fact]
     public void Value_labels_show_the_stored_counts_and_zero_on_an_empty_store()
     {
