@@ -30,7 +30,7 @@ public sealed class GameSession : Session
     /// <summary>
     /// A new session with this one's services (store, random source, date, ads, analytics, links, the
     /// promotion's settings and platform services), its run options and the objects it keeps in the
-    /// same world (the language manager), and the run-wide values of a fresh start: the next race of a
+    /// same world (the language manager, the banner coordinator), and the run-wide values of a fresh start: the next race of a
     /// benchmark, as a new game would have it.
     /// </summary>
     public GameSession FreshRun()
@@ -53,6 +53,8 @@ public sealed class GameSession : Session
             TestDriveAutopilot = TestDriveAutopilot,
             LanguageManager = LanguageManager,
             LanguageManagerCreated = LanguageManagerCreated,
+            BannerManagerObject = BannerManagerObject,
+            BannerManagerInstance = BannerManagerInstance,
         };
         // The ad service keeps calling the hook list it was made with, so the lists go with it.
         next.CustomInterstitialHooks = CustomInterstitialHooks;

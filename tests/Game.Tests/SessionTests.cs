@@ -103,6 +103,7 @@ public class SessionTests
         Language_Changer_Manager.AddTo(f.World);
         f.Frames(1);
         var manager = Language_Changer_Manager.Instance;
+        var banners = BannerManager.Instance;
         Get_Data_From_Server.inst_counter = 4;
         links.rate_us_link = "https://store.test/rate";
         int shown = 0;
@@ -114,9 +115,11 @@ public class SessionTests
         Assert.Same(f.Session.Launcher, PlatformServices.Launcher);
         Assert.Equal("https://promo.test/", PlatformServices.Settings.primary_server);
         Assert.True(PlatformServices.DevelopmentBuild);
-        // The manager stays in the world across races, so a race's own manager still removes itself.
+        // The managers stay in the world across races: a race's own language manager still removes
+        // itself, and the banners keep their one coordinator.
         Assert.NotNull(manager);
         Assert.Same(manager, Language_Changer_Manager.Instance);
+        Assert.Same(banners, BannerManager.Instance);
         Assert.Equal((0, ""), (Get_Data_From_Server.inst_counter, links.rate_us_link));
         Assert.Same(f.Session.Ads, next.Ads);
         Assert.Same(PromoAdHooks.custom_interstitial, ((LocalAdService)next.Ads).CustomInterstitialHook);
