@@ -79,7 +79,7 @@ public static class GameApp
     /// <summary>Readies a host as a start of the game does: the run's flags, the stored display modes, the scenes, the first scene.</summary>
     public static void Start(EngineHost host, GameOptions options)
     {
-        FrontEndRun.Development = options.Dev;
+        GameSession.Current.Development = options.Dev;
         DesktopSettings.ApplyDisplay(host.World);
         RegisterScenes(host.World.Scenes);
         CrossPromotion.Start(host.World, options);

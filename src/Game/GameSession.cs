@@ -16,6 +16,8 @@ public sealed class GameSession : Session
     /// <param name="seed">Seed of the random source; null for a time-based seed.</param>
     public GameSession(IPrefsStore? prefs = null, int? seed = null) : base(prefs, seed)
     {
+        // The ad service's custom interstitial calls this session's hook list (never another session's).
+        _ads = AdServices.MemoryAds(CustomInterstitialHooks);
     }
 
     /// <summary>The running game session; begun from the plain session's services when none was.</summary>
@@ -26,26 +28,56 @@ public sealed class GameSession : Session
     public static GameSession Start(IPrefsStore? prefs = null, int? seed = null) => Begin(new GameSession(prefs, seed));
 
     /// <summary>
-    /// A new session with this one's services (store, random source, date, ads, analytics, links) and
-    /// the run-wide values of a fresh start: the next race of a benchmark, as a new game would have it.
+    /// A new session with this one's services (store, random source, date, ads, analytics, links, the
+    /// promotion's settings and platform services), its run options and the objects it keeps in the
+    /// same world (the language manager, the banner coordinator), and the run-wide values of a fresh start: the next race of a
+    /// benchmark, as a new game would have it.
     /// </summary>
-    public GameSession FreshRun() => new(Prefs)
+    public GameSession FreshRun()
     {
-        Random = Random,
-        UtcNow = UtcNow,
-        Ads = Ads,
-        Analytics = Analytics,
-        BannerNetwork = BannerNetwork,
-        CrossPromotion = CrossPromotion,
-        Links = Links,
-        RaceAutopilot = RaceAutopilot,
-        RaceKeyboardAutopilot = RaceKeyboardAutopilot,
-        TestDriveAutopilot = TestDriveAutopilot,
-    };
+        var next = new GameSession(Prefs)
+        {
+            Random = Random,
+            UtcNow = UtcNow,
+            Analytics = Analytics,
+            BannerNetwork = BannerNetwork,
+            CrossPromotion = CrossPromotion,
+            Links = Links,
+            PromoSettings = PromoSettings,
+            Launcher = Launcher,
+            Share = Share,
+            InternetReachable = InternetReachable,
+            Development = Development,
+            RaceAutopilot = RaceAutopilot,
+            RaceKeyboardAutopilot = RaceKeyboardAutopilot,
+            TestDriveAutopilot = TestDriveAutopilot,
+            LanguageManager = LanguageManager,
+            LanguageManagerCreated = LanguageManagerCreated,
+            BannerManagerObject = BannerManagerObject,
+            BannerManagerInstance = BannerManagerInstance,
+        };
+        // The ad service keeps calling the hook list it was made with, so the lists go with it.
+        next.CustomInterstitialHooks = CustomInterstitialHooks;
+        next.HideCustomBannerHooks = HideCustomBannerHooks;
+        next.ShowCustomBannerHooks = ShowCustomBannerHooks;
+        next.NetworkBannerOnScreen = NetworkBannerOnScreen;
+        next.Ads = Ads;
+        next._http = _http;
+        return next;
+    }
+
+    /// <summary>Closes the preference store and the HTTP client the session made itself.</summary>
+    public override void Dispose()
+    {
+        _ownHttp?.Dispose();
+        _ownHttp = null;
+        _http = null;
+        base.Dispose();
+    }
 
     // ---- services ----
 
-    private IAdService _ads = AdServices.MemoryAds();
+    private IAdService _ads;
 
     /// <summary>The ad service with its rewarded videos (a test hands in a fake); its shows are counted for analytics.</summary>
     public IAdService Ads
@@ -55,6 +87,8 @@ public sealed class GameSession : Session
         {
             _ads.AdShown -= AdCounting.OnAdShown;
             _ads = value;
+            // A service handed on from an earlier session is counted once, not once per session.
+            _ads.AdShown -= AdCounting.OnAdShown;
             _ads.AdShown += AdCounting.OnAdShown;
         }
     }
@@ -71,6 +105,50 @@ public sealed class GameSession : Session
     /// <summary>Links and the share sheet opened from the race.</summary>
     public LinkRequests Links { get; set; } = new();
 
+    /// <summary>The promotion's addresses and account (<c>PlatformServices.Settings</c>).</summary>
+    public PromoSettings PromoSettings { get; set; } = new();
+
+    private IHttpClient? _http;
+    private GameHttpClient? _ownHttp;
+
+    /// <summary>The HTTP client of the promotion's downloads; the session's own one is made on first use and closed with it.</summary>
+    public IHttpClient Http
+    {
+        get => _http ??= _ownHttp = new GameHttpClient();
+        set => _http = value;
+    }
+
+    /// <summary>Drops a client handed in and goes back to a fresh one of the session's own (made on first use).</summary>
+    public void UseOwnHttp()
+    {
+        _ownHttp?.Dispose();
+        _ownHttp = null;
+        _http = null;
+    }
+
+    /// <summary>Hands link addresses to the system (a test records them instead).</summary>
+    public IUrlLauncher Launcher { get; set; } = new SystemUrlLauncher();
+
+    /// <summary>The share sheet, or null where the platform has none (the desktop).</summary>
+    public IShareService? Share { get; set; }
+
+    /// <summary>Whether the internet can be reached; the desktop assumes it can and lets downloads fail.</summary>
+    public Func<bool> InternetReachable { get; set; } = () => true;
+
+    // ---- the promotion's hooks into the ad placement ----
+
+    /// <summary>The promotion interstitials that are active add their show call here (<c>PromoAdHooks.custom_interstitial</c>).</summary>
+    public List<Action> CustomInterstitialHooks { get; private set; } = new();
+
+    /// <summary>The cross-promotion banner's hide calls (<c>PromoAdHooks.On_Hide_Custom_Banner</c>).</summary>
+    public List<Action> HideCustomBannerHooks { get; private set; } = new();
+
+    /// <summary>The cross-promotion banner's show calls (<c>PromoAdHooks.On_Show_Custom_Banner</c>).</summary>
+    public List<Action> ShowCustomBannerHooks { get; private set; } = new();
+
+    /// <summary>Whether a network banner is on screen; the desktop has no ad network.</summary>
+    public Func<bool> NetworkBannerOnScreen { get; set; } = () => false;
+
     // ---- run options ----
 
     /// <summary>The AI drives the player's car in the race (command line).</summary>
@@ -81,6 +159,12 @@ public sealed class GameSession : Session
 
     /// <summary>The player's car drives itself round the test-drive loop.</summary>
     public bool TestDriveAutopilot { get; set; }
+
+    /// <summary>
+    /// A development build (the --dev option): testing mode at boot, "Undefined" for texts without a
+    /// translation, unassigned promotion widgets logged as errors.
+    /// </summary>
+    public bool Development { get; set; }
 
     // ---- run-wide values ----
 
@@ -169,4 +253,56 @@ public sealed class GameSession : Session
 
     /// <summary>Listeners of every waypoint marker.</summary>
     internal CarStatusDelegate? WayPointStatusChange { get; set; }
+
+    // ---- the front end ----
+
+    /// <summary>The language manager kept across scenes (the first one made in the run).</summary>
+    internal Language_Changer_Manager? LanguageManager { get; set; }
+
+    /// <summary>A language manager was made in this run (<c>Language_Changer_Manager.objCreated</c>).</summary>
+    public bool LanguageManagerCreated { get; set; }
+
+    /// <summary>The boot screen turned the country gate off (<c>preloadingscene.ignore_country</c>).</summary>
+    public bool BootIgnoresCountry { get; set; }
+
+    /// <summary>The mission index the level buttons read (<c>main_menu_1.mission_no</c>).</summary>
+    public int MissionNo { get; set; }
+
+    /// <summary>The menu of the loaded main menu scene (<c>main_menu_1.instance</c>).</summary>
+    internal main_menu_1? MainMenu { get; set; }
+
+    // ---- the cross-promotion's run values ----
+
+    /// <summary>Number of the interstitial picture asked for last (<c>Get_Data_From_Server.inst_random_no</c>).</summary>
+    public int PromoInstRandomNo { get; set; }
+
+    /// <summary>Interstitial pictures downloaded so far (<c>Get_Data_From_Server.inst_counter</c>).</summary>
+    public int PromoInstCounter { get; set; }
+
+    /// <summary>Interstitial pictures asked for so far (<c>Get_Data_From_Server.inst_request_counter</c>).</summary>
+    public int PromoInstRequestCounter { get; set; }
+
+    /// <summary>Catalogue icons downloaded so far (<c>Get_Data_From_Server.native_counter</c>).</summary>
+    public int PromoNativeCounter { get; set; }
+
+    /// <summary>The catalogue slot fetched last (<c>Get_Data_From_Server.native_random_no</c>).</summary>
+    public int PromoNativeRandomNo { get; set; }
+
+    /// <summary>The next panel of the more-games rotators (<c>more_games.counter</c>).</summary>
+    public int MoreGamesCounter { get; set; }
+
+    /// <summary>A cross-promotion interstitial is open (<c>Custom_Interstitial.custom_ins_started</c>).</summary>
+    public bool CustomInterstitialOpen { get; set; }
+
+    /// <summary>The rate button's address (<c>links.rate_us_link</c>).</summary>
+    public string RateUsLink { get; set; } = "";
+
+    /// <summary>The more-games address of the store family (<c>links.more_games_link</c>).</summary>
+    public string MoreGamesLink { get; set; } = "";
+
+    /// <summary>The developer page (<c>links.more_games_link1</c>).</summary>
+    public string MoreGamesLink1 { get; set; } = "";
+
+    /// <summary>The privacy page (<c>links.privacy_link</c>).</summary>
+    public string PrivacyLink { get; set; } = "";
 }

@@ -11,15 +11,15 @@ internal sealed class GameFixture : IDisposable
         Host = new EngineHost(new HeadlessBackend(frame));
     }
 
-    /// <summary>A new session with an empty store and the run-wide values of a fresh start, for a test that makes its own host.</summary>
+    /// <summary>
+    /// A new session with an empty store and the run-wide values of a fresh start, for a test that
+    /// makes its own host. Links go to a recording opener: a test never opens the browser.
+    /// </summary>
     public static GameSession ResetGameState(int seed)
     {
         Log.ToConsole = false;
-        // The cross-promotion's run state and platform services come first: the session's ad service takes its interstitial hook.
-        Ads.PromoKit.ResetPromotion();
         var session = GameSession.Start(seed: seed);
-        // The front end's run-wide values (language, menu instance, boot flags) are not in the session yet.
-        FrontEndRun.ResetRunState();
+        session.Launcher = new Ads.RecordingLauncher();
         return session;
     }
 

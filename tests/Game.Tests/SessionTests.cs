@@ -41,6 +41,23 @@ public class SessionTests
             WayPoint.Subscribe((_, _) => { });
             Prefs.SetInt(PrefKeys.total_coins, 900);
             _ = game_data.Instance;
+            // The front end and the cross-promotion.
+            FrontEndRun.Development = true;
+            Language_Changer_Manager.AddTo(first.World);
+            first.Frames(1);
+            preloadingscene.ignore_country = true;
+            main_menu_1.mission_no = 3;
+            Get_Data_From_Server.inst_counter = 4;
+            Get_Data_From_Server.native_counter = 2;
+            more_games.counter = 2;
+            Custom_Interstitial.custom_ins_started = true;
+            links.rate_us_link = "https://store.test/rate";
+            PromoAdHooks.custom_interstitial.Add(() => { });
+            PromoAdHooks.NetworkBannerOnScreen = () => true;
+            PlatformServices.Settings.primary_server = "https://promo.test/";
+            PlatformServices.Http = new Ads.FakeHttp();
+            PlatformServices.Share = new Ads.RecordingShare();
+            PlatformServices.InternetReachable = () => false;
         }
 
         using var f = new GameFixture();
@@ -58,6 +75,56 @@ public class SessionTests
         Assert.False(Prefs.Has(PrefKeys.total_coins));
         Assert.Null(f.Session.GameData);
         Assert.Empty(f.World.FindAllComponents<game_data>(includeInactive: true));
+        Assert.False(FrontEndRun.Development || PlatformServices.DevelopmentBuild || Language_Changer_Manager.DevelopmentBuild);
+        Assert.False(Language_Changer_Manager.objCreated);
+        Assert.Null(Language_Changer_Manager.Instance);
+        Assert.False(preloadingscene.ignore_country);
+        Assert.Equal((0, 0, 0, 0), (main_menu_1.mission_no, Get_Data_From_Server.inst_counter, Get_Data_From_Server.native_counter, more_games.counter));
+        Assert.False(Custom_Interstitial.custom_ins_started || AdServices.CrossPromotion.InterstitialOnScreen);
+        Assert.Equal("", links.rate_us_link);
+        Assert.Empty(PromoAdHooks.custom_interstitial);
+        Assert.False(PromoAdHooks.NetworkBannerOnScreen());
+        Assert.Equal("", PlatformServices.Settings.primary_server);
+        Assert.IsType<GameHttpClient>(PlatformServices.Http);
+        Assert.Null(PlatformServices.Share);
+        Assert.True(PlatformServices.InternetReachable());
+        // The session's ad service calls the hook list the promotion interstitials of this session join.
+        Assert.Same(PromoAdHooks.custom_interstitial, ((LocalAdService)AdServices.Ads).CustomInterstitialHook);
+    }
+
+    [Fact]
+    public void A_fresh_run_keeps_the_services_and_the_run_options_and_starts_the_run_values_afresh()
+    {
+        using var f = new GameFixture();
+        var http = new Ads.FakeHttp();
+        PlatformServices.Http = http;
+        PlatformServices.Settings.primary_server = "https://promo.test/";
+        FrontEndRun.Development = true;
+        Language_Changer_Manager.AddTo(f.World);
+        f.Frames(1);
+        var manager = Language_Changer_Manager.Instance;
+        var banners = BannerManager.Instance;
+        Get_Data_From_Server.inst_counter = 4;
+        links.rate_us_link = "https://store.test/rate";
+        int shown = 0;
+        PromoAdHooks.custom_interstitial.Add(() => shown++);
+
+        var next = GameSession.Begin(f.Session.FreshRun());
+
+        Assert.Same(http, PlatformServices.Http);
+        Assert.Same(f.Session.Launcher, PlatformServices.Launcher);
+        Assert.Equal("https://promo.test/", PlatformServices.Settings.primary_server);
+        Assert.True(PlatformServices.DevelopmentBuild);
+        // The managers stay in the world across races: a race's own language manager still removes
+        // itself, and the banners keep their one coordinator.
+        Assert.NotNull(manager);
+        Assert.Same(manager, Language_Changer_Manager.Instance);
+        Assert.Same(banners, BannerManager.Instance);
+        Assert.Equal((0, ""), (Get_Data_From_Server.inst_counter, links.rate_us_link));
+        Assert.Same(f.Session.Ads, next.Ads);
+        Assert.Same(PromoAdHooks.custom_interstitial, ((LocalAdService)next.Ads).CustomInterstitialHook);
+        PromoAdHooks.ShowCustomInterstitial();
+        Assert.Equal(1, shown);
     }
 
     [Fact]

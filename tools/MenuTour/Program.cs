@@ -26,9 +26,9 @@ foreach (var (width, height) in sizes)
     backend.Resize(width, height);
     string dataDir = Path.Combine(Path.GetTempPath(), "airtime_menu_tour_" + Environment.ProcessId + "_" + width);
     if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    // Each window size is a new run of the game, in its own session.
+    GameSession.Start();
     Prefs.Open(dataDir);
-    FrontEndRun.ResetRunState();
-    GameManager1.make_character_selection = false;
     var host = new EngineHost(backend); // not disposed: it would close the window
     var w = host.World;
     GameApp.Start(host, new GameOptions());

@@ -11,8 +11,18 @@ public sealed class BannerManager : Behaviour
 {
     public const string ObjectName = "Banner Manager";
 
-    public static SceneObject? go;
-    public static BannerManager? instance;
+    public static SceneObject? go
+    {
+        get => GameSession.Current.BannerManagerObject;
+        set => GameSession.Current.BannerManagerObject = value;
+    }
+
+    public static BannerManager? instance
+    {
+        get => GameSession.Current.BannerManagerInstance;
+        set => GameSession.Current.BannerManagerInstance = value;
+    }
+
     /// <summary>The cross-promotion banner's hide and start callbacks (it registers them while active).</summary>
     public static List<Action> On_Hide_Custom_Banner => PromoAdHooks.On_Hide_Custom_Banner;
 
@@ -66,11 +76,5 @@ public sealed class BannerManager : Behaviour
     {
         while (!AdServices.Ads.IsBannerOnScreen) yield return Wait.Frame;
         TurnCustomBannerOff();
-    }
-
-    internal static void ResetForTests()
-    {
-        go = null;
-        instance = null;
     }
 }

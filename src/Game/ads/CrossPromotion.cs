@@ -12,7 +12,6 @@ public static class CrossPromotion
     public static Get_Data_From_Server Start(World world, GameOptions options)
     {
         PlatformServices.CreateDefault(options.PromoServer, options.GeoUrl);
-        PlatformServices.DevelopmentBuild = options.Dev;
         var s = PlatformServices.Settings;
         Log.Info(s.primary_server.Length > 0 || s.alternate_server.Length > 0
             ? "Cross-promotion from " + s.primary_server
@@ -23,7 +22,7 @@ public static class CrossPromotion
     /// <summary>The run-wide promotion object (tests call this with their own services in place).</summary>
     public static Get_Data_From_Server CreateRunObject(World world)
     {
-        links.ResetRunState(PlatformServices.Settings);
+        links.SetDefaults(PlatformServices.Settings);
         var d = Get_Data_From_Server.Create(world);
         d.Object.AddComponent(links.FromSettings(PlatformServices.Settings));
         world.Wake(d.Object);

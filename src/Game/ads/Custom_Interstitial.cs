@@ -16,7 +16,11 @@ public sealed class Custom_Interstitial : Behaviour
     public int random_number_for_links;
 
     /// <summary>True while a cross-promotion interstitial is open.</summary>
-    public static bool custom_ins_started;
+    public static bool custom_ins_started
+    {
+        get => GameSession.Current.CustomInterstitialOpen;
+        set => GameSession.Current.CustomInterstitialOpen = value;
+    }
 
     public SceneObject? ads_obj;
 

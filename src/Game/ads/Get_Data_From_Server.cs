@@ -19,16 +19,28 @@ public sealed class Get_Data_From_Server : Behaviour
     public account_type account_nature_is = account_type.local_account;
 
     /// <summary>Number (1 to <see cref="total_inst_ads"/>) of the interstitial picture asked for last.</summary>
-    public static int inst_random_no;
+    public static int inst_random_no
+    {
+        get => GameSession.Current.PromoInstRandomNo;
+        set => GameSession.Current.PromoInstRandomNo = value;
+    }
 
     /// <summary>Interstitial pictures downloaded so far.</summary>
-    public static int inst_counter;
+    public static int inst_counter
+    {
+        get => GameSession.Current.PromoInstCounter;
+        set => GameSession.Current.PromoInstCounter = value;
+    }
 
     /// <summary>
     /// Interstitial pictures asked for so far: request n belongs to link slot n, so a picture is stored
     /// beside its own link even when an earlier one failed.
     /// </summary>
-    public static int inst_request_counter;
+    public static int inst_request_counter
+    {
+        get => GameSession.Current.PromoInstRequestCounter;
+        set => GameSession.Current.PromoInstRequestCounter = value;
+    }
 
     public int dummy_inst_var;
     public int how_many_inst_games_have_to_fetch = 4;
@@ -40,8 +52,16 @@ public sealed class Get_Data_From_Server : Behaviour
     public string inst_links_account_string = "";
     public account account_is = account.acc03;
     public int total_native_ads = 5;
-    public static int native_counter;
-    public static int native_random_no;
+    public static int native_counter
+    {
+        get => GameSession.Current.PromoNativeCounter;
+        set => GameSession.Current.PromoNativeCounter = value;
+    }
+    public static int native_random_no
+    {
+        get => GameSession.Current.PromoNativeRandomNo;
+        set => GameSession.Current.PromoNativeRandomNo = value;
+    }
     public string?[] native_game_id = Array.Empty<string?>();
     public string[] native_game_id_part1 = Array.Empty<string>();
     public string[] native_game_id_part2 = Array.Empty<string>();
@@ -60,15 +80,6 @@ public sealed class Get_Data_From_Server : Behaviour
     public string geo_lookup = "";
 
     private IHttpClient Http => PlatformServices.Http;
-
-    internal static void ResetRunState()
-    {
-        inst_random_no = 0;
-        inst_counter = 0;
-        inst_request_counter = 0;
-        native_counter = 0;
-        native_random_no = 0;
-    }
 
     /// <summary>Builds the run-wide downloader object from the platform settings.</summary>
     public static Get_Data_From_Server Create(World world)

@@ -3,18 +3,22 @@ namespace AirtimeRush;
 /// <summary>
 /// Where the cross-promotion meets the ad placement: the custom-interstitial hook (the promotion
 /// interstitial adds itself while it is active), the show and hide lists of the cross-promotion banner,
-/// and whether a network banner is on screen. The desktop has no ad network, so no banner is ever on
+/// and whether a network banner is on screen, all held by the session. The desktop has no ad network, so no banner is ever on
 /// screen.
 /// </summary>
 public static class PromoAdHooks
 {
-    public static readonly List<Action> custom_interstitial = new();
+    public static List<Action> custom_interstitial => GameSession.Current.CustomInterstitialHooks;
 
-    public static readonly List<Action> On_Hide_Custom_Banner = new();
+    public static List<Action> On_Hide_Custom_Banner => GameSession.Current.HideCustomBannerHooks;
 
-    public static readonly List<Action> On_Show_Custom_Banner = new();
+    public static List<Action> On_Show_Custom_Banner => GameSession.Current.ShowCustomBannerHooks;
 
-    public static Func<bool> NetworkBannerOnScreen { get; set; } = () => false;
+    public static Func<bool> NetworkBannerOnScreen
+    {
+        get => GameSession.Current.NetworkBannerOnScreen;
+        set => GameSession.Current.NetworkBannerOnScreen = value;
+    }
 
     /// <summary>Asks every registered promotion interstitial to open.</summary>
     public static void ShowCustomInterstitial()
@@ -30,13 +34,5 @@ public static class PromoAdHooks
     public static void TurnCustomBannerOff()
     {
         foreach (var a in On_Hide_Custom_Banner.ToArray()) a();
-    }
-
-    internal static void ResetRunState()
-    {
-        custom_interstitial.Clear();
-        On_Hide_Custom_Banner.Clear();
-        On_Show_Custom_Banner.Clear();
-        NetworkBannerOnScreen = () => false;
     }
 }

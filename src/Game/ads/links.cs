@@ -18,13 +18,32 @@ public sealed class links : Behaviour
     public string amazon_app_link = "";
     public string amazon_more_games = "";
 
-    public static string rate_us_link = "";
-    public static string more_games_link = "";
-    public static string more_games_link1 = "";
-    public static string privacy_link = "";
+    public static string rate_us_link
+    {
+        get => GameSession.Current.RateUsLink;
+        set => GameSession.Current.RateUsLink = value;
+    }
 
-    /// <summary>The statics' defaults: the developer page and the privacy page of the settings.</summary>
-    public static void ResetRunState(PromoSettings s)
+    public static string more_games_link
+    {
+        get => GameSession.Current.MoreGamesLink;
+        set => GameSession.Current.MoreGamesLink = value;
+    }
+
+    public static string more_games_link1
+    {
+        get => GameSession.Current.MoreGamesLink1;
+        set => GameSession.Current.MoreGamesLink1 = value;
+    }
+
+    public static string privacy_link
+    {
+        get => GameSession.Current.PrivacyLink;
+        set => GameSession.Current.PrivacyLink = value;
+    }
+
+    /// <summary>The run's link values as the run object starts them: the developer page and the privacy page of the settings.</summary>
+    public static void SetDefaults(PromoSettings s)
     {
         rate_us_link = "";
         more_games_link = "";

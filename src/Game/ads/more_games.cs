@@ -11,7 +11,11 @@ public sealed class more_games : Behaviour
     public SceneObject?[] games_panels = Array.Empty<SceneObject?>();
 
     /// <summary>The next panel to show.</summary>
-    public static int counter;
+    public static int counter
+    {
+        get => GameSession.Current.MoreGamesCounter;
+        set => GameSession.Current.MoreGamesCounter = value;
+    }
 
     protected override void OnActivate()
     {

@@ -16,9 +16,18 @@ public sealed class Language_Changer_Manager : Behaviour
 
     public const string Undefined = "Undefined";
 
-    // Run-wide: the manager in use.
-    public static bool objCreated;
-    private static Language_Changer_Manager? instance;
+    /// <summary>A manager was made in this run (kept in the session).</summary>
+    public static bool objCreated
+    {
+        get => GameSession.Current.LanguageManagerCreated;
+        set => GameSession.Current.LanguageManagerCreated = value;
+    }
+
+    private static Language_Changer_Manager? instance
+    {
+        get => GameSession.Current.LanguageManager;
+        set => GameSession.Current.LanguageManager = value;
+    }
 
     /// <summary>The language files' texts, index = language id.</summary>
     public IReadOnlyList<string?> languageFiles = Array.Empty<string?>();
@@ -33,7 +42,11 @@ public sealed class Language_Changer_Manager : Behaviour
     public static Language_Changer_Manager? Instance => instance != null && !instance.IsDestroyed ? instance : null;
 
     /// <summary>Development build: a missing text shows "Undefined" instead of its key.</summary>
-    public static bool DevelopmentBuild { get; set; }
+    public static bool DevelopmentBuild
+    {
+        get => GameSession.Current.Development;
+        set => GameSession.Current.Development = value;
+    }
 
     /// <summary>True while the chosen language is drawn right to left.</summary>
     public bool RightToLeft => Prefs.GetInt(PrefKeys.language_selected) == ArabicId;
@@ -87,14 +100,6 @@ public sealed class Language_Changer_Manager : Behaviour
         if (file == null) return;
         lang_dictionary[file.Id] = file.Name;
         foreach (var (k, v) in file.Texts) key_text_dictionary[k] = v;
-    }
-
-    /// <summary>A fresh run has no manager yet (tests).</summary>
-    internal static void ResetRunState()
-    {
-        objCreated = false;
-        instance = null;
-        DevelopmentBuild = false;
     }
 
     /// <summary>Adds the scene's language manager (it stays only when it is the first of the run).</summary>

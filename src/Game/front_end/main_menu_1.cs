@@ -11,10 +11,18 @@ namespace AirtimeRush;
 public sealed class main_menu_1 : Behaviour
 {
     /// <summary>Mission index read by the level buttons; nothing changes it.</summary>
-    public static int mission_no;
+    public static int mission_no
+    {
+        get => GameSession.Current.MissionNo;
+        set => GameSession.Current.MissionNo = value;
+    }
 
     /// <summary>The menu of the loaded "main_menu" scene.</summary>
-    public static main_menu_1? instance;
+    public static main_menu_1? instance
+    {
+        get => GameSession.Current.MainMenu;
+        set => GameSession.Current.MainMenu = value;
+    }
 
     public List<SceneObject> sound_objs = new();
     public SceneObject? car_Control_Panel;

@@ -10,7 +10,11 @@ namespace AirtimeRush;
 public sealed class preloadingscene : Behaviour
 {
     /// <summary>Read by the main menu and the release-date check: the country gate is off (development builds).</summary>
-    public static bool ignore_country;
+    public static bool ignore_country
+    {
+        get => GameSession.Current.BootIgnoresCountry;
+        set => GameSession.Current.BootIgnoresCountry = value;
+    }
 
     public bool can_show_direct_rate_us;
     public bool can_ignour_country;

@@ -31,17 +31,17 @@ public static class AdServices
         var adLog = new JsonLinesFile(Path.Combine(dataDir, AdLogFile));
         // Without a window nobody can close an ad: it closes itself after a moment.
         var settings = headless ? new LocalAdSettings { AutoCloseSeconds = 0.5f } : new LocalAdSettings();
-        Use(new LocalAdService(adLog, settings, PromoAdHooks.custom_interstitial), new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(dataDir, AnalyticsFile))), new LocalBannerNetwork(adLog));
+        Use(new LocalAdService(adLog, settings, GameSession.Current.CustomInterstitialHooks), new JsonLinesAnalytics(new JsonLinesFile(Path.Combine(dataDir, AnalyticsFile))), new LocalBannerNetwork(adLog));
     }
 
-    /// <summary>A local service that keeps its records in memory, with nothing ready to show.</summary>
-    internal static LocalAdService MemoryAds(LocalAdSettings? settings = null) => new(new JsonLinesMemory(), settings ?? LocalAdSettings.NoFill(), PromoAdHooks.custom_interstitial);
+    /// <summary>A local service that keeps its records in memory, with nothing ready to show; its custom interstitial calls <paramref name="customInterstitialHooks"/>.</summary>
+    internal static LocalAdService MemoryAds(List<Action> customInterstitialHooks, LocalAdSettings? settings = null) => new(new JsonLinesMemory(), settings ?? LocalAdSettings.NoFill(), customInterstitialHooks);
 
     /// <summary>Local services that keep their records in memory, with nothing ready to show unless the settings say so.</summary>
     public static LocalAdService UseMemory(LocalAdSettings? settings = null)
     {
         var log = new JsonLinesMemory();
-        var ads = new LocalAdService(log, settings ?? LocalAdSettings.NoFill(), PromoAdHooks.custom_interstitial);
+        var ads = new LocalAdService(log, settings ?? LocalAdSettings.NoFill(), GameSession.Current.CustomInterstitialHooks);
         Use(ads, new MemoryAnalytics(), new LocalBannerNetwork(log));
         CrossPromotion = new BuiltInCrossPromotion();
         return ads;

@@ -54,6 +54,17 @@ public class AnalyticsTests
         Assert.Equal(1, Prefs.GetInt(PrefKeys.Home_ad_count));
     }
 
+    [Fact]
+    public void An_ad_service_handed_on_to_fresh_runs_counts_each_show_once()
+    {
+        var (f, events, _) = Fresh();
+        using var __ = f;
+        GameSession.Begin(GameSession.Current.FreshRun());
+        GameSession.Begin(GameSession.Current.FreshRun());
+        ((ScriptedAds)AdServices.Ads).RaiseShown(AdKind.Interstitial, "admob");
+        Assert.Equal(new[] { Code + "_For_Admob" }, events.Events.Select(e => e.Name));
+    }
+
     [Theory]
     [InlineData(AdKind.Interstitial, "admob", "_For_Admob")]
     [InlineData(AdKind.Interstitial, "kelvo", "_For_Kelvo")]

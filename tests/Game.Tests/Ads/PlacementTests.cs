@@ -118,19 +118,15 @@ public class PlacementTests
         using var f = new GameFixture();
         Prefs.SetString(PrefKeys.which_country, country);
         read_date_starter.IgnoreCountry = () => ignore;
-        try
-        {
-            new SceneObject(f.World, "starter check").AddComponent<read_date_starter>();
-            f.Frames(1);
-            Assert.Equal(stored, Prefs.GetInt(PrefKeys.dev_rel));
-            // Its own flag is not the gate; the stored answer reaches the gate at the next check.
-            Assert.False(read_date.dev_release);
-            new SceneObject(f.World, "date_checker").AddComponent<read_date>();
-            UtcDate.Set(() => new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-            f.Frames(1);
-            Assert.Equal(stored == 1, read_date.dev_release);
-        }
-        finally { read_date_starter.IgnoreCountry = () => false; }
+        new SceneObject(f.World, "starter check").AddComponent<read_date_starter>();
+        f.Frames(1);
+        Assert.Equal(stored, Prefs.GetInt(PrefKeys.dev_rel));
+        // Its own flag is not the gate; the stored answer reaches the gate at the next check.
+        Assert.False(read_date.dev_release);
+        new SceneObject(f.World, "date_checker").AddComponent<read_date>();
+        UtcDate.Set(() => new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        f.Frames(1);
+        Assert.Equal(stored == 1, read_date.dev_release);
     }
 
     [Theory]

@@ -47,7 +47,8 @@ public class PromoFuzzTests
 
         for (int round = 0; round < 2000; round++)
         {
-            Get_Data_From_Server.ResetRunState();
+            // Each round is a new run with the same services: the downloader's counters start afresh.
+            GameSession.Begin(GameSession.Current.FreshRun());
             string geo = Body(r), ids = Body(r), linkFile = Body(r), instList = Body(r);
             bool picturesFail = r.Next(3) == 0;
             http.Urls.Clear();

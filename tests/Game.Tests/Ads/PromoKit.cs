@@ -126,27 +126,11 @@ internal sealed class PromoKit : IDisposable
     /// <summary>Runs frames for a stretch of wall time, so requests in flight can finish.</summary>
     public void PumpFor(double seconds) => PumpUntil(() => false, seconds);
 
-    /// <summary>The run-wide promotion state of a fresh start, with the services a test must never leave real.</summary>
-    public static void ResetPromotion()
-    {
-        Get_Data_From_Server.ResetRunState();
-        PromoAdHooks.ResetRunState();
-        more_games.counter = 0;
-        Custom_Interstitial.custom_ins_started = false;
-        PlatformServices.Settings = new PromoSettings();
-        PlatformServices.Launcher = new RecordingLauncher();
-        PlatformServices.Share = null;
-        PlatformServices.InternetReachable = () => true;
-        PlatformServices.DevelopmentBuild = false;
-        links.ResetRunState(PlatformServices.Settings);
-    }
-
     public void Dispose()
     {
         Server?.Dispose();
         Http.Dispose();
         Game.Dispose();
-        PlatformServices.Http = new GameHttpClient();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -215,17 +215,12 @@ public class EffectsTests
     public void A_survivor_object_exists_once_across_scenes()
     {
         using var f = new GameFixture();
-        infinite_object.objCreated = false;
-        try
-        {
-            f.World.Scenes.Register("s", w => new SceneObject(w, "survivor").AddComponent<infinite_object>());
-            f.World.Scenes.LoadNow("s");
-            f.Frames(1);
-            f.World.Scenes.LoadNow("s");
-            f.Frames(2);
-            Assert.Single(f.World.Objects, o => o.Name == "survivor" && !o.IsDestroyed);
-        }
-        finally { infinite_object.objCreated = false; }
+        f.World.Scenes.Register("s", w => new SceneObject(w, "survivor").AddComponent<infinite_object>());
+        f.World.Scenes.LoadNow("s");
+        f.Frames(1);
+        f.World.Scenes.LoadNow("s");
+        f.Frames(2);
+        Assert.Single(f.World.Objects, o => o.Name == "survivor" && !o.IsDestroyed);
     }
 
     [Theory]

@@ -42,11 +42,10 @@ public class LevelSetupTests
         Assert.Equal(new[] { 1, 2, 3 }, drawn.OrderBy(x => x));
     }
 
+    public static TheoryData<int> MissingVehicles => new() { 0, -3, VehicleTemplates.Vehicles.Count + 1, 99 };
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(-3)]
-    [InlineData(5)] // one past the four vehicles
-    [InlineData(99)]
+    [MemberData(nameof(MissingVehicles))]
     public void A_stored_vehicle_that_does_not_exist_is_repaired_to_vehicle_1_and_raced_with(int stored)
     {
         using var f = new GameFixture();

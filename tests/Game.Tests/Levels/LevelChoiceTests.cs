@@ -82,18 +82,22 @@ public class LevelChoiceTests
         Assert.False(f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!.get_A_Life!.ActiveSelf);
     }
 
+    private static int LastShipped => LevelLoader.LoadAll(LevelLoader.DefaultFolder).Max(l => l.Level);
+
+    /// <summary>One and two past the last shipped level, and far past it.</summary>
+    public static TheoryData<int> PastTheLast => new() { LastShipped + 1, LastShipped + 2, 250 };
+
     [Theory]
-    [InlineData(61)]
-    [InlineData(62)]
-    [InlineData(250)]
+    [MemberData(nameof(PastTheLast))]
     public void A_number_past_the_last_level_plays_a_random_shipped_level(int requested)
     {
+        int last = LastShipped;
         var drawn = new HashSet<int>();
         for (int seed = 1; seed <= 12; seed++)
         {
             var (starter, level) = Load(requested, seed);
 
-            Assert.InRange(starter.level_no, 1, 60);
+            Assert.InRange(starter.level_no, 1, last);
             // The drawn number is what the rest of the run plays (restart, next level).
             Assert.Equal(starter.level_no, GameManager.level_no);
             Assert.Equal("Level " + starter.level_no, level?.Name);

@@ -8,7 +8,7 @@ public class LevelGeneratorTests
 {
     private static readonly IReadOnlyList<LevelData> Shipped = LevelLoader.LoadAll(LevelLoader.DefaultFolder);
 
-    private static IEnumerable<LevelData> Generated() => Shipped.Where(l => l.Level >= TrackGenerator.FirstLevel);
+    private static IEnumerable<LevelData> Generated() => Shipped.Where(l => l.Level >= TrackGenerator.FirstLevel && l.Level <= TrackGenerator.LastLevel);
 
     private static string SourceFile(int level)
     {
