@@ -25,10 +25,11 @@ public sealed class ShowroomBench : IBench
     private static void Bench(RaylibBackend? backend)
     {
         string dir = Path.Combine(Path.GetTempPath(), "airtime_showroom_bench_" + Environment.ProcessId);
+        // A new run: the front end's values (the language manager, the menu) start afresh.
+        using var session = GameSession.Start();
         Prefs.Open(dir);
         try
         {
-            FrontEndRun.ResetRunState();
             Prefs.SetInt(PrefKeys.language_selected, 1);
             var host = new EngineHost(backend ?? (IBackend)new HeadlessBackend());
             string where = backend == null ? "headless" : "window 1280x720";
