@@ -55,6 +55,8 @@ public sealed class GameSession : Session
         {
             _ads.AdShown -= AdCounting.OnAdShown;
             _ads = value;
+            // Once per service: a service handed on to the next session (FreshRun) is counted once, not once per session.
+            _ads.AdShown -= AdCounting.OnAdShown;
             _ads.AdShown += AdCounting.OnAdShown;
         }
     }

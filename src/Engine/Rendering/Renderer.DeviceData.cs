@@ -101,7 +101,8 @@ public sealed unsafe partial class Renderer
             _meshOwners.RemoveAt(i);
         }
         // A mesh that died took its GpuMesh with it as DeviceHandle; find the orphans by elimination.
-        var live = new HashSet<GpuMesh>();
+        var live = _liveMeshes;
+        live.Clear();
         foreach (var w in _meshOwners)
             if (w.TryGetTarget(out var m) && m.DeviceHandle is GpuMesh g) live.Add(g);
         for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
@@ -110,6 +111,7 @@ public sealed unsafe partial class Renderer
             _gpuMeshes[i].Unload();
             _gpuMeshes.RemoveAt(i);
         }
+        live.Clear();
         for (int i = _gpuTextures.Count - 1; i >= 0; i--)
         {
             if (_gpuTextures[i].owner.TryGetTarget(out _)) continue;

@@ -70,6 +70,20 @@ public class AnalyticsTests
         Assert.Equal(suffix == null ? Array.Empty<string>() : new[] { Code + suffix }, events.Events.Select(e => e.Name));
     }
 
+    [Fact]
+    public void A_service_handed_on_to_later_sessions_counts_each_ad_once()
+    {
+        var (f, events, _) = Fresh();
+        using var __ = f;
+        var ads = (ScriptedAds)AdServices.Ads;
+        // The benchmark's next races: fresh sessions that keep the services.
+        GameSession.Begin(GameSession.Current.FreshRun());
+        GameSession.Begin(GameSession.Current.FreshRun());
+        Assert.Same(ads, AdServices.Ads);
+        ads.RaiseShown(AdKind.Interstitial, "admob");
+        Assert.Equal(new[] { Code + "_For_Admob" }, events.Events.Select(e => e.Name));
+    }
+
     [Theory]
     [InlineData(1, 1, true, 2, 1)]
     [InlineData(0, 1, true, 2, 1)]   // no level chosen plays level 1
