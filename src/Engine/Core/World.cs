@@ -626,6 +626,30 @@ public sealed class World
         Compact();
     }
 
+    /// <summary>
+    /// Destroys every object, those kept across scenes too, and frees the physics (the end of the host
+    /// that runs this world). Hooks run with this world current.
+    /// </summary>
+    internal void Shutdown()
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            FlushDestroyQueue();
+            foreach (var o in _objects.ToArray())
+                if (!o.IsDestroyed && o.Parent == null) DestroyObject(o);
+            _timedDestroy.Clear();
+            _pools.Clear();
+            Compact();
+            Physics.Dispose();
+        }
+        finally
+        {
+            _current = previous;
+        }
+    }
+
     /// <summary>Runs a builder with new objects set aside, so that they join the world later.</summary>
     internal List<SceneObject> BuildStaged(Action<World> builder)
     {

@@ -221,6 +221,39 @@ public class SceneTests
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static bool Alive(WeakReference<Mesh> w) => w.TryGetTarget(out _);
 
+    /// <summary>Puts itself on a list outside the world while it is active, as a promotion banner does with its hooks.</summary>
+    private sealed class Registrant : Behaviour
+    {
+        public List<Registrant> Into = null!;
+        protected internal override void OnActivate() => Into.Add(this);
+        protected internal override void OnDeactivate() => Into.Remove(this);
+    }
+
+    [Fact]
+    public void A_host_that_ends_takes_the_world_it_made_with_it_and_leaves_a_world_it_was_given()
+    {
+        var registered = new List<Registrant>();
+        using (var host = Host.New())
+        {
+            var kept = new SceneObject("kept across scenes");
+            kept.DontDestroyOnLoad();
+            kept.AddComponent(new Registrant { Into = registered });
+            new SceneObject("scene object").AddComponent(new Registrant { Into = registered });
+            host.RunFrames(1);
+            Assert.Equal(2, registered.Count);
+        }
+        // Nothing the world's objects put elsewhere keeps the ended world alive.
+        Assert.Empty(registered);
+
+        var given = new World();
+        var stays = new SceneObject(given, "stays");
+        stays.AddComponent(new Registrant { Into = registered });
+        using (var host = new EngineHost(new HeadlessBackend(), given))
+            host.RunFrames(1);
+        Assert.False(stays.IsDestroyed);
+        Assert.Single(registered);
+    }
+
     [Fact]
     public void Loading_an_unknown_scene_logs_and_keeps_the_current_one()
     {
