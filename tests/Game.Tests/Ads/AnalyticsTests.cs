@@ -190,13 +190,17 @@ public class AnalyticsTests
         var level1 = Records(Run(1, AdServices.AdLogFile));
         var start1 = Records(Run(1, AdServices.AnalyticsFile));
         var off = Records(Run(1, AdServices.AnalyticsFile, analytics: false));
+        // The runs' worlds ended with them: the account code is read from the advertising objects of a fresh one.
+        var (f, _, _) = Fresh();
+        using var _f = f;
+        string code = Code;
 
         Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial" && r.GetProperty("shown").GetString() == AdNetworks.admob);
         // Nobody can close it without a window: it closes itself, and the race goes on.
         Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial_closed");
         Assert.DoesNotContain(level1, r => r.GetProperty("call").GetString() == "interstitial");
         Assert.Contains(level1, r => r.GetProperty("call").GetString() == "banner_show");
-        var start = Assert.Single(start1, r => r.GetProperty("name").GetString() == Code + "_Level_Start");
+        var start = Assert.Single(start1, r => r.GetProperty("name").GetString() == code + "_Level_Start");
         Assert.Equal(1, start.GetProperty("parameters").GetProperty("level_number").GetInt32());
         Assert.True(start.TryGetProperty("utc", out _));
         Assert.Empty(off);
