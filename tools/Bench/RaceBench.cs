@@ -11,7 +11,8 @@ namespace AirtimeRush.Bench;
 /// memory), the same drive in a 1280×720 window with the frame cap off against a bare frame, the
 /// race scene's load time per level, and the store's coin transaction and results write.
 /// One row per level in each part. Options: --levels 3,12 (the drives; default every level present), --seconds 60,
-/// --loads 5 (per level), --no-window, --only headless|window|load|prefs; for finding costs:
+/// --loads 5 (per level), --no-window, --only headless|window|load|prefs|memory (memory: the levels
+/// loaded round and round in one process, --cycles 3 times; only when asked); for finding costs:
 /// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type),
 /// --variants (the window frame without the UI, fog, sky, ...).
 /// </summary>
@@ -40,6 +41,7 @@ public sealed class RaceBench : IBench
         public int Loads = 5;
         public bool Window = true;
         public string? Only;
+        public int Cycles = 3;
     }
 
     public void Run(string[] args)
@@ -78,6 +80,12 @@ public sealed class RaceBench : IBench
             Console.WriteLine("-- 3. race scene load, request to first rendered frame, " + o.Loads + " loads per level, " + (win ? "window" : "headless (no display)"));
             Loads(present, o.Loads, win);
         }
+        if (o.Only == "memory")
+        {
+            bool win = o.Window && display;
+            Console.WriteLine("-- 5. memory across race loads in one process, " + (win ? "window" : "headless") + ": levels " + string.Join(",", drive) + ", " + o.Cycles + " times round");
+            MemoryAcrossLoads(drive, o.Cycles, win);
+        }
         if (o.Only is null or "prefs")
         {
             Console.WriteLine("-- 4. preference store on a file (SQLite, WAL)");
@@ -88,12 +96,11 @@ public sealed class RaceBench : IBench
     // ---- 1. headless ----
 
     private const string HeadlessHeader =
-        "  level | median ms | p99 ms | max ms | cold max ms | B/frame | alloc frames | peak MB / RSS MB | verdict | drive";
+        "  level | median ms | p99 ms | max ms | cold max ms | B/frame | alloc frames (without an event) | peak MB / RSS MB | verdict | drive";
 
     private static void Headless(int level, float seconds)
     {
-        using var host = new EngineHost(new HeadlessBackend(Frame));
-        RaceScene.Register(host.World.Scenes);
+        using var host = RaceDrive.NewHost(new HeadlessBackend(Frame));
         // A first drive of the same length pays for the JIT; its slowest frames are what a player's first race sees.
         DriveOnce(host, level, seconds, out var coldTimes);
         GC.Collect();
@@ -104,7 +111,7 @@ public sealed class RaceBench : IBench
         double med = Measure.Median(times), rss = RaceDrive.PeakRssMb();
         bool ok = med <= 1.0 && r.BytesPerFrame == 0 && rss <= 400;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {level,5} | {med,9:F3} | {Measure.Percentile(times, 99),6:F3} | {times.Max(),6:F2} | {coldTimes.Max(),11:F2} | {r.BytesPerFrame,7:F1} | {r.AllocatingFrames,5} of {r.SteadyFrames,-4} | {r.PeakManagedMb,6:F1} / {rss,-6:F0} | {(ok ? "meets" : "MISSES"),-7} | {r.Summary}"));
+            $"  {level,5} | {med,9:F3} | {Measure.Percentile(times, 99),6:F3} | {times.Max(),6:F2} | {coldTimes.Max(),11:F2} | {r.BytesPerFrame,7:F1} | {r.AllocatingFrames,5} of {r.SteadyFrames,-4} ({r.QuietAllocatingFrames}) | {r.PeakManagedMb,6:F1} / {rss,-6:F0} | {(ok ? "meets" : "MISSES"),-7} | {r.Summary}"));
         if (AllocProfile) AllocationByComponent(host);
     }
 
@@ -112,6 +119,9 @@ public sealed class RaceBench : IBench
     {
         public double BytesPerFrame;
         public int AllocatingFrames;
+
+        /// <summary>Allocating frames with no event in them (no touch begun or ended, no object made or destroyed, the race on).</summary>
+        public int QuietAllocatingFrames;
         public int SteadyFrames;
         public double PeakManagedMb;
         public string Summary = "";
@@ -130,7 +140,7 @@ public sealed class RaceBench : IBench
         int steadyFrom = Math.Min(frames / 2, (int)(5f / Frame));
         times = new double[frames];
         long peakManaged = 0, steadyBytes = 0;
-        int allocating = 0, wins = 0, losses = 0, races = 0, endedFor = 0;
+        int allocating = 0, quietAllocating = 0, wins = 0, losses = 0, races = 0, endedFor = 0;
         float distance = 0, topSpeed = 0;
         AiDriver? driver = null;
         VehicleController? car = null;
@@ -174,20 +184,24 @@ public sealed class RaceBench : IBench
                     revivesThisRace = 0;
                 }
             }
+            long made = world.ObjectsCreated, destroyed = world.ObjectsDestroyed, touches = world.Physics.TouchEvents;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            // An event: a touch began or ended, an object was made or destroyed (a revive, a pool growing), the race ended.
+            bool quiet = world.ObjectsCreated == made && world.ObjectsDestroyed == destroyed && world.Physics.TouchEvents == touches && endedFor == 0;
             if (i >= steadyFrom)
             {
                 steadyBytes += allocated;
                 if (allocated != 0) allocating++;
+                if (allocated != 0 && quiet) quietAllocating++;
             }
             if (Trace && i % 60 == 0 && car != null)
                 Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    t={world.Clock.Time:F1} pos {car.Transform.Position.X:F0},{car.Transform.Position.Y:F1},{car.Transform.Position.Z:F0} speed {car.Speed:F0} wp {driver?.CurrentWaypoint} target {driver?.TargetSpeed:F0} scale {world.Clock.TimeScale}"));
             if (Trace && (times[i] > 3 || (i >= steadyFrom && allocated > 0)))
-                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {i} t={world.Clock.Time:F2}: {times[i]:F2} ms, {allocated} B, speed {car?.Speed:F0}, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame {i} t={world.Clock.Time:F2}: {times[i]:F2} ms, {allocated} B{(quiet ? " without an event" : "")}, speed {car?.Speed:F0}, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}"));
             long mem = GC.GetTotalMemory(false);
             if (mem > peakManaged) peakManaged = mem;
             if (car != null && !car.IsDestroyed)
@@ -204,6 +218,7 @@ public sealed class RaceBench : IBench
         {
             BytesPerFrame = steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0,
             AllocatingFrames = allocating,
+            QuietAllocatingFrames = quietAllocating,
             SteadyFrames = steadyFrames,
             PeakManagedMb = peakManaged / (1024.0 * 1024.0),
             Summary = driver == null
@@ -250,8 +265,7 @@ public sealed class RaceBench : IBench
             Width = 1280, Height = 720, Uncapped = true, VSync = false, Resizable = false,
             FixedFrameSeconds = Frame, KeepLastFrame = false,
         });
-        using var host = new EngineHost(backend);
-        RaceScene.Register(host.World.Scenes);
+        using var host = RaceDrive.NewHost(backend);
         host.World.Scenes.Register(BareScene, _ => { });
         Measure.Row("window", backend.Width + "x" + backend.Height + ", llvmpipe threads " + (Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"));
 
@@ -329,8 +343,7 @@ public sealed class RaceBench : IBench
         IBackend backend = window
             ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Uncapped = true, VSync = false, Resizable = false, FixedFrameSeconds = Frame })
             : new HeadlessBackend(Frame);
-        using var host = new EngineHost(backend);
-        RaceScene.Register(host.World.Scenes);
+        using var host = RaceDrive.NewHost(backend);
         host.World.Scenes.Register(BareScene, _ => { });
 
         double first = Load(host, levels[0]);
@@ -362,6 +375,47 @@ public sealed class RaceBench : IBench
         host.World.Scenes.LoadNow(SceneNames.race);
         host.Frame();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    // ---- 5. memory across loads ----
+
+    /// <summary>
+    /// Loads the levels one after another, round and round, in one host as a playing session does:
+    /// each race is driven for two seconds, then left for an empty scene. After full collections the
+    /// managed heap and the resident set are read in the race and after leaving it; what a level
+    /// keeps after it is left shows as growth from one round to the next.
+    /// </summary>
+    private static void MemoryAcrossLoads(List<int> levels, int cycles, bool window)
+    {
+        IBackend backend = window
+            ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Uncapped = true, VSync = false, Resizable = false, FixedFrameSeconds = Frame })
+            : new HeadlessBackend(Frame);
+        using var host = RaceDrive.NewHost(backend);
+        host.World.Scenes.Register(BareScene, _ => { });
+        var renderer = (backend as RaylibBackend)?.Renderer;
+        Console.WriteLine("  round | level | in race: managed MB / RSS MB | left: managed MB / RSS MB" + (renderer != null ? " / meshes, textures on the GPU" : "") + " | objects");
+        for (int round = 1; round <= cycles; round++)
+        {
+            foreach (int level in levels)
+            {
+                RaceDrive.Load(host, level);
+                host.Frame();
+                RaceDrive.Start(host.World);
+                host.RunFrames(120);
+                int objects = host.World.ObjectCount;
+                double inRace = RaceDrive.ManagedAfterFullGcMb();
+                host.RunFrames(2);
+                double rssInRace = RaceDrive.RssMb();
+                host.World.Scenes.LoadNow(BareScene);
+                host.RunFrames(2);
+                double left = RaceDrive.ManagedAfterFullGcMb();
+                host.RunFrames(2);
+                double rssLeft = RaceDrive.RssMb();
+                string gpu = renderer != null ? string.Create(CultureInfo.InvariantCulture, $" / {renderer.DeviceMeshCount}, {renderer.DeviceTextureCount}") : "";
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {round,5} | {level,5} | {inRace,12:F1} / {rssInRace,-12:F0} | {left,9:F1} / {rssLeft,-6:F0}{gpu} | {objects}"));
+            }
+        }
     }
 
     // ---- 4. store ----
@@ -451,6 +505,10 @@ public sealed class RaceBench : IBench
                     break;
                 case "--trace":
                     Trace = true;
+                    break;
+                case "--cycles":
+                    o.Cycles = Math.Max(1, int.Parse(next, CultureInfo.InvariantCulture));
+                    i++;
                     break;
                 case "--no-window":
                     o.Window = false;

@@ -7,6 +7,19 @@ namespace AirtimeRush.Bench;
 /// <summary>Loads the race scene at a level and hands the player's car to the AI driver.</summary>
 public static class RaceDrive
 {
+    /// <summary>
+    /// A host with the race scene, as a new start of the game has it: the front end's run state is
+    /// reset too, so this world makes its own language manager instead of borrowing the last host's
+    /// (which would keep that whole world alive).
+    /// </summary>
+    public static EngineHost NewHost(IBackend backend)
+    {
+        FrontEndRun.ResetRunState();
+        var host = new EngineHost(backend);
+        RaceScene.Register(host.World.Scenes);
+        return host;
+    }
+
     /// <summary>The level numbers the race scene found, in order.</summary>
     public static IReadOnlyList<int> LevelsPresent() => RaceScene.Levels.Select(l => l.Level).OrderBy(n => n).ToList();
 
@@ -72,6 +85,18 @@ public static class RaceDrive
 
     /// <summary>Peak resident set of this process since the last <see cref="ResetPeakRss"/>, in MB (Linux).</summary>
     public static double PeakRssMb() => ReadStatusKb("VmHWM:") / 1024.0;
+
+    /// <summary>Resident set of this process now, in MB (Linux).</summary>
+    public static double RssMb() => ReadStatusKb("VmRSS:") / 1024.0;
+
+    /// <summary>Managed heap after full collections (finalisers run in between), in MB.</summary>
+    public static double ManagedAfterFullGcMb()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+    }
 
     /// <summary>Resets the kernel's peak-RSS mark of this process, so the next peak is one run's own.</summary>
     public static void ResetPeakRss()

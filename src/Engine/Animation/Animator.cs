@@ -152,6 +152,11 @@ public sealed class Animator : Behaviour
             _fadingFrom = null;
             if (value == null) return;
             foreach (var p in value.Parameters) _params[p.Name] = new Param { Type = p.Type, Value = p.Default };
+            // Room for the largest clip now: a state change during the race (a flag that starts waving) makes no garbage.
+            int tracks = 0;
+            foreach (var s in value.States) tracks = Math.Max(tracks, s.Clip?.Tracks.Count ?? 0);
+            _current.Reserve(tracks);
+            _previous.Reserve(tracks);
         }
     }
 

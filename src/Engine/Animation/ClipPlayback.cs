@@ -39,6 +39,15 @@ internal sealed class ClipPlayback
         }
     }
 
+    /// <summary>Makes room for clips of up to <paramref name="tracks"/> tracks now, so starting one later makes no garbage.</summary>
+    public void Reserve(int tracks)
+    {
+        if (_targets.Length >= tracks) return;
+        _targets = new SceneObject?[tracks];
+        _snapshot = new Vector4[tracks];
+        _match = new int[tracks];
+    }
+
     public void Start(AnimationClip? clip, SceneObject root, float normalizedTime = 0)
     {
         _version++;
@@ -48,12 +57,7 @@ internal sealed class ClipPlayback
         _cursor = Time > 0 ? Time : BeforeStart;
         if (clip == null) return;
         int n = clip.Tracks.Count;
-        if (_targets.Length < n)
-        {
-            _targets = new SceneObject?[n];
-            _snapshot = new Vector4[n];
-            _match = new int[n];
-        }
+        Reserve(n);
         for (int i = 0; i < n; i++) _targets[i] = Resolve(root, clip.Tracks[i].Path);
     }
 
@@ -66,13 +70,18 @@ internal sealed class ClipPlayback
     private static SceneObject? Resolve(SceneObject root, string path)
     {
         if (path.Length == 0) return root;
-        var t = root.Transform;
-        foreach (var part in path.Split('/'))
+        // Piece by piece without splitting: a state change (a flag that stops waving) makes no garbage.
+        Transform? t = root.Transform;
+        var rest = path.AsSpan();
+        while (t != null)
         {
-            t = t.Find(part)!;
-            if (t == null) return null;
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            t = t.Find(part);
+            if (slash < 0) break;
+            rest = rest[(slash + 1)..];
         }
-        return t.Object;
+        return t?.Object;
     }
 
     /// <summary>Moves time on by <paramref name="dt"/> seconds, firing events on <paramref name="owner"/> when asked.</summary>

@@ -23,6 +23,7 @@ public sealed class ObjectPool
     private readonly World _world;
     private readonly Template _template;
     private readonly Stack<SceneObject> _free = new();
+    private int _built;
 
     public ObjectPool(World world, Template template)
     {
@@ -45,6 +46,8 @@ public sealed class ObjectPool
         Prune();
         if (_free.Count == 0)
         {
+            // Room for every copy to wait at once, made with the copy: putting copies back never grows the stack.
+            _free.EnsureCapacity(++_built);
             var built = _template.Build(_world);
             built.AddComponent(new Member { Pool = this });
             if (parent != null) built.Transform.SetParent(parent.Transform, keepWorldPose: false);

@@ -26,6 +26,15 @@ public sealed class Scenes
 
     public IEnumerable<string> Names => _builders.Keys;
 
+    /// <summary>
+    /// Runs the garbage collector in full between unloading a scene and building the next (on by
+    /// default): what only the old scene held (its meshes, colliders, textures, and through them their
+    /// copies on the GPU) is freed before the new scene's are made, so memory holds one level at a
+    /// time and not the last few. A scene switch is a long frame anyway; race frames make no garbage,
+    /// so without this nothing would collect a left level for a long while.
+    /// </summary>
+    public bool CollectOnSwitch { get; set; } = true;
+
     /// <summary>Switches to the scene at the end of this frame (at once when no frame is running).</summary>
     public void Load(string name)
     {
@@ -47,6 +56,7 @@ public sealed class Scenes
         }
         _pendingName = null;
         _world.UnloadScene();
+        CollectUnloaded();
         ActiveName = name;
         var staged = _world.BuildStaged(builder);
         _world.AdoptStaged(staged, name);
@@ -83,6 +93,7 @@ public sealed class Scenes
                 _background = null;
                 _pendingName = null;
                 _world.UnloadScene();
+                CollectUnloaded();
                 ActiveName = bg.Name;
                 _world.AdoptStaged(bg.Staged, bg.Name);
                 bg.Progress = 1f;
@@ -92,6 +103,14 @@ public sealed class Scenes
             }
         }
         if (_pendingName != null) LoadNow(_pendingName);
+    }
+
+    private void CollectUnloaded()
+    {
+        if (!CollectOnSwitch) return;
+        // Large arrays (a level's vertices) are moved together too, so their space goes back to the system.
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
     }
 }
 

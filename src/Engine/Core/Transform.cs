@@ -180,6 +180,14 @@ public sealed class Transform
         return null;
     }
 
+    /// <summary>The direct child with this name (a piece of a longer path), or null; makes no string.</summary>
+    public Transform? Find(ReadOnlySpan<char> name)
+    {
+        foreach (var c in _children)
+            if (name.SequenceEqual(c.Object.Name)) return c;
+        return null;
+    }
+
     /// <summary>Depth-first search of the whole subtree by object name.</summary>
     public Transform? FindDeep(string name)
     {

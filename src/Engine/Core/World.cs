@@ -105,6 +105,12 @@ public sealed class World
 
     internal long NextSerial() => ++_serial;
 
+    /// <summary>Objects made in this world so far (a frame that makes none made no new scene object).</summary>
+    public long ObjectsCreated => _serial;
+
+    /// <summary>Objects destroyed in this world so far.</summary>
+    public long ObjectsDestroyed { get; private set; }
+
     internal void Register(SceneObject obj)
     {
         obj.Serial = NextSerial();
@@ -165,8 +171,11 @@ public sealed class World
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
+            // Indexed: a foreach over the read-only component list would box an enumerator per object.
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is not T t || c.IsDestroyed) continue;
                 if (!includeInactive && c is Behaviour b && !b.Enabled) continue;
                 result.Add(t);
@@ -180,8 +189,12 @@ public sealed class World
         foreach (var o in _objects)
         {
             if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
                 if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour b || b.Enabled)) return t;
+            }
         }
         return null;
     }
@@ -565,6 +578,7 @@ public sealed class World
         o.Transform.DetachFromParentSilently();
         if (_byTag.TryGetValue(o.Tag, out var list)) list.Remove(o);
         _deadObjects++;
+        ObjectsDestroyed++;
     }
 
     private int _deadObjects;
@@ -610,6 +624,30 @@ public sealed class World
         // Their copies went with the scene.
         _pools.Clear();
         Compact();
+    }
+
+    /// <summary>
+    /// Destroys every object, those kept across scenes too, and frees the physics (the end of the host
+    /// that runs this world). Hooks run with this world current.
+    /// </summary>
+    internal void Shutdown()
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            FlushDestroyQueue();
+            foreach (var o in _objects.ToArray())
+                if (!o.IsDestroyed && o.Parent == null) DestroyObject(o);
+            _timedDestroy.Clear();
+            _pools.Clear();
+            Compact();
+            Physics.Dispose();
+        }
+        finally
+        {
+            _current = previous;
+        }
     }
 
     /// <summary>Runs a builder with new objects set aside, so that they join the world later.</summary>

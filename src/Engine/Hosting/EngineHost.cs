@@ -69,6 +69,7 @@ public sealed class EngineHost : IDisposable, IAppLifetime
     public EngineHost(IBackend? backend = null, World? world = null)
     {
         Backend = backend ?? new HeadlessBackend();
+        _ownsWorld = world == null;
         World = world ?? new World();
         World.Current = World;
         World.App = this;
@@ -77,6 +78,8 @@ public sealed class EngineHost : IDisposable, IAppLifetime
     }
 
     public World World { get; }
+
+    private readonly bool _ownsWorld;
 
     public IBackend Backend { get; }
 
@@ -174,7 +177,16 @@ public sealed class EngineHost : IDisposable, IAppLifetime
         while (Frame()) { }
     }
 
-    public void Dispose() => Backend.Dispose();
+    /// <summary>
+    /// Ends the host. A world the host made ends with it: every object, kept across scenes or not, is
+    /// destroyed (so what components registered elsewhere while active is let go, and nothing outside
+    /// keeps the world alive) and the physics frees its memory; then the backend closes.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_ownsWorld) World.Shutdown();
+        Backend.Dispose();
+    }
 }
 
 /// <summary>A wait of the host for a condition or for game time ended without it (a test fails with the message).</summary>

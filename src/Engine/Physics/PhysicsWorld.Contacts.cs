@@ -45,9 +45,18 @@ public sealed partial class PhysicsWorld
         return rb == null || rb.SleptBeforeStep || !c.Body.IsActive;
     }
 
+    /// <summary>
+    /// Touches that began or ended, counted since the world began: trigger and contact pairs of
+    /// colliders, and contacts between the pieces of their shapes (a wheel arch meeting another
+    /// triangle of the road's mesh). The events of the physics: a step in which it does not move saw
+    /// no new touch and no parting, and the physics engine made nothing for one.
+    /// </summary>
+    public long TouchEvents { get; private set; }
+
     private void DeliverTriggers()
     {
         _triggers.Finish(StepCount <= _recheckUntil);
+        TouchEvents += _triggers.Entered.Count + _triggers.Exited.Count;
         foreach (var p in _triggers.Entered) { Raise(p.A, p.B, HookKind.Enter); Raise(p.B, p.A, HookKind.Enter); }
         foreach (var p in _triggers.Stayed) { Raise(p.A, p.B, HookKind.Stay); Raise(p.B, p.A, HookKind.Stay); }
         foreach (var p in _triggers.Exited) { Raise(p.A, p.B, HookKind.Exit); Raise(p.B, p.A, HookKind.Exit); }
@@ -56,6 +65,7 @@ public sealed partial class PhysicsWorld
     private void DeliverCollisions()
     {
         _contacts.Finish(StepCount <= _recheckUntil);
+        TouchEvents += _contacts.Entered.Count + _contacts.Exited.Count;
         if (_contacts.Entered.Count == 0) return;
         foreach (var key in _contacts.Entered)
         {

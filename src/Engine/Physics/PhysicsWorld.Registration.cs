@@ -69,6 +69,10 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         var b = jw.CreateRigidBody();
         rb.Body = b;
+        // Every contact involves a moving body: a piece of shape touching another piece (a triangle of a
+        // mesh the car already touches elsewhere) is counted as a touch event too.
+        b.BeginCollide += _onShapeTouch;
+        b.EndCollide += _onShapeTouch;
         b.Position = (t.Position + Vector3.Transform(rb.CenterOfMass, t.Rotation)).ToJ();
         b.Orientation = t.Rotation.ToJ();
         rb.LastPosition = t.Position;

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
     private const int MaxRawContacts = 4096;
 
     private readonly JWorld.WorldStep _onPreSubStep;
+    private readonly Action<Arbiter> _onShapeTouch;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.RayCastFilterPost _rayCollect;
@@ -66,6 +67,7 @@ public sealed partial class PhysicsWorld
     {
         World = world;
         _onPreSubStep = OnPreSubStep;
+        _onShapeTouch = _ => TouchEvents++;
         _rayPre = RayPre;
         _rayPost = static r => r.Lambda > 0f;
         _rayCollect = RayCollect;

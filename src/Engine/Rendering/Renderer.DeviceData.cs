@@ -92,10 +92,28 @@ public sealed unsafe partial class Renderer
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, width, height), Vector2.Zero, 0f, ToRl(tint));
     }
 
-    /// <summary>Frees device data of meshes and textures the game no longer holds.</summary>
-    private readonly HashSet<GpuMesh> _liveMeshes = new();
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 
+    /// <summary>Frees device data of meshes and textures the game no longer holds.</summary>
     private void CollectGarbage()
+    {
+        int before = _gpuMeshes.Count + _gpuTextures.Count + _gpuTargets.Count;
+        CollectDeviceData();
+        // The software rasteriser keeps buffers in the process's own heap: hand the freed pages back.
+        if (OperatingSystem.IsLinux() && _gpuMeshes.Count + _gpuTextures.Count + _gpuTargets.Count < before)
+        {
+            try
+            {
+                MallocTrim(0);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
+    }
+
+    private void CollectDeviceData()
     {
         for (int i = _meshOwners.Count - 1; i >= 0; i--)
         {

@@ -44,6 +44,8 @@ public sealed unsafe partial class Renderer : IPresentation, IDisposable
     private readonly int _generation;
     private bool _disposed;
     private int _frames;
+    private int _fullCollections;
+    private readonly HashSet<GpuMesh> _liveMeshes = new();
     private static long s_frame;
 
     private static readonly Material DefaultSky = MakeDefaultSky();
@@ -76,6 +78,12 @@ public sealed unsafe partial class Renderer : IPresentation, IDisposable
         }
         Raylib.UploadMesh(ref _quad, false);
     }
+
+    /// <summary>Meshes with data on the GPU now (benchmarks watch it across scene switches).</summary>
+    public int DeviceMeshCount => _gpuMeshes.Count;
+
+    /// <summary>Textures uploaded to the GPU now.</summary>
+    public int DeviceTextureCount => _gpuTextures.Count;
 
     /// <summary>Draw calls, triangles and culled pieces of the last frame.</summary>
     public RenderStats Stats { get; private set; }
@@ -142,7 +150,14 @@ public sealed unsafe partial class Renderer : IPresentation, IDisposable
         DrawOverlays(world, sw, sh);
         Stats = _stats;
 
-        if (++_frames % 600 == 0) CollectGarbage();
+        // Device data of meshes and textures the game let go of is freed after a full collection (a
+        // scene switch makes one, see Scenes), so a level's uploads leave with it, and every ten seconds.
+        int full = GC.CollectionCount(2);
+        if (++_frames % 600 == 0 || full != _fullCollections)
+        {
+            _fullCollections = full;
+            CollectGarbage();
+        }
     }
 
     private static bool CoversAll(Camera c) =>

@@ -9,6 +9,12 @@ public static class RaceAudio
     public static (interactive_sound_player sounds, ingame_music music, AudioSourcesCollector collector) Build(World world)
     {
         world.PerWorld(static w => new VolumeHook(w));
+        // Every car of the race (the player's, the opponents, a revived one) plays the synthesised engine
+        // and tyre loops; the clips belong to the world's vehicle registry, so the race fills them itself
+        // before its first car is made, whichever scene the world opened with.
+        var cars = VehicleRegistry.Of(world);
+        cars.EngineLoop ??= SoundBank.EngineLoop;
+        cars.Skid ??= SoundBank.Skid;
 
         var collectorObj = new SceneObject(world, "Audio Sources Collector") { Tag = Tags.Objects_Collector };
         var collector = collectorObj.AddComponent<AudioSourcesCollector>();

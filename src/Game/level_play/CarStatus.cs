@@ -41,6 +41,13 @@ public sealed class CarStatus : Behaviour
     public GameManager? game_manager;
     public VehicleController? MyPlayer;
 
+    // The hit flash: the material lit by the last hit and when it goes dark again (game time).
+    private Material? _flashed;
+    private float _flashEnds;
+
+    /// <summary>Seconds of game time a hit lights the car.</summary>
+    public const float HitFlashSeconds = 0.5f;
+
     private readonly Placement _revivePoint = new();
     private checkRamp? _probe;
     private Rigidbody? _body;
@@ -71,6 +78,11 @@ public sealed class CarStatus : Behaviour
 
     protected override void OnFrame()
     {
+        if (_flashed != null && Clock.Time >= _flashEnds)
+        {
+            _flashed.SetFloat("_Brightness", 0f);
+            _flashed = null;
+        }
         var recent = VehicleController.MostRecent;
         bool boosting = recent != null && !recent.IsDestroyed && recent.BoostActive;
         if (boost1 != null)
@@ -200,7 +212,11 @@ public sealed class CarStatus : Behaviour
                     SKR.Material = mat;
                 }
                 mat.SetFloat("_Brightness", 1.5f);
-                StartRoutine(EndFlash(mat));
+                // Timed here rather than by a routine per hit: a burst of hits makes no garbage, and the
+                // flash lasts until the last hit's time is up.
+                if (_flashed != null && _flashed != mat) _flashed.SetFloat("_Brightness", 0f);
+                _flashed = mat;
+                _flashEnds = Clock.Time + HitFlashSeconds;
             }
         }
         if (Ai_CarHealth <= 0)
@@ -211,12 +227,6 @@ public sealed class CarStatus : Behaviour
             World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_explode);
             car.Destroy();
         }
-    }
-
-    private IEnumerator EndFlash(Material mat)
-    {
-        yield return Wait.Seconds(0.5f);
-        mat.SetFloat("_Brightness", 0f);
     }
 
     /// <summary>The car this status belongs to: the object with the vehicle controller.</summary>

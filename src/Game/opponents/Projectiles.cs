@@ -5,22 +5,35 @@ namespace AirtimeRush;
 
 internal static class Projectiles
 {
-    // Filled afresh for each query; projectiles run on the main thread only.
-    private static readonly List<SceneObject> Found = new();
+    /// <summary>
+    /// The list every query fills afresh, one per world (projectiles run on the main thread only),
+    /// emptied when a scene is loaded: the cars of the last query, and what their components point
+    /// at, are not kept past their race.
+    /// </summary>
+    private sealed class Scratch
+    {
+        public readonly List<SceneObject> Found = new();
+
+        public Scratch(World world) => world.Scenes.Loaded += _ => Found.Clear();
+    }
+
+    private static List<SceneObject> FoundIn(World world) => world.PerWorld(static w => new Scratch(w)).Found;
 
     /// <summary>The racing opponents' hit boxes: objects tagged "AI_Car" with an opponent status switched on.</summary>
     public static List<SceneObject> Opponents(World world)
     {
-        world.FindAll(Tags.AI_Car, Found);
-        for (int i = Found.Count - 1; i >= 0; i--)
-            if (Found[i].GetComponent<CarStatus>() is not { Enabled: true, Is_AiCar: true }) Found.RemoveAt(i);
-        return Found;
+        var found = FoundIn(world);
+        world.FindAll(Tags.AI_Car, found);
+        for (int i = found.Count - 1; i >= 0; i--)
+            if (found[i].GetComponent<CarStatus>() is not { Enabled: true, Is_AiCar: true }) found.RemoveAt(i);
+        return found;
     }
 
     public static List<SceneObject> Players(World world)
     {
-        world.FindAll(Tags.Player, Found);
-        return Found;
+        var found = FoundIn(world);
+        world.FindAll(Tags.Player, found);
+        return found;
     }
 
     /// <summary>
@@ -40,8 +53,9 @@ internal static class Projectiles
         float halfLength = Vector3.Distance(a, b) / 2 + reach.HalfSize.Length();
         SceneObject? first = null;
         float firstT = float.MaxValue;
-        world.FindAll(Tags.AI_Car, Found);
-        foreach (var o in Found)
+        var found = FoundIn(world);
+        world.FindAll(Tags.AI_Car, found);
+        foreach (var o in found)
         {
             var box = o.GetComponent<BoxCollider>();
             if (box == null || !box.Enabled) continue;

@@ -22,6 +22,8 @@ public sealed class RaceWidgetBinder : Behaviour
     public float CheckInterval = 0.1f;
 
     private WaypointRoute? _route;
+    // Filled afresh at every check: a new list there would be garbage several times a second.
+    private readonly List<SceneObject> _cars = new();
     private float _nextCheck, _against, _along;
     private bool _wrongShown;
     private int _position = -1;
@@ -73,12 +75,16 @@ public sealed class RaceWidgetBinder : Behaviour
 
     private SceneObject? ActiveOpponent()
     {
-        foreach (var c in World.FindAll(Tags.car))
+        World.FindAll(Tags.car, _cars);
+        SceneObject? found = null;
+        for (int i = 0; i < _cars.Count && found == null; i++)
         {
-            var s = c.GetComponentInChildren<CarStatus>();
-            if (s != null && s.Enabled && s.Is_AiCar) return c;
+            var s = _cars[i].GetComponentInChildren<CarStatus>();
+            if (s != null && s.Enabled && s.Is_AiCar) found = _cars[i];
         }
-        return null;
+        // Nothing of the race is held between checks.
+        _cars.Clear();
+        return found;
     }
 
     /// <summary>Distance along the route to the point nearest <paramref name="p"/>, and the route's direction there.</summary>

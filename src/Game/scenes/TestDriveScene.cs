@@ -36,7 +36,7 @@ public static class TestDriveScene
 
     public static void Build(World world, bool autopilot)
     {
-        // The game fills the car sounds at start-up; opened on its own the scene takes the synthesised ones.
+        // The race fills the car sounds the same way (RaceAudio); the clips belong to the world's vehicle registry.
         VehicleSounds.EngineLoop ??= SoundBank.EngineLoop;
         VehicleSounds.Skid ??= SoundBank.Skid;
         var fog = Color.FromBytes(168, 196, 214);

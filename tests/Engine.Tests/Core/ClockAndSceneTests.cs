@@ -177,6 +177,83 @@ public class SceneTests
         Assert.Same(keeper, host.World.FindByName("game_data"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_switch_frees_what_only_the_old_scene_held_and_keeps_what_lives_on(bool inBackground)
+    {
+        using var host = Host.New();
+        var kept = MeshBuilder.Box(1, 1, 1);
+        var left = new WeakReference<Mesh>(null!);
+        var keptTarget = new WeakReference<Mesh>(kept);
+        host.World.Scenes.Register("level", _ =>
+        {
+            var o = new SceneObject("level");
+            o.AddComponent(new MeshRenderer { Mesh = MeshBuilder.Plane(400, 400, 100, 100) });
+            left.SetTarget(o.GetComponent<MeshRenderer>()!.Mesh!);
+            new SceneObject("shared").AddComponent(new MeshRenderer { Mesh = kept });
+        });
+        bool? leftAliveAtSwitch = null;
+        host.World.Scenes.Register("next", _ =>
+        {
+            if (!inBackground) leftAliveAtSwitch = Alive(left);
+            new SceneObject("shared").AddComponent(new MeshRenderer { Mesh = kept });
+        });
+        host.World.Scenes.LoadNow("level");
+        host.RunFrames(2);
+        Assert.True(Alive(left));
+
+        if (inBackground)
+        {
+            host.World.Scenes.LoadInBackground("next")!.Release();
+            host.RunFrames(2);
+            Assert.Equal("next", host.World.Scenes.ActiveName);
+        }
+        else host.World.Scenes.LoadNow("next");
+
+        // Freed by the switch itself (before the next scene was built, for a direct load), not by some later collection.
+        if (!inBackground) Assert.False(leftAliveAtSwitch);
+        Assert.False(Alive(left));
+        Assert.True(Alive(keptTarget));
+    }
+
+    // Looked at in a method of its own: a local holding the target would keep it alive in a debug build.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool Alive(WeakReference<Mesh> w) => w.TryGetTarget(out _);
+
+    /// <summary>Puts itself on a list outside the world while it is active, as a promotion banner does with its hooks.</summary>
+    private sealed class Registrant : Behaviour
+    {
+        public List<Registrant> Into = null!;
+        protected internal override void OnActivate() => Into.Add(this);
+        protected internal override void OnDeactivate() => Into.Remove(this);
+    }
+
+    [Fact]
+    public void A_host_that_ends_takes_the_world_it_made_with_it_and_leaves_a_world_it_was_given()
+    {
+        var registered = new List<Registrant>();
+        using (var host = Host.New())
+        {
+            var kept = new SceneObject("kept across scenes");
+            kept.DontDestroyOnLoad();
+            kept.AddComponent(new Registrant { Into = registered });
+            new SceneObject("scene object").AddComponent(new Registrant { Into = registered });
+            host.RunFrames(1);
+            Assert.Equal(2, registered.Count);
+        }
+        // Nothing the world's objects put elsewhere keeps the ended world alive.
+        Assert.Empty(registered);
+
+        var given = new World();
+        var stays = new SceneObject(given, "stays");
+        stays.AddComponent(new Registrant { Into = registered });
+        using (var host = new EngineHost(new HeadlessBackend(), given))
+            host.RunFrames(1);
+        Assert.False(stays.IsDestroyed);
+        Assert.Single(registered);
+    }
+
     [Fact]
     public void Loading_an_unknown_scene_logs_and_keeps_the_current_one()
     {

@@ -174,6 +174,43 @@ public class RendererWindowTests
 
         public void Draw(World world, int screenWidth, int screenHeight) => ScreenDraw.Rectangle(50, 50, 200, 200, color);
     }
+
+    [WindowFact]
+    public void A_scene_switch_frees_the_GPU_copies_of_the_old_scenes_meshes_and_keeps_the_shared_ones()
+    {
+        using var s = new WindowSession();
+        var shared = MeshBuilder.Box(4, 4, 0.1f);
+        var red = new Material("red", Color.Red, Material.UnlitShader);
+        void Shared(World w)
+        {
+            var o = new SceneObject(w, "shared");
+            o.Transform.Position = new Vector3(0, 0, 10);
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = shared; r.Material = red; });
+        }
+        s.Load("bare", w => AddCamera(w, Color.Black));
+        s.Run(2);
+        int bare = s.Backend.Renderer.DeviceMeshCount;
+
+        s.Load("level", w =>
+        {
+            AddCamera(w, Color.Black);
+            Shared(w);
+            for (int i = 0; i < 20; i++)
+                AddQuad(w, "tile " + i, new Vector3(-9.5f + i, 3, 12), 0.9f, new Material("white", Color.White, Material.UnlitShader));
+        });
+        s.Run(2);
+        Assert.Equal(bare + 21, s.Backend.Renderer.DeviceMeshCount);
+
+        // The next scene keeps the shared mesh only: the tiles' copies go at the switch, not minutes later.
+        s.Load("next", w =>
+        {
+            AddCamera(w, Color.Black);
+            Shared(w);
+        });
+        s.Run(2);
+        Assert.Equal(bare + 1, s.Backend.Renderer.DeviceMeshCount);
+        Assert.True(s.Pixel(640, 360).R > 0.9f, "the shared mesh is still drawn");
+    }
 }
 
 [Collection(WindowCollection.Name)]

@@ -81,6 +81,20 @@ public class AnalyticsTests
         Assert.Equal(suffix == null ? Array.Empty<string>() : new[] { Code + suffix }, events.Events.Select(e => e.Name));
     }
 
+    [Fact]
+    public void A_service_handed_on_to_later_sessions_counts_each_ad_once()
+    {
+        var (f, events, _) = Fresh();
+        using var __ = f;
+        var ads = (ScriptedAds)AdServices.Ads;
+        // The benchmark's next races: fresh sessions that keep the services.
+        GameSession.Begin(GameSession.Current.FreshRun());
+        GameSession.Begin(GameSession.Current.FreshRun());
+        Assert.Same(ads, AdServices.Ads);
+        ads.RaiseShown(AdKind.Interstitial, "admob");
+        Assert.Equal(new[] { Code + "_For_Admob" }, events.Events.Select(e => e.Name));
+    }
+
     [Theory]
     [InlineData(1, 1, true, 2, 1)]
     [InlineData(0, 1, true, 2, 1)]   // no level chosen plays level 1
@@ -187,13 +201,17 @@ public class AnalyticsTests
         var level1 = Records(Run(1, AdServices.AdLogFile));
         var start1 = Records(Run(1, AdServices.AnalyticsFile));
         var off = Records(Run(1, AdServices.AnalyticsFile, analytics: false));
+        // The runs' worlds ended with them: the account code is read from the advertising objects of a fresh one.
+        var (f, _, _) = Fresh();
+        using var _f = f;
+        string code = Code;
 
         Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial" && r.GetProperty("shown").GetString() == AdNetworks.admob);
         // Nobody can close it without a window: it closes itself, and the race goes on.
         Assert.Single(level2, r => r.GetProperty("call").GetString() == "interstitial_closed");
         Assert.DoesNotContain(level1, r => r.GetProperty("call").GetString() == "interstitial");
         Assert.Contains(level1, r => r.GetProperty("call").GetString() == "banner_show");
-        var start = Assert.Single(start1, r => r.GetProperty("name").GetString() == Code + "_Level_Start");
+        var start = Assert.Single(start1, r => r.GetProperty("name").GetString() == code + "_Level_Start");
         Assert.Equal(1, start.GetProperty("parameters").GetProperty("level_number").GetInt32());
         Assert.True(start.TryGetProperty("utc", out _));
         Assert.Empty(off);
