@@ -31,9 +31,10 @@ public sealed class GameSession : Session
     /// A new session with this one's services (store, random source, date, ads, analytics, links, the
     /// promotion's settings and platform services), its run options and the objects it keeps in the
     /// same world (the language manager, the banner coordinator), and the run-wide values of a fresh start: the next race of a
-    /// benchmark, as a new game would have it.
+    /// benchmark, as a new game would have it. With <paramref name="sameWorld"/> false the next run
+    /// plays in a new world: the objects kept in the old one stay behind with it.
     /// </summary>
-    public GameSession FreshRun()
+    public GameSession FreshRun(bool sameWorld = true)
     {
         var next = new GameSession(Prefs)
         {
@@ -56,6 +57,13 @@ public sealed class GameSession : Session
             BannerManagerObject = BannerManagerObject,
             BannerManagerInstance = BannerManagerInstance,
         };
+        if (!sameWorld)
+        {
+            next.LanguageManager = null;
+            next.LanguageManagerCreated = false;
+            next.BannerManagerObject = null;
+            next.BannerManagerInstance = null;
+        }
         // The ad service keeps calling the hook list it was made with, so the lists go with it.
         next.CustomInterstitialHooks = CustomInterstitialHooks;
         next.HideCustomBannerHooks = HideCustomBannerHooks;

@@ -8,13 +8,13 @@ namespace AirtimeRush.Bench;
 public static class RaceDrive
 {
     /// <summary>
-    /// A host with the race scene, as a new start of the game has it: the front end's run state is
-    /// reset too, so this world makes its own language manager instead of borrowing the last host's
-    /// (which would keep that whole world alive).
+    /// A host with the race scene, as a new start of the game has it: a new run for a new world, so this
+    /// world makes its own language manager instead of borrowing the last host's (which would keep that
+    /// whole world alive).
     /// </summary>
     public static EngineHost NewHost(IBackend backend)
     {
-        FrontEndRun.ResetRunState();
+        GameSession.Begin(GameSession.Current.FreshRun(sameWorld: false));
         var host = new EngineHost(backend);
         RaceScene.Register(host.World.Scenes);
         return host;
