@@ -29,7 +29,6 @@ public class StaticStateTests
         ["MenuUi._sky"] = "content: the menu backdrop sprite, drawn once per process",
         ["LoadingPanel._spinner"] = "content: the loading spinner's frames, drawn once per process",
         ["VehicleLoader.Guns"] = "table of the gun kinds by name, filled once and only read",
-        ["Projectiles.Found"] = "scratch list refilled by every query on the main thread; holds nothing between calls",
         ["MainMenuScene.<Last>k__BackingField"] = "the menu parts built last, for tests and tools (not read by the game)",
     };
 
