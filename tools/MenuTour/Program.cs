@@ -4,8 +4,8 @@ using AirtimeRush.Engine;
 
 // Plays a fresh install's front door in the window by scripted input and saves a picture of every
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
-// driving controls, key bindings, level selection, store, the rating question, and the menu and
-// settings in Arabic; at each window size given (default 1280x720, 1920x1080 and 900x600).
+// driving controls, key bindings, level selection, store, upgrades, the rating question, the menu and
+// settings in Arabic, and the store over a held race; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -90,6 +90,18 @@ foreach (var (width, height) in sizes)
     Press(Key.Escape);
     Click("store");
     Shot("11_store");
+    Click("buy_air_strike_pack_2"); // 10 coins: the not-enough line
+    Shot("11b_store_coins_short");
+    Press(Key.Escape);
+    // The upgrade panel, as the showroom opens it, on vehicle 1 with its bars part-filled.
+    Prefs.SetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_clipsize), 3);
+    Prefs.SetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_nos), 5);
+    GameManager.weapon_upgrade_no = 1;
+    w.FindAllComponents<weapons_upgrade>(includeInactive: true).FirstOrDefault()?.Object.SetActive(true);
+    Shot("11c_upgrades");
+    Click("upgrade_damage");
+    Shot("11d_upgrades_coins_short");
+    Press(Key.Escape);
     Press(Key.Escape);
     Click("quit");
     Shot("12_rate_question");
@@ -101,6 +113,30 @@ foreach (var (width, height) in sizes)
     Shot("14_settings_arabic");
     Click("key_bindings");
     Shot("15_key_bindings_arabic");
+    Press(Key.Escape);
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_1");
+    // The store inside a race: no air strikes left, the item button opens it over the held race.
+    Prefs.SetInt(PrefKeys.air_strike_count, 0);
+    Prefs.SetInt(PrefKeys.total_coins, 420);
+    Click("play");
+    Click("select_level");
+    Click("play_furthest");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.race && w.FindByName("start") != null, 1200);
+    Frames(30);
+    Click("start");
+    host.RunUntil(() => game_starter.is_Race_Begin, 1200);
+    w.Input.SetKey(Key.Up, true);
+    Frames(150);
+    w.Input.SetKey(Key.Up, false);
+    Click("air strike button");
+    Shot("16_race_store");
+    Click("buy_air_strike_pack_1");
+    Click("store_play");
+    Press(Key.D1);
+    Frames(70);
+    Shot("17_race_air_strike");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }
