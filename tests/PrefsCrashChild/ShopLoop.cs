@@ -16,6 +16,17 @@ public static class ShopLoop
     public const int StartCoins = 500;
     public const int Vehicles = 4;
 
+    /// <summary>
+    /// Coins a won race pays here: a replay's. Small on purpose, so that a career of vehicles and
+    /// upgrades is bought over many kills instead of being done after the first few.
+    /// </summary>
+    public const int WinCoins = ReplayCoins;
+
+    private const int ReplayCoins = InGameGUI.ReplayCoins;
+
+    /// <summary>A pack is bought every this many races.</summary>
+    public const int PackEvery = 20;
+
     /// <summary>Prices of vehicles 2 to 4 (index = vehicle number).</summary>
     public static readonly int[] VehiclePrices = { 0, 0, 1500, 3000, 5000 };
 
@@ -98,7 +109,7 @@ public static class ShopLoop
         switch (step)
         {
             case Step.Win:
-                RaceResultsLoop.WinFurthestLevel();
+                Win();
                 break;
             case Step.Vehicle:
             {
@@ -118,7 +129,8 @@ public static class ShopLoop
             }
             case Step.Pack:
             {
-                var (medic, index) = PackChoice(level);
+                if (PackChoice(level) is not { } choice) break;
+                var (medic, index) = choice;
                 if (medic) rig.Store.buy_medic_pack(rig.MedicPacks[index]);
                 else rig.Store.buy_air_strike_pack(rig.AirStrikePacks[index]);
                 break;
@@ -151,10 +163,21 @@ public static class ShopLoop
         return (list[l % list.Count], l % UpgradePanel.Stats.Length);
     }
 
-    /// <summary>Which pack the store step buys: medic kits on even levels, air strikes on odd ones.</summary>
-    public static (bool Medic, int Index) PackChoice(int level)
+    /// <summary>Which pack the store step buys, every <see cref="PackEvery"/> races (null between): medic kits and air strikes in turn, each pack size in turn.</summary>
+    public static (bool Medic, int Index)? PackChoice(int level)
     {
         int l = Math.Max(0, level);
-        return (l % 2 == 0, l / 2 % 2);
+        if (l % PackEvery != 0) return null;
+        return (l / PackEvery % 2 == 0, l / (2 * PackEvery) % 2);
+    }
+
+    /// <summary>A race won: its coins paid and the count of races (the furthest level) moved on, in one transaction.</summary>
+    public static void Win()
+    {
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetInt(PrefKeys.total_coins, Prefs.GetInt(PrefKeys.total_coins) + WinCoins);
+            Prefs.SetInt(PrefKeys.levels_unlocked, Prefs.GetInt(PrefKeys.levels_unlocked) + 1);
+        });
     }
 }

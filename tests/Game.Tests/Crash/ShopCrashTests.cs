@@ -18,6 +18,7 @@ namespace AirtimeRush.Game.Tests.Crash;
 public sealed class ShopCrashTests : IDisposable
 {
     private const int Kills = 50;
+    private const int CareerKills = 10;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "airtime-shop-crash", Guid.NewGuid().ToString("N"));
     private readonly LogCapture _log;
@@ -65,7 +66,7 @@ public sealed class ShopCrashTests : IDisposable
             switch (step)
             {
                 case Step.Win:
-                    coins += RaceResultsLoop.Reward(level);
+                    coins += ShopLoop.WinCoins;
                     level++;
                     break;
                 case Step.Vehicle:
@@ -91,7 +92,8 @@ public sealed class ShopCrashTests : IDisposable
                 }
                 case Step.Pack:
                 {
-                    var (isMedic, i) = ShopLoop.PackChoice(level);
+                    if (ShopLoop.PackChoice(level) is not { } choice) break;
+                    var (isMedic, i) = choice;
                     var (items, price) = isMedic ? StorePanel.MedicPacks[i] : StorePanel.AirStrikePacks[i];
                     if (coins >= price)
                     {
@@ -152,9 +154,19 @@ public sealed class ShopCrashTests : IDisposable
         string path = Path.Combine(_folder, "prefs.db");
         var random = new System.Random(20270102);
         var ledger = Ledger.Fresh();
-        int beforeReady = 0, steps = 0;
+        int beforeReady = 0, steps = 0, careers = 0, careersComplete = 0;
+        bool complete = false;
         for (int run = 0; run < Kills; run++)
         {
+            // A career is bought out within a few kills: every so often a new install starts another,
+            // so that vehicle and upgrade purchases are under way at many kills, not only the first.
+            if (run % CareerKills == 0)
+            {
+                foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);
+                ledger = Ledger.Fresh();
+                careers++;
+                complete = false;
+            }
             // Most kills land in the loop; every fifth at any moment after start, which may be while the
             // child is still opening the file, writing the first-run defaults or building its components.
             bool early = run % 5 == 4;
@@ -189,12 +201,16 @@ public sealed class ShopCrashTests : IDisposable
 
             steps += reported;
             ledger = found;
+            if (!complete && ledger.Owned[ShopLoop.Vehicles] && ledger.Upgrades[ShopLoop.Vehicles, 0] == UpgradePanel.FinalLevel)
+            {
+                complete = true;
+                careersComplete++;
+            }
             _output.WriteLine($"run {run,2}: killed after {delayMs,3} ms and {reported,4} steps: {found}");
         }
 
-        _output.WriteLine($"{beforeReady} kills before the child was ready; {steps} steps in all");
-        Assert.True(ledger.Level > 10, "the child hardly ran: level " + ledger.Level);
-        Assert.True(ledger.Owned[ShopLoop.Vehicles], "the child never bought every vehicle: " + ledger);
+        _output.WriteLine($"{beforeReady} kills before the child was ready; {steps} steps in all; {careersComplete} of {careers} careers bought out");
+        Assert.True(careersComplete >= 2, $"only {careersComplete} of {careers} careers got to every vehicle and the last upgrade");
         Assert.Empty(_log.Errors);
         Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
     }
