@@ -98,8 +98,10 @@ foreach (var (width, height) in sizes)
     Prefs.SetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_nos), 5);
     GameManager.weapon_upgrade_no = 1;
     w.FindAllComponents<weapons_upgrade>(includeInactive: true).FirstOrDefault()?.Object.SetActive(true);
+    Frames(20); // the card's pop-in
     Shot("11c_upgrades");
     Click("upgrade_damage");
+    Frames(20);
     Shot("11d_upgrades_coins_short");
     Press(Key.Escape);
     Press(Key.Escape);
@@ -135,7 +137,7 @@ foreach (var (width, height) in sizes)
     Click("buy_air_strike_pack_1");
     Click("store_play");
     Press(Key.D1);
-    Frames(70);
+    Frames(112); // the first bombs land ahead
     Shot("17_race_air_strike");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }

@@ -52,8 +52,10 @@ public sealed class AirStrike : Behaviour
             if (_targets.Count == MaxTargets) break;
             _targets.Add(o);
         }
-        _ground[0] = at + _dir * 35f;
-        _ground[1] = at + _dir * 60f;
+        // With no opponent the bombs land on the road well ahead of where the car will be by then.
+        float pace = MathF.Max(0f, Vector3.Dot(player?.GetComponentInParent<Rigidbody>()?.Velocity ?? Vector3.Zero, _dir));
+        for (int k = 0; k < _ground.Length; k++)
+            _ground[k] = at + _dir * (45f + 25f * k + pace * (firstDrop + k * dropInterval + fallTime));
         _drops = _targets.Count > 0 ? _targets.Count * bombsPerTarget : _ground.Length;
         _dropped = 0;
         _t = 0f;
