@@ -127,6 +127,8 @@ public class ShopScenarioTests
         _out.WriteLine($"level {level}: {repairs} repairs, {shots} shots, {Prefs.GetInt(PrefKeys.total_coins)} coins");
         // The success card slides in before its buttons take clicks.
         d.Frames(120);
+        // After level 2 the game asks once whether the player likes it.
+        if (d.IsShown("rate_us_check")) d.Click("NO");
         return new RaceOutcome(repairs, shots);
     }
 }
