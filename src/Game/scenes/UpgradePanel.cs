@@ -35,6 +35,8 @@ public static class UpgradePanel
     {
         var panel = UiBuilder.Panel(menuRoot, ObjectName, MenuUi.Dim).Object;
         var card = MenuUi.CardIn(panel, new Vector2(1000, 600));
+        // Solid: it opens over the showroom's panels, which would show through.
+        card.GetComponent<UiImage>()!.Color = MenuUi.Card with { A = 1f };
         MenuUi.Title(card, "UPGRADES", 16, 44);
         CoinBadge(card);
 
