@@ -31,7 +31,13 @@ public static class ShopLoop
     public static readonly int[] VehiclePrices = { 0, 0, 1500, 3000, 5000 };
 
     /// <summary>What each step of a round does; a run starts at the first after every restart.</summary>
-    public enum Step { Win, Vehicle, Upgrade, Pack, MedicKit, AirStrike, Grenade }
+    public enum Step { Win, Pack, Vehicle, Upgrade, MedicKit, AirStrike, Grenade }
+
+    /// <summary>Items are used every this many races: fewer than the packs bring, so the stock is seldom empty when a pack is bought.</summary>
+    public const int UseEvery = 8;
+
+    /// <summary>Whether the item steps of this round use an item.</summary>
+    public static bool UsesItems(int level) => level % UseEvery == 0;
 
     public static readonly Step[] Round = Enum.GetValues<Step>();
 
@@ -136,13 +142,13 @@ public static class ShopLoop
                 break;
             }
             case Step.MedicKit:
-                rig.Keeper.use_medic_kit();
+                if (UsesItems(level)) rig.Keeper.use_medic_kit();
                 break;
             case Step.AirStrike:
-                rig.Keeper.consume_air_strike();
+                if (UsesItems(level)) rig.Keeper.consume_air_strike();
                 break;
             case Step.Grenade:
-                rig.Keeper.consume_grenade();
+                if (UsesItems(level)) rig.Keeper.consume_grenade();
                 break;
         }
     }

@@ -104,13 +104,13 @@ public sealed class ShopCrashTests : IDisposable
                     break;
                 }
                 case Step.MedicKit:
-                    if (medic > 0) medic--;
+                    if (ShopLoop.UsesItems(level) && medic > 0) medic--;
                     break;
                 case Step.AirStrike:
-                    if (air > 0) air--;
+                    if (ShopLoop.UsesItems(level) && air > 0) air--;
                     break;
                 case Step.Grenade:
-                    if (grenades > 0) grenades--;
+                    if (ShopLoop.UsesItems(level) && grenades > 0) grenades--;
                     break;
             }
             return new Ledger(coins, level, owned, up, medic, air, grenades);
