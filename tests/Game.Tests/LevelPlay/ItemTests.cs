@@ -154,4 +154,33 @@ public class ItemTests
         Assert.Equal(0, r.World.Find(Tags.Player)!.GetComponent<car_repair>()!.Repairs);
         Assert.False(r.World.FindAllComponents<AirStrike>(includeInactive: true).Single().Busy);
     }
+
+    public static TheoryData<Key, PadButton, string> Controls => new()
+    {
+        { Key.D1, PadButton.X, PrefKeys.air_strike_count },
+        { Key.D2, PadButton.Y, PrefKeys.medic_pack_count },
+        { Key.D3, PadButton.RightBumper, PrefKeys.grenade_count },
+    };
+
+    [Theory]
+    [MemberData(nameof(Controls))]
+    public void Each_item_is_used_by_its_key_and_by_its_gamepad_button_while_the_race_runs(Key key, PadButton pad, string count)
+    {
+        using var r = new ItemRace();
+        Prefs.SetInt(count, 5);
+        r.Starter.start_the_game();
+        r.Game.Host.WaitUntil(() => game_starter.is_Race_Begin, 600);
+        r.Game.Frames(2);
+
+        r.World.Input.SetKey(key, true);
+        r.Game.Frames(1);
+        r.World.Input.SetKey(key, false);
+        r.Game.Seconds(5f); // an air strike is over before the next
+        r.World.Input.SetPadButton(pad, true);
+        r.Game.Frames(1);
+        r.World.Input.SetPadButton(pad, false);
+        r.Game.Frames(1);
+
+        Assert.Equal(3, Prefs.GetInt(count));
+    }
 }
