@@ -138,6 +138,7 @@ public static class GameApp
         BootScene.Register(scenes);
         MainMenuScene.Register(scenes);
         RaceScene.Register(scenes);
+        FreeDriveScene.Register(scenes);
         ShowcaseScene.Register(scenes);
         TestDriveScene.Register(scenes);
         PromoScene.Register(scenes);

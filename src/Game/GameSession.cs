@@ -103,6 +103,14 @@ public sealed class GameSession : Session
     /// <summary>Return to the level selection when the main menu opens.</summary>
     public bool MakeCharacterSelection { get; set; }
 
+    // ---- showroom ----
+
+    /// <summary>The vehicle the free-drive arena (scene "1") builds: the one the running showroom showed.</summary>
+    public int FreeDriveVehicle { get; set; }
+
+    /// <summary>The main menu opens on the showroom (coming back from a free drive).</summary>
+    public bool ReturnToShowroom { get; set; }
+
     /// <summary>The race has started (the engine was started).</summary>
     public bool IsRaceBegin { get; set; }
 

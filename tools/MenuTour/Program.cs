@@ -4,8 +4,10 @@ using AirtimeRush.Engine;
 
 // Plays a fresh install's front door in the window by scripted input and saves a picture of every
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
-// driving controls, key bindings, level selection, store, upgrades, the rating question, the menu and
-// settings in Arabic, and the store over a held race; at each window size given (default 1280x720, 1920x1080 and 900x600).
+// driving controls, key bindings, the showroom (a car owned and one locked, the not-enough-coins
+// notice, the running showroom, the free drive and its pause card, the keyboard focus), level selection,
+// store, upgrades, the rating question, the menu, settings and the showroom in Arabic, and the store
+// over a held race; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -83,8 +85,32 @@ foreach (var (width, height) in sizes)
     Press(Key.Escape);
     Press(Key.Escape);
     Click("play");
+    Frames(40);
     Shot("09_showroom");
-    Click("select_level");
+    Click("showroom_next");
+    Frames(40);
+    Shot("09b_showroom_locked");
+    Click("showroom_buy");
+    Shot("09c_not_enough_coins");
+    Click("notice_ok");
+    Click("showroom_test_drive");
+    Frames(90);
+    Shot("09d_running_showroom");
+    Click("running_drive");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.character_showroom && w.FindComponent<FreeDriveControls>() != null, 600);
+    Frames(60);
+    Shot("09f_free_drive");
+    Press(Key.Escape);
+    Shot("09g_free_drive_paused");
+    Click("free_showroom");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.main_menu && w.FindComponent<weapon_selection>() != null, 600);
+    Frames(40);
+    Shot("09h_back_in_the_showroom");
+    Click("showroom_prev");
+    Press(Key.Down);
+    Shot("09e_showroom_keyboard_focus");
+    w.Input.SetMousePosition(new Vector2(5, 5));
+    Click("showroom_play");
     Shot("10_level_selection");
     Press(Key.Escape);
     Press(Key.Escape);
@@ -93,16 +119,18 @@ foreach (var (width, height) in sizes)
     Click("buy_air_strike_pack_2"); // 10 coins: the not-enough line
     Shot("11b_store_coins_short");
     Press(Key.Escape);
-    // The upgrade panel, as the showroom opens it, on vehicle 1 with its bars part-filled.
+    // The upgrade panel from the showroom, on vehicle 1 with its bars part-filled.
     Prefs.SetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_clipsize), 3);
     Prefs.SetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_nos), 5);
-    GameManager.weapon_upgrade_no = 1;
-    w.FindAllComponents<weapons_upgrade>(includeInactive: true).FirstOrDefault()?.Object.SetActive(true);
+    Click("play");
+    Frames(40);
+    Click("showroom_upgrade");
     Frames(20); // the card's pop-in
     Shot("11c_upgrades");
     Click("upgrade_damage");
     Frames(20);
     Shot("11d_upgrades_coins_short");
+    Press(Key.Escape);
     Press(Key.Escape);
     Press(Key.Escape);
     Click("quit");
@@ -117,13 +145,17 @@ foreach (var (width, height) in sizes)
     Shot("15_key_bindings_arabic");
     Press(Key.Escape);
     Press(Key.Escape);
+    Click("play");
+    Frames(40);
+    Shot("16_showroom_arabic");
+    Press(Key.Escape);
     Click("language");
     Click("lang_1");
     // The store inside a race: no air strikes left, the item button opens it over the held race.
     Prefs.SetInt(PrefKeys.air_strike_count, 0);
     Prefs.SetInt(PrefKeys.total_coins, 420);
     Click("play");
-    Click("select_level");
+    Click("showroom_play");
     Click("play_furthest");
     host.RunUntil(() => w.Scenes.ActiveName == SceneNames.race && w.FindByName("start") != null, 1200);
     Frames(30);
@@ -133,12 +165,12 @@ foreach (var (width, height) in sizes)
     Frames(150);
     w.Input.SetKey(Key.Up, false);
     Click("air strike button");
-    Shot("16_race_store");
+    Shot("17_race_store");
     Click("buy_air_strike_pack_1");
     Click("store_play");
     Press(Key.D1);
     Frames(112); // the first bombs land ahead
-    Shot("17_race_air_strike");
+    Shot("18_race_air_strike");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }

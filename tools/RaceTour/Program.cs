@@ -25,6 +25,8 @@ Directory.CreateDirectory(outDir);
 string dataDir = Path.Combine(Path.GetTempPath(), "airtime_tour_" + Environment.ProcessId);
 Prefs.Open(dataDir);
 FirstRunDefaults.Boot(1000, false);
+// The race only fields a vehicle the player owns.
+Prefs.SetInt(PrefKeys.weapons_unlocked(vehicle), 1);
 Prefs.SetInt(PrefKeys.weapon_sel_1, vehicle);
 
 // A steady frame time so the tour plays the same on a slow software renderer.

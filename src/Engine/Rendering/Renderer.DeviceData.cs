@@ -93,6 +93,8 @@ public sealed unsafe partial class Renderer
     }
 
     /// <summary>Frees device data of meshes and textures the game no longer holds.</summary>
+    private readonly HashSet<GpuMesh> _liveMeshes = new();
+
     private void CollectGarbage()
     {
         for (int i = _meshOwners.Count - 1; i >= 0; i--)
@@ -100,8 +102,10 @@ public sealed unsafe partial class Renderer
             if (_meshOwners[i].TryGetTarget(out _)) continue;
             _meshOwners.RemoveAt(i);
         }
-        // A mesh that died took its GpuMesh with it as DeviceHandle; find the orphans by elimination.
-        var live = new HashSet<GpuMesh>();
+        // A mesh that died took its GpuMesh with it as DeviceHandle; find the orphans by elimination
+        // (in a set kept between collections, so that a collection allocates nothing once it has grown).
+        var live = _liveMeshes;
+        live.Clear();
         foreach (var w in _meshOwners)
             if (w.TryGetTarget(out var m) && m.DeviceHandle is GpuMesh g) live.Add(g);
         for (int i = _gpuMeshes.Count - 1; i >= 0; i--)
@@ -110,6 +114,7 @@ public sealed unsafe partial class Renderer
             _gpuMeshes[i].Unload();
             _gpuMeshes.RemoveAt(i);
         }
+        live.Clear();
         for (int i = _gpuTextures.Count - 1; i >= 0; i--)
         {
             if (_gpuTextures[i].owner.TryGetTarget(out _)) continue;

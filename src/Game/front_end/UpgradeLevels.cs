@@ -34,11 +34,8 @@ public static class UpgradeLevels
     /// <summary>Bar fill of a level: five levels fill the bar.</summary>
     public static float Fill(int level) => MathUtil.Clamp01(level * 0.2f);
 
-    /// <summary>
-    /// Vehicle 1 is always owned; another is owned when its ownership key holds 1. Levels of a
-    /// vehicle that is not owned are not for sale.
-    /// </summary>
-    public static bool Owned(int vehicle) => vehicle == 1 || Prefs.GetInt(PrefKeys.weapons_unlocked(vehicle)) == 1;
+    /// <summary>Levels of a vehicle that is not owned are not for sale.</summary>
+    public static bool Owned(int vehicle) => VehicleOwnership.IsOwned(vehicle);
 
     public static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -25,19 +25,27 @@ public static class PlayerCarTuning
         Apply(controller);
     }
 
-    public static void Apply(VehicleController controller)
+    public static void Apply(VehicleController controller) => Apply(controller, game_data.Instance.get_ist_weapon_no());
+
+    /// <summary>Tunes <paramref name="controller"/> as vehicle <paramref name="n"/> with that vehicle's stored upgrades.</summary>
+    public static void Apply(VehicleController controller, int n)
     {
-        var data = game_data.Instance;
-        int n = data.get_ist_weapon_no();
-        // Base values of the selected vehicle (its file), then the upgrades.
+        // Base values of the vehicle (its file), then the upgrades.
         if (VehicleTemplates.Vehicle(n) is { } v)
         {
             controller.TopSpeed = v.TopSpeed;
             controller.BrakeTorque = v.BrakeTorque;
             controller.NitrousReserve = v.Nitrous;
         }
-        controller.TopSpeed += 5 * data.get_ist_clipsize();
-        controller.BrakeTorque += 600 * data.get_ist_damage();
-        controller.NitrousReserve += 10 * data.get_ist_Nos();
+        controller.TopSpeed += 5 * UpgradeLevel(n, PrefKeys.stat_clipsize);
+        controller.BrakeTorque += 600 * UpgradeLevel(n, PrefKeys.stat_damage);
+        controller.NitrousReserve += 10 * UpgradeLevel(n, PrefKeys.stat_nos);
+    }
+
+    /// <summary>The stored level of one stat of vehicle <paramref name="n"/>; 1 when none is stored.</summary>
+    public static int UpgradeLevel(int n, string stat)
+    {
+        string key = PrefKeys.weapon_stat(n, stat);
+        return Prefs.Has(key) ? Prefs.GetInt(key) : 1;
     }
 }

@@ -67,12 +67,13 @@ public sealed class game_starter : Behaviour
             }
         }
 
-        playerCarNum = game_data.Instance.get_ist_weapon_no();
-        if (playerCarNum <= 0 || playerCarNum >= players.Length || players[playerCarNum] == null)
+        // The one place the race reads the selection. A stored vehicle that does not exist would leave
+        // the race with no car for good, and one that is not owned was never paid for: both are
+        // repaired to vehicle 1 for this race and the next ones. The tuning reads the repaired value.
+        playerCarNum = VehicleOwnership.CheckedSelection(players.Length - 1, "racing with");
+        if (players.Length > 1 && players[playerCarNum] == null)
         {
-            // A stored vehicle that does not exist would leave the race with no car for good:
-            // repair it for this race and the next ones.
-            Log.Info("Stored vehicle number " + playerCarNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + " does not exist; racing with vehicle 1");
+            Log.Info("Vehicle " + playerCarNum.ToString(System.Globalization.CultureInfo.InvariantCulture) + " has no template; racing with vehicle 1");
             game_data.Instance.set_ist_weapon_no(1);
             playerCarNum = 1;
         }

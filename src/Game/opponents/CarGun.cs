@@ -90,33 +90,13 @@ public static class CarGun
     {
         WeaponLayers.Setup();
         var w = car.World;
-        var turret = new SceneObject(w, "gun", car) { Layer = car.Layer };
-        turret.Transform.LocalPosition = new Vector3(0, roofHeight, -0.1f);
-        // Tipped down a little: the sight and the level shots meet a low car some 25 m ahead.
-        turret.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(2.5f, 0, 0));
-        Part(turret, "base", MeshBuilder.Cylinder(0.32f, 0.16f, 14), Vector3.Zero, Quaternion.Identity);
-        Part(turret, "housing", MeshBuilder.Box(new Vector3(0.5f, 0.3f, 0.7f)), new Vector3(0, 0.22f, 0), Quaternion.Identity);
-
-        var barrels = new SceneObject(w, "barrels", turret) { Layer = car.Layer };
-        barrels.Transform.LocalPosition = new Vector3(0, 0.24f, 0.3f);
+        var turret = Model(car, roofHeight, hasRocket);
+        var barrels = turret.Transform.Find("barrels")!.Object;
         var points = new List<SceneObject?>();
-        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
-        foreach (float x in new[] { -0.12f, 0.12f })
-        {
-            Part(barrels, "barrel", MeshBuilder.Cylinder(0.055f, 1.1f, 10), new Vector3(x, 0, 0.55f), along);
-            var p = new SceneObject(w, "muzzle point", barrels) { Layer = car.Layer };
-            p.Transform.LocalPosition = new Vector3(x, 0, 1.15f);
-            points.Add(p);
-        }
-        if (hasRocket)
-        {
-            // A rocket pod beside the barrels.
-            Part(turret, "rocket pod", MeshBuilder.Box(new Vector3(0.3f, 0.3f, 0.8f)), new Vector3(0.42f, 0.25f, 0.1f), Quaternion.Identity);
-        }
-        var sight = new SceneObject(w, "sight", barrels) { Layer = car.Layer };
-        sight.Transform.LocalPosition = new Vector3(0, 0, 1.3f);
-        var muzzleOuter = new SceneObject(w, "MuzzleOuter", barrels) { Layer = car.Layer };
-        muzzleOuter.Transform.LocalPosition = new Vector3(0, 0, 1.2f);
+        foreach (var t in barrels.Transform.Children)
+            if (t.Object.Name == "muzzle point") points.Add(t.Object);
+        var sight = barrels.Transform.Find("sight")!.Object;
+        var muzzleOuter = barrels.Transform.Find("MuzzleOuter")!.Object;
 
         // "shoot" holds the recoil loop; the gun sets and clears it from its sight.
         var recoil = new AnimationClip("recoil", ClipWrap.Loop)
@@ -146,6 +126,41 @@ public static class CarGun
         zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(7f, 5f, reach) });
         zone.AddComponent(new checkAI { playerWeapon = turret });
         return gun;
+    }
+
+    /// <summary>
+    /// The turret as it looks, with no weapon behind it: base, housing, twin barrels (and the rocket pod),
+    /// the muzzle points, the sight and the outer muzzle. The race fits its gun on this; the showroom shows it.
+    /// </summary>
+    public static SceneObject Model(SceneObject car, float roofHeight, bool hasRocket)
+    {
+        var w = car.World;
+        var turret = new SceneObject(w, "gun", car) { Layer = car.Layer };
+        turret.Transform.LocalPosition = new Vector3(0, roofHeight, -0.1f);
+        // Tipped down a little: the sight and the level shots meet a low car some 25 m ahead.
+        turret.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(2.5f, 0, 0));
+        Part(turret, "base", MeshBuilder.Cylinder(0.32f, 0.16f, 14), Vector3.Zero, Quaternion.Identity);
+        Part(turret, "housing", MeshBuilder.Box(new Vector3(0.5f, 0.3f, 0.7f)), new Vector3(0, 0.22f, 0), Quaternion.Identity);
+
+        var barrels = new SceneObject(w, "barrels", turret) { Layer = car.Layer };
+        barrels.Transform.LocalPosition = new Vector3(0, 0.24f, 0.3f);
+        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        foreach (float x in new[] { -0.12f, 0.12f })
+        {
+            Part(barrels, "barrel", MeshBuilder.Cylinder(0.055f, 1.1f, 10), new Vector3(x, 0, 0.55f), along);
+            var p = new SceneObject(w, "muzzle point", barrels) { Layer = car.Layer };
+            p.Transform.LocalPosition = new Vector3(x, 0, 1.15f);
+        }
+        if (hasRocket)
+        {
+            // A rocket pod beside the barrels.
+            Part(turret, "rocket pod", MeshBuilder.Box(new Vector3(0.3f, 0.3f, 0.8f)), new Vector3(0.42f, 0.25f, 0.1f), Quaternion.Identity);
+        }
+        var sight = new SceneObject(w, "sight", barrels) { Layer = car.Layer };
+        sight.Transform.LocalPosition = new Vector3(0, 0, 1.3f);
+        var muzzleOuter = new SceneObject(w, "MuzzleOuter", barrels) { Layer = car.Layer };
+        muzzleOuter.Transform.LocalPosition = new Vector3(0, 0, 1.2f);
+        return turret;
     }
 
     private static void Part(SceneObject parent, string name, Mesh mesh, Vector3 at, Quaternion rot)

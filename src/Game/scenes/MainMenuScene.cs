@@ -91,17 +91,8 @@ public static class MainMenuScene
         var unlocked = MenuUi.Label(main, "levels open", "LEVELS OPEN", new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(420, 36), 22, TextAnchor.MiddleLeft);
         unlocked.Object.AddComponent(new dynamic_text { key = () => "LEVELS OPEN", suffix = () => ": " + Num(ClampedUnlocked()) });
 
-        // ---- showroom (the vehicle on show and the way to the levels) ----
-        var showroom = MenuUi.Screen(root, "character_Selection");
-        var showCard = MenuUi.CardIn(showroom, new Vector2(720, 440));
-        MenuUi.Title(showCard, "VEHICLE", 28);
-        var vehicle = MenuUi.Label(showCard, "vehicle name", "VEHICLE", Top, new Vector2(0, 130), new Vector2(600, 60), 40);
-        vehicle.Color = Color.White;
-        vehicle.Object.AddComponent(new dynamic_text { key = () => "VEHICLE", suffix = () => " " + Num(game_data.Instance.get_ist_weapon_no()) });
-        MenuUi.Label(showCard, "vehicle note", "Your car is ready. Pick a level to race.", Top, new Vector2(0, 210), new Vector2(640, 40), 22);
-        B(showCard, "select_level", "SELECT LEVEL", menu.open_level_panel, MenuUi.Accent, new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(380, 76), 30);
-        B(showCard, "showroom_back", "BACK", menu.back_of_character_panel_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(240, 60));
-        showroom.SetActive(false);
+        // ---- showroom (the vehicles on show, the running showroom and the way to the levels) ----
+        var showroom = ShowroomPanel.Build(world, root, camObj, menu, buttons);
 
         // ---- level selection ----
         var levels = MenuUi.Screen(root, "level_selection_panel");
@@ -129,7 +120,6 @@ public static class MainMenuScene
         var storeSelection = StorePanel.Build(root, "store_penel_play", inRace: false, buttons);
         var store = storeSelection.Object;
         store.Tag = Tags.store;
-        UpgradePanel.Build(root);
 
         // ---- settings ----
         var settings = MenuUi.Screen(root, "setting_menu_panel");

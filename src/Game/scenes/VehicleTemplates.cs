@@ -188,6 +188,71 @@ public static class VehicleTemplates
         return car;
     }
 
+    // The stock suspension every car is built with (the display models stand on it).
+    private static readonly float StockWheelRadius = new VehicleController().WheelRadius;
+
+    /// <summary>Spring length of a display model's wheels: about where a car settles standing still.</summary>
+    private const float DisplaySpring = 0.3f;
+
+    /// <summary>
+    /// A display model of vehicle <paramref name="number"/>: the body, colours, tyres and gun the race
+    /// builds, with no rigid body, collider or controller. Its root stands on its tyres at y = 0 and
+    /// turns about the car's middle; an unknown number gives an empty root (logged).
+    /// </summary>
+    public static SceneObject BuildDisplay(World world, int number, int layer = GameLayers.Default)
+    {
+        var root = new SceneObject(world, "display " + number.ToString(System.Globalization.CultureInfo.InvariantCulture)) { Layer = layer };
+        if (Vehicle(number) is not { } data)
+        {
+            Log.Error("No vehicle " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": its display model is left empty");
+            return root;
+        }
+        var look = Look.Of(data);
+        var bp = Blueprint(look.Name, look.Body);
+        var car = Child(root, look.Name, Vector3.Zero);
+        float radius = StockWheelRadius * (look.Cage ? 1.15f : 1f);
+        car.Transform.LocalPosition = new Vector3(0, radius - (bp.AnchorHeight - DisplaySpring), 0);
+        var anchors = new[]
+        {
+            new Vector3(bp.HalfTrack, bp.AnchorHeight, bp.FrontAxle),
+            new Vector3(-bp.HalfTrack, bp.AnchorHeight, bp.FrontAxle),
+            new Vector3(bp.HalfTrack, bp.AnchorHeight, -bp.RearAxle),
+            new Vector3(-bp.HalfTrack, bp.AnchorHeight, -bp.RearAxle),
+        };
+        for (int i = 0; i < anchors.Length; i++) Child(car, VehicleBuilder.WheelNames[i], anchors[i] - new Vector3(0, DisplaySpring, 0));
+        BodyModel(car, look);
+        Tyres(car, StockWheelRadius, look, layer);
+        if (data.Gun != VehicleGun.None) CarGun.Model(car, look.Body.Y + 0.52f, hasRocket: data.Gun == VehicleGun.GunAndRockets);
+        return root;
+    }
+
+    /// <summary>
+    /// Vehicle <paramref name="number"/> to drive freely: the race's body, look, gun and tuning (its base
+    /// values and upgrades), without the race's referee, markers and countdown cameras.
+    /// </summary>
+    public static SceneObject BuildFreeDrive(World world, int number)
+    {
+        var data = Vehicle(Math.Clamp(number, 1, Math.Max(1, PlayerVehicleCount)));
+        if (data == null)
+        {
+            Log.Error("No vehicle files: vehicle " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " cannot be built");
+            return new SceneObject(world, "vehicle " + number.ToString(System.Globalization.CultureInfo.InvariantCulture)) { Tag = Tags.car };
+        }
+        var look = Look.Of(data);
+        var bp = Blueprint(look.Name, look.Body);
+        var car = VehicleBuilder.Build(world, bp, c =>
+        {
+            c.GroundMask = PhysicsLayers.GetMask(GameLayers.GroundName) | (1 << GameLayers.Default);
+            c.AutoResetWhenUpsideDown = true;
+            PlayerCarTuning.Apply(c, data.Vehicle);
+        });
+        Model(car, look, bp);
+        if (data.Gun != VehicleGun.None) CarGun.Model(car, look.Body.Y + 0.52f, hasRocket: data.Gun == VehicleGun.GunAndRockets);
+        var marker = Child(car, "player", Vector3.Zero);
+        marker.Tag = Tags.Player;
+        return car;
+    }
+
     public static SceneObject BuildOpponent(World world, int index, Template? explosion, Template? wreck)
     {
         var paint = OpponentPaint[Math.Clamp(index, 0, OpponentPaint.Length - 1)];
@@ -224,6 +289,15 @@ public static class VehicleTemplates
     private static SceneObject Model(SceneObject car, Look look, VehicleBlueprint bp)
     {
         var controller = car.GetComponent<VehicleController>()!;
+        var body = BodyModel(car, look);
+        controller.BodyVisual = body;
+        Tyres(car, controller.WheelRadius, look, bp.Layer);
+        return body;
+    }
+
+    /// <summary>The painted shell with its cabin (or cage), trim, extras and tail lights, under <paramref name="car"/>.</summary>
+    private static SceneObject BodyModel(SceneObject car, Look look)
+    {
         var paint = new Material(look.Name + " Paint", look.Paint);
         var trim = new Material(look.Name + " Trim", look.Trim);
         var glass = new Material("Glass", new Color(0.12f, 0.16f, 0.22f));
@@ -261,9 +335,13 @@ public static class VehicleTemplates
         var tail = new Material("Tail Light", new Color(0.9f, 0.05f, 0.05f)) { Emission = new Color(0.6f, 0.02f, 0.02f) };
         foreach (float x in new[] { -b.X * 0.36f, b.X * 0.36f })
             Part(body, MeshBuilder.Box(new Vector3(0.3f, 0.1f, 0.04f), new Vector3(x, y0 + b.Y * 0.7f, -b.Z / 2 - 0.01f)), tail);
-        controller.BodyVisual = body;
+        return body;
+    }
 
-        float radius = controller.WheelRadius * (look.Cage ? 1.15f : 1f);
+    /// <summary>A tyre with its hub on each wheel object of <paramref name="car"/>.</summary>
+    private static void Tyres(SceneObject car, float wheelRadius, Look look, int layer)
+    {
+        float radius = wheelRadius * (look.Cage ? 1.15f : 1f);
         var tyreMesh = MeshBuilder.Cylinder(radius, 0.34f, 16);
         var tyreMat = new Material("Tyre", Color.White)
         {
@@ -275,13 +353,12 @@ public static class VehicleTemplates
         {
             var wheel = car.Transform.Find(name)?.Object;
             if (wheel == null) continue;
-            var tyre = new SceneObject(car.World, "Tyre", wheel) { Layer = bp.Layer };
+            var tyre = new SceneObject(car.World, "Tyre", wheel) { Layer = layer };
             tyre.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             tyre.AddComponent(new MeshRenderer { Mesh = tyreMesh, Material = tyreMat });
-            var hub = new SceneObject(car.World, "Hub", tyre) { Layer = bp.Layer };
+            var hub = new SceneObject(car.World, "Hub", tyre) { Layer = layer };
             hub.AddComponent(new MeshRenderer { Mesh = hubMesh, Material = hubMat });
         }
-        return body;
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector3 local)

@@ -206,7 +206,7 @@ public class MainMenuTests
         m.Driver.Press(Key.Escape);
         m.Driver.Press(Key.Escape);
         m.Driver.Click("play");
-        m.Driver.Click("select_level");
+        m.Driver.Click("showroom_play");
         var pages = m.World.FindAllComponents<level_button_states>().Single();
         Assert.True(pages.ButtonFor(expected)!.Interactable, "the page of the furthest open level is shown");
         if (pages.ButtonFor(expected + 1) is { } past) Assert.False(past.Interactable);
@@ -226,7 +226,7 @@ public class MainMenuTests
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("main_menu_panel"));
         m.Driver.Click("play");
-        m.Driver.Click("select_level");
+        m.Driver.Click("showroom_play");
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("character_Selection"));
         m.Driver.Press(Key.Escape);
@@ -268,7 +268,7 @@ public class MainMenuTests
         int count = MainMenuScene.LevelCount();
         Assert.True(count > 24, "levels: " + count);
         m.Driver.Click("play");
-        m.Driver.Click("select_level");
+        m.Driver.Click("showroom_play");
         var pages = m.World.FindAllComponents<level_button_states>().Single();
         Assert.Equal(1, pages.page);
         Assert.Equal("13", m.Driver.LabelOf("level_slot_0").Text);

@@ -26,7 +26,7 @@ public class RaceAndBackTests
                 Assert.True(d.IsShown("main_menu_panel"));
 
                 d.Click("play");
-                d.Click("select_level");
+                d.Click("showroom_play");
                 int open = start + 1;
                 Assert.Equal("PLAY LEVEL " + open, d.LabelOf("play_furthest").Text);
                 Assert.Equal(open == 2, host.World.FindAllComponents<level_button_states>().Single().ButtonFor(2)!.Interactable);

@@ -50,7 +50,8 @@ public class ShopScenarioTests
             d.Click("showroom_buy");
             Assert.Equal(1, Prefs.GetInt(PrefKeys.weapons_unlocked(2)));
             Assert.Equal(coins -= price, Prefs.GetInt(PrefKeys.total_coins));
-            d.Click("showroom_equip");
+            // A vehicle bought is put on show equipped; otherwise its equip button does it.
+            if (d.IsShown("showroom_equip")) d.Click("showroom_equip");
             Assert.Equal(2, Prefs.GetInt(PrefKeys.weapon_sel_1));
             d.Click("showroom_upgrade");
             Assert.True(d.IsShown(UpgradePanel.ObjectName));

@@ -13,6 +13,7 @@ public class TranslationCoverageTests
     [InlineData(SceneNames.boot)]
     [InlineData(SceneNames.main_menu)]
     [InlineData(SceneNames.race)]
+    [InlineData(SceneNames.character_showroom)]
     public void Every_text_a_player_reads_in_a_scene_has_a_translation(string scene)
     {
         using var f = new GameFixture();

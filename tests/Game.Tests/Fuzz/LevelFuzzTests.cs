@@ -139,7 +139,9 @@ public sealed class LevelFuzzTests : IDisposable
             // The level folder and the autopilot are the session's: set them on the fixture's.
             RaceScene.LevelFolder = _folder;
             RaceScene.Autopilot = true;
-            game_data.Instance.set_ist_weapon_no(1 + m.Index % 4);
+            int vehicle = 1 + m.Index % 4;
+            Prefs.SetInt(PrefKeys.weapons_unlocked(vehicle), 1);
+            game_data.Instance.set_ist_weapon_no(vehicle);
             GameManager.level_no = m.Level;
             RaceScene.Register(f.World.Scenes);
             f.World.Scenes.LoadNow(SceneNames.race);

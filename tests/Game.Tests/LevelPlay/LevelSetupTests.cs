@@ -67,6 +67,25 @@ public class LevelSetupTests
         Assert.NotEmpty(f.World.FindAll(Tags.checkPoint));
     }
 
+    [Theory]
+    [InlineData(3, -1, 1)] // never bought
+    [InlineData(3, 0, 1)] // stored as locked
+    [InlineData(3, 1, 3)]
+    [InlineData(1, -1, 1)] // the first vehicle is owned from the start
+    public void Only_an_owned_vehicle_is_raced_and_a_locked_selection_is_repaired_to_vehicle_1(int stored, int ownedFlag, int raced)
+    {
+        using var f = new GameFixture();
+        Prefs.SetInt(PrefKeys.weapon_sel_1, stored);
+        if (ownedFlag >= 0) Prefs.SetInt(PrefKeys.weapons_unlocked(stored), ownedFlag);
+        var s = RaceFixture.Scene(f.World);
+
+        Assert.Equal(raced, s.playerCarNum);
+        Assert.Equal(raced, Prefs.GetInt(PrefKeys.weapon_sel_1));
+        Assert.Equal(VehicleTemplates.Vehicle(raced)!.Name, s.Player_Car!.Name);
+        // The car is tuned as the vehicle it is, not as the one that was stored.
+        Assert.Equal(VehicleTemplates.Vehicle(raced)!.TopSpeed + 5, RaceFixture.PlayerController(s)!.TopSpeed);
+    }
+
     [Fact]
     public void The_car_is_held_until_the_start_whatever_the_player_presses()
     {
