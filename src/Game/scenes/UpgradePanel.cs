@@ -56,10 +56,11 @@ public static class UpgradePanel
     private static SceneObject Page(SceneObject card, int vehicle, SceneObject panel, SceneObject notice)
     {
         var page = UiBuilder.Element(card, "upgrade page " + UpgradeLevels.Num(vehicle), stretch: true).Object;
-        var name = MenuUi.Label(page, "vehicle name", "VEHICLE", Top, new Vector2(0, 84), new Vector2(700, 44), 32);
+        // The vehicle's name, as the showroom shows it.
+        string title = VehicleTemplates.Vehicle(vehicle)?.Name.ToUpperInvariant() ?? "VEHICLE";
+        var name = MenuUi.Label(page, "vehicle name", title, Top, new Vector2(0, 84), new Vector2(700, 44), 32);
         name.Color = Color.White;
-        string number = " " + UpgradeLevels.Num(vehicle);
-        name.Object.AddComponent(new dynamic_text { key = () => "VEHICLE", suffix = () => number });
+        name.Object.AddComponent(new dynamic_text { key = () => title });
         for (int i = 0; i < Stats.Length; i++) Row(page, Stats[i], vehicle, new Vector2(50, 150 + i * 118), panel, notice);
         page.SetActive(false);
         return page;
