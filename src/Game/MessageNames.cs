@@ -16,9 +16,16 @@ public static class MessageNames
     // in-race interface
     public const string enable_para_objs = nameof(InGameGUI.enable_para_objs);
     public const string enable_Controls_Tick = nameof(InGameGUI.enable_Controls_Tick);
-    public const string set_prev_panel = nameof(RaceShopPanel.set_prev_panel);
+    public const string set_prev_panel = nameof(store_selection.set_prev_panel);
     public const string sprite_swap = nameof(ToggleLabel.sprite_swap);
     public const string sprite_swap2 = nameof(ToggleLabel.sprite_swap2);
+
+    // in-race item keeper
+    public const string consume_air_strike = nameof(store_item_controller.consume_air_strike);
+    public const string use_medic_kit = nameof(store_item_controller.use_medic_kit);
+    public const string consume_grenade = nameof(store_item_controller.consume_grenade);
+    public const string bombard_enemies = nameof(store_item_controller.bombard_enemies);
+    public const string calculate_variable_values = nameof(store_item_controller.calculate_variable_values);
 
     // loading panel
     public const string start_loading = nameof(loading_text.start_loading);
@@ -31,21 +38,22 @@ public static class MessageNames
     public const string Update_AudioPause = nameof(AudioSourcesCollector.Update_AudioPause);
     public const string update_value = nameof(audiopausecsharp.update_value);
 
-    // Receivers not in the game yet: the click sound on the main camera, the in-race item store,
-    // the advertising object.
+    // Receivers not in the game yet: the click sound on the main camera, the advertising object.
     public const string Click = "Click";
     public const string Start_Game = "Start_Game";
     public const string play_click_sound = "play_click_sound";
-    public const string consume_air_strike = "consume_air_strike";
-    public const string use_medic_kit = "use_medic_kit";
-    public const string consume_grenade = "consume_grenade";
-    public const string bombard_enemies = "bombard_enemies";
-    public const string calculate_variable_values = "calculate_variable_values";
     public const string check_more_inst_images = "check_more_inst_images";
     public const string show_banner = "show_banner";
     public const string hide_banner = "hide_banner";
     public const string show_ad_with_date_checker = "show_ad_with_date_checker";
     public const string show_ad_without_date_checker = "show_ad_without_date_checker";
+
+    // Upgrades, store and items: the showroom's coin labels and the promotion banner answer these
+    // when they are there; the rest are the store's and the in-race keeper's own.
+    public const string show_total_coins = "show_total_coins";
+    public const string screen_change = "screen_change";
+    public const string Grenade = nameof(grenade_launcher.Grenade);
+    public const string use_medic_kit_on_player = nameof(car_repair.use_medic_kit);
 }
 
 /// <summary>Named messages sent to the sound-event player.</summary>

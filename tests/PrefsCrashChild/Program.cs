@@ -6,10 +6,11 @@ using AirtimeRush.Engine;
 //   write <file> <key> <int>   writes <key> as an int, <key>_f as a float, <key>_s as a string, prints "written"
 //   coins <file> <price>       buys items until the balance runs out, printing "saved N" after each purchase
 //   race <file> loop           wins races and spends the coins through the game's own code (see RaceResultsLoop)
+//   shop <file> loop           wins, buys vehicles, upgrades and packs and uses items in the race (see ShopLoop)
 Log.ToConsole = false;
 if (args.Length < 3)
 {
-    Console.Error.WriteLine("usage: PrefsCrashChild write <file> <key> <int> | coins <file> <price> | race <file> loop");
+    Console.Error.WriteLine("usage: PrefsCrashChild write <file> <key> <int> | coins <file> <price> | race <file> loop | shop <file> loop");
     return 2;
 }
 
@@ -58,6 +59,9 @@ switch (args[0])
     }
     case "race":
         AirtimeRush.PrefsCrashChild.RaceResultsLoop.Run();
+        break;
+    case "shop":
+        AirtimeRush.PrefsCrashChild.ShopLoop.Run();
         break;
     default:
         Console.Error.WriteLine("unknown mode " + args[0]);

@@ -6,9 +6,9 @@ using AirtimeRush.Engine;
 // screen: consent, the boot bar, the language choice, the menu (with the keyboard focus), settings,
 // driving controls, key bindings, the showroom (a car owned and one locked, the not-enough-coins
 // notice, the running showroom, the free drive and its pause card, the keyboard focus), level selection
-// (pages 1 and 2, with the keyboard, every level won), store, the rating question, the menu, settings,
-// showroom and level selection in Arabic, and the longest translations (German, French, Portuguese);
-// at each window size given (default 1280x720, 1920x1080 and 900x600).
+// (pages 1 and 2, with the keyboard, every level won), store, upgrades, the rating question, the menu,
+// settings, showroom and level selection in Arabic, the longest translations (German, French,
+// Portuguese), and the store over a held race; at each window size given (default 1280x720, 1920x1080 and 900x600).
 //   xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/MenuTour -- OUTDIR [WxH ...]
 
 string outDir = Path.GetFullPath(args.Length > 0 ? args[0] : "menu_tour");
@@ -135,6 +135,22 @@ foreach (var (width, height) in sizes)
     Press(Key.Escape);
     Click("store");
     Shot("11_store");
+    Click("buy_air_strike_pack_2"); // 10 coins: the not-enough line
+    Shot("11b_store_coins_short");
+    Press(Key.Escape);
+    // The upgrade panel from the showroom, on vehicle 1 with its bars part-filled.
+    Prefs.SetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_clipsize), 3);
+    Prefs.SetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_nos), 5);
+    Click("play");
+    Frames(40);
+    Click("showroom_upgrade");
+    Frames(20); // the card's pop-in
+    Shot("11c_upgrades");
+    Click("upgrade_damage");
+    Frames(20);
+    Shot("11d_upgrades_coins_short");
+    Press(Key.Escape);
+    Press(Key.Escape);
     Press(Key.Escape);
     Click("quit");
     Shot("12_rate_question");
@@ -180,6 +196,30 @@ foreach (var (width, height) in sizes)
     Shot("21_menu_portuguese");
     Click("settings");
     Shot("22_settings_portuguese");
+    Press(Key.Escape);
+    Click("language");
+    Click("lang_1");
+    Prefs.SetInt(PrefKeys.levels_unlocked, 1);
+    // The store inside a race: no air strikes left, the item button opens it over the held race.
+    Prefs.SetInt(PrefKeys.air_strike_count, 0);
+    Prefs.SetInt(PrefKeys.total_coins, 420);
+    Click("play");
+    Click("showroom_play");
+    Click("level_play");
+    host.RunUntil(() => w.Scenes.ActiveName == SceneNames.race && w.FindByName("start") != null, 1200);
+    Frames(30);
+    Click("start");
+    host.RunUntil(() => game_starter.is_Race_Begin, 1200);
+    w.Input.SetKey(Key.Up, true);
+    Frames(150);
+    w.Input.SetKey(Key.Up, false);
+    Click("air strike button");
+    Shot("17_race_store");
+    Click("buy_air_strike_pack_1");
+    Click("store_play");
+    Press(Key.D1);
+    Frames(112); // the first bombs land ahead
+    Shot("18_race_air_strike");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }

@@ -279,7 +279,7 @@ public sealed class main_menu_1 : Behaviour
         foreach (var panel in new[] { main_menu_panel, setting_menu_panel, level_selection_panel, character_Selection })
         {
             if (panel == null || !panel.ActiveSelf) continue;
-            store?.Send(nameof(store_return.set_prev_panel), panel);
+            store?.Send(MessageNames.set_prev_panel, panel);
             panel.SetActive(false);
         }
     }

@@ -20,7 +20,8 @@ public static class KeyBindings
     public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.F11 };
 
     /// <summary>The analog controls of the gamepad, which have no button to bind.</summary>
-    public static bool HasPadButton(GameAction a) => a is GameAction.Handbrake or GameAction.Nitrous or GameAction.Pause;
+    public static bool HasPadButton(GameAction a) => a is GameAction.Handbrake or GameAction.Nitrous or GameAction.Pause
+        or GameAction.AirStrike or GameAction.MedicKit or GameAction.Grenade;
 
     public static Key DefaultKey(GameAction a, int slot) => (a, slot) switch
     {
@@ -42,6 +43,9 @@ public static class KeyBindings
         GameAction.Handbrake => PadButton.B,
         GameAction.Nitrous => PadButton.A,
         GameAction.Pause => PadButton.Start,
+        GameAction.AirStrike => PadButton.X,
+        GameAction.MedicKit => PadButton.Y,
+        GameAction.Grenade => PadButton.RightBumper,
         _ => PadButton.None,
     };
 

@@ -305,6 +305,8 @@ public sealed class InGameGUI : Behaviour
     {
         store_panel?.SetActive(true);
         store_panel?.Send(MessageNames.set_prev_panel, level_fail_panel);
+        // The store returns to the failure card when it closes; until then the card is put away.
+        if (store_panel != null) level_fail_panel?.SetActive(false);
         MainCamera()?.Send(MessageNames.play_click_sound);
     }
 

@@ -76,8 +76,8 @@ public sealed class RaceGauges : Behaviour
 }
 
 /// <summary>
-/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race; 1, 2
-/// and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
+/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race and
+/// closes the store over it; 1, 2 and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
 /// </summary>
 public sealed class RaceHudKeys : Behaviour
 {
@@ -95,6 +95,12 @@ public sealed class RaceHudKeys : Behaviour
         // A full-window ad covers the race and takes the keys.
         if (Clock.Suspended) return;
         bool pauseKey = input.WasPressed(Key.Escape) || KeyBindings.WasPressed(input, GameAction.Pause);
+        // The store over the race: the pause key or the gamepad's B goes back.
+        if (store_panel != null && store_panel.ActiveSelf)
+        {
+            if (pauseKey || input.WasPressed(PadButton.B)) store_panel.GetComponent<store_selection>()?.close_pressed();
+            return;
+        }
         if (g.IsPaused)
         {
             if (pauseKey) g.resume_pressed();
@@ -109,41 +115,6 @@ public sealed class RaceHudKeys : Behaviour
         else if (KeyBindings.WasPressed(input, GameAction.MedicKit)) g.medi_kit_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.Grenade)) g.grenade_pressed();
     }
-}
-
-/// <summary>
-/// The race's shop panel until the real store is in: it shows the item stock, holds the game while
-/// open and returns to the panel it was opened from.
-/// </summary>
-public sealed class RaceShopPanel : Behaviour
-{
-    public UiText? stock;
-    public SceneObject? prev_panel;
-
-    private float _timeScale = 1f;
-
-    public void set_prev_panel(SceneObject obj) => prev_panel = obj;
-
-    protected override void OnActivate()
-    {
-        _timeScale = Clock.TimeScale;
-        Clock.SetTimeScale(0f);
-        if (stock != null)
-            Langauge_Changer_UI_Text.ShowLogical(stock,
-                Language_Changer_Manager.LogicalText("AIR STRIKES") + "  " + Num(Prefs.GetInt(PrefKeys.air_strike_count))
-                + "      " + Language_Changer_Manager.LogicalText("MEDIC PACKS") + "  " + Num(Prefs.GetInt(PrefKeys.medic_pack_count))
-                + "      " + Language_Changer_Manager.LogicalText("GRENADES") + "  " + Num(Prefs.GetInt(PrefKeys.grenade_count)));
-    }
-
-    public void close_pressed()
-    {
-        Object.SetActive(false);
-        prev_panel?.SetActive(true);
-        prev_panel = null;
-        Clock.SetTimeScale(_timeScale);
-    }
-
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>Flips a toggle button's label between ON and OFF when the HUD tells it to ("sprite_swap", "sprite_swap2").</summary>

@@ -182,7 +182,7 @@ public static class RaceHud
             offset = new Vector3(150, 0, 0),
         });
         gui.pre_Success_panel = Dialog(pc, "pre_Success_panel", "FINISH!", "", Good, ("OK", () => gui.pre_Success_panel?.SetActive(false), ButtonBlue), null, buttons);
-        gui.store_panel = ShopPanel(pc, buttons);
+        gui.store_panel = StorePanel.Build(pc, "store_panel", inRace: true, buttons).Object;
 
         // ---- loading panel: hides the rest while it loads ----
         var loading = LoadingPanel.Build(world, hudCanvas.Object, pc, controls.Object);
@@ -373,19 +373,6 @@ public static class RaceHud
         var hook = panel.AddComponent(new reward_video_interface { revive_functionality = true, ingameGUI_script = gui });
         buttons["revive_video"].OnClick.AddListener(hook.watch_video_pressed);
         return (panel, balance);
-    }
-
-    private static SceneObject ShopPanel(SceneObject canvas, Dictionary<string, UiButton> buttons)
-    {
-        var (panel, card) = Modal(canvas, "store_panel", new Vector2(700, 330), "ITEM SHOP", new Color(0.85f, 0.45f, 0.1f));
-        var stock = UiBuilder.Text(card, "stock", "", 22);
-        stock.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 104), new Vector2(660, 30));
-        var note = UiBuilder.Text(card, "note", "Stock up on items in the main menu's store.", 20);
-        note.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 148), new Vector2(660, 28));
-        note.Color = Soft;
-        var shop = panel.AddComponent(new RaceShopPanel { stock = stock });
-        Button(card, "close", "CLOSE", shop.close_pressed, ButtonBlue, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(220, 64), buttons, "shop_close");
-        return panel;
     }
 
     private static SceneObject Dialog(SceneObject canvas, string name, string title, string text, Color titleColor,

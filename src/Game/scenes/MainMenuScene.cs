@@ -98,23 +98,10 @@ public static class MainMenuScene
         // ---- level selection ----
         var levels = LevelSelectionPanel.Build(root, menu, buttons);
 
-        // ---- store (item stock; the store returns to the panel it was opened from) ----
-        var store = MenuUi.Screen(root, "store_penel_play");
+        // ---- store (packs of consumables; the store returns to the panel it was opened from) ----
+        var storeSelection = StorePanel.Build(root, "store_penel_play", inRace: false, buttons);
+        var store = storeSelection.Object;
         store.Tag = Tags.store;
-        var storeCard = MenuUi.CardIn(store, new Vector2(720, 460));
-        MenuUi.Title(storeCard, "STORE", 22);
-        var storeReturn = store.AddComponent<store_return>();
-        string[] stockNames = { "COINS", "AIR STRIKES", "MEDIC KITS", "GRENADES" };
-        int[] stockTypes = { show_values.coins, show_values.airstrike, show_values.medic, show_values.grenade };
-        for (int i = 0; i < stockNames.Length; i++)
-        {
-            MenuUi.Label(storeCard, "stock label", stockNames[i], TopLeft, new Vector2(120, 110 + i * 62), new Vector2(300, 50), 26, TextAnchor.MiddleLeft);
-            var value = MenuUi.Label(storeCard, "stock value", "0", TopLeft, new Vector2(460, 110 + i * 62), new Vector2(140, 50), 30, TextAnchor.MiddleRight);
-            value.Color = Color.White;
-            value.Object.AddComponent(new show_values { type = stockTypes[i] });
-        }
-        B(storeCard, "store_back", "BACK", storeReturn.close_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(240, 60));
-        store.SetActive(false);
 
         // ---- settings ----
         var settings = MenuUi.Screen(root, "setting_menu_panel");
@@ -259,7 +246,7 @@ public static class MainMenuScene
         back.panels.Add((keysPanel, menu.back_of_key_bindings_pressed));
         back.panels.Add((controls, menu.Back_Of_Car_controls_Panel));
         back.panels.Add((langs, () => menu.language_selection_panel(CurrentLanguage())));
-        back.panels.Add((store, storeReturn.close_pressed));
+        back.panels.Add((store, storeSelection.back_pressed));
         back.panels.Add((levels, menu.back_of_level_selection_pressed));
         back.panels.Add((showroom, menu.back_of_character_panel_pressed));
         back.panels.Add((settings, menu.back_of_setting_pressed));

@@ -100,8 +100,7 @@ public static class ShowroomPanel
         // ---- over the showroom: the notice and the upgrade panel ----
         var notice = Notice(root, show, buttons);
         show.not_enough_coinobj = notice;
-        // Replaced by the upgrade panel.
-        var upgrade = UpgradePlaceholder(root, buttons);
+        var upgrade = UpgradePanel.Build(root);
         show.upgrade_panel = upgrade;
 
         // ---- the running showroom ----
@@ -119,7 +118,7 @@ public static class ShowroomPanel
 
         var hooks = root.AddComponent(new ShowroomMenuHooks { showroom = show });
         hooks.panels.Add((notice, show.close_notice));
-        hooks.panels.Add((upgrade, () => CloseUpgrade(upgrade)));
+        hooks.panels.Add((upgrade, upgrade.GetComponent<weapons_upgrade>()!.back_pressed));
         hooks.panels.Add((running.Object, running.back_pressed));
 
         panel.SetActive(false);
@@ -349,23 +348,6 @@ public static class ShowroomPanel
         buttons["notice_ok"] = MenuUi.Button(card, "notice_ok", "OK", show.close_notice, MenuUi.Accent, Bottom, new Vector2(0, -28), new Vector2(240, 64));
         notice.SetActive(false);
         return notice;
-    }
-
-    private static SceneObject UpgradePlaceholder(SceneObject root, Dictionary<string, UiButton> buttons)
-    {
-        var upgrade = MenuUi.Screen(root, "upgrade_panel", dim: true);
-        var card = MenuUi.CardIn(upgrade, new Vector2(640, 300));
-        MenuUi.Title(card, "UPGRADE", 28);
-        buttons["upgrade_back"] = MenuUi.Button(card, "upgrade_back", "BACK", null, MenuUi.Grey, Bottom, new Vector2(0, -30), new Vector2(240, 60));
-        buttons["upgrade_back"].OnClick.AddListener(() => CloseUpgrade(upgrade));
-        upgrade.SetActive(false);
-        return upgrade;
-    }
-
-    private static void CloseUpgrade(SceneObject upgrade)
-    {
-        upgrade.World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Back));
-        upgrade.SetActive(false);
     }
 
     // ---- the running showroom ----

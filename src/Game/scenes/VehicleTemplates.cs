@@ -132,6 +132,7 @@ public static class VehicleTemplates
 
         var marker = Child(car, "player", Vector3.Zero);
         marker.Tag = Tags.Player;
+        marker.AddComponent(new car_repair { effect = car_repair.RepairBurst });
 
         // Countdown shots: three cameras around the car, above the chase camera while shown.
         var shots = new[]

@@ -227,7 +227,7 @@ public class HudTests
         Assert.Equal(0, controller.Count(use));
         Assert.Equal(0, (int)typeof(InGameGUI).GetField(field)!.GetValue(f.Gui)!);
 
-        f.Button("shop_close").Click();
+        f.Button("store_play").Click();
         Assert.False(f.Gui.store_panel.ActiveSelf);
         Assert.Equal(1f, f.World.Clock.TimeScale);
     }
@@ -282,8 +282,8 @@ public class HudTests
 
         Assert.True(f.Gui.store_panel!.ActiveSelf);
         Assert.Equal(1, f.Camera.Count("play_click_sound"));
-        Assert.Same(f.Gui.level_fail_panel, f.Gui.store_panel.GetComponent<RaceShopPanel>()!.prev_panel);
-        f.Button("shop_close").Click();
+        Assert.Same(f.Gui.level_fail_panel, f.Gui.store_panel.GetComponent<store_selection>()!.prev_panel);
+        f.Button("store_play").Click();
         Assert.True(f.Gui.level_fail_panel!.ActiveSelf);
         Assert.Equal(0f, f.World.Clock.TimeScale);
     }
