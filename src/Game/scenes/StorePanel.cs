@@ -82,13 +82,13 @@ public static class StorePanel
             var count = UiBuilder.Text(b.Object, "items", UpgradeLevels.Num(items), 40, TextAnchor.MiddleRight);
             count.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(56, 60));
             count.Color = Color.White;
-            var what = UiBuilder.Text(b.Object, "item name", title, 22, TextAnchor.MiddleLeft);
+            var what = MenuUi.Fit(UiBuilder.Text(b.Object, "item name", title, 22, TextAnchor.MiddleLeft));
             what.Rect!.Stretch(84, 0, 170, 0);
             what.Color = Color.White;
             var priceText = UiBuilder.Text(b.Object, "price", "", 30, TextAnchor.MiddleRight);
             priceText.Rect!.Stretch(250, 0, 86, 0);
             priceText.Color = MenuUi.Accent;
-            var coins = UiBuilder.Text(b.Object, "coins", "COINS", 16, TextAnchor.MiddleLeft);
+            var coins = MenuUi.Fit(UiBuilder.Text(b.Object, "coins", "COINS", 16, TextAnchor.MiddleLeft));
             coins.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-14, 2), new Vector2(66, 24));
             coins.Color = MenuUi.Soft;
             b.Object.AddComponent(new purchase_meta { text_label = priceText, number_of_items = items, price = price });
