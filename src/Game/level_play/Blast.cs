@@ -6,8 +6,11 @@ namespace AirtimeRush;
 /// <summary>An explosion of an item: damage and a push to every racing opponent near it, a fireball and its sound.</summary>
 internal static class Blast
 {
-    // Filled afresh for each blast; blasts happen on the main thread only.
-    private static readonly List<SceneObject> Near = new();
+    // The opponents a blast caught, filled afresh for each blast (one list per world, kept to allocate nothing).
+    private sealed class Caught
+    {
+        public readonly List<SceneObject> Near = new();
+    }
 
     /// <summary>
     /// Opponents within <paramref name="radius"/> take <paramref name="damage"/> at the centre, half of it
@@ -15,10 +18,11 @@ internal static class Blast
     /// </summary>
     public static int Explode(World world, Vector3 at, float radius, int damage, float push, Template? fireball)
     {
-        Near.Clear();
+        var near = world.PerWorld(static _ => new Caught()).Near;
+        near.Clear();
         foreach (var o in Projectiles.Opponents(world))
-            if (Vector3.Distance(o.Transform.Position, at) <= radius) Near.Add(o);
-        foreach (var o in Near)
+            if (Vector3.Distance(o.Transform.Position, at) <= radius) near.Add(o);
+        foreach (var o in near)
         {
             float d = Vector3.Distance(o.Transform.Position, at);
             int hurt = (int)MathF.Round(damage * (1f - 0.5f * d / radius));
@@ -27,8 +31,8 @@ internal static class Blast
         }
         if (fireball != null) world.SpawnPooled(fireball, at, Quaternion.Identity);
         world.Find(Tags.interactive_sound)?.Send(SoundEvents.play_explode);
-        int caught = Near.Count;
-        Near.Clear();
+        int caught = near.Count;
+        near.Clear();
         return caught;
     }
 

@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Globalization;
+using AirtimeRush.Engine;
+
+namespace AirtimeRush;
+
+// The race interface controller's pause, music and sound toggles.
+public sealed partial class InGameGUI
+{
+    // ---------------------------------------------------------------- pause and sound
+
+    private SceneObject? Collector()
+    {
+        if (audio_Collector == null || audio_Collector.IsDestroyed) audio_Collector = World.Find(Tags.Objects_Collector);
+        return audio_Collector;
+    }
+
+    private SceneObject? MainCamera()
+    {
+        if (playButtonSound == null || playButtonSound.IsDestroyed) playButtonSound = World.Find(Tags.MainCamera);
+        return playButtonSound;
+    }
+
+    private void PlayClick() => MainCamera()?.Send(MessageNames.Click);
+
+    private void PlayStartSound() => MainCamera()?.Send(MessageNames.Start_Game);
+
+    public void paused_btn_pressed()
+    {
+        Collector()?.Send(MessageNames.mute_em_all);
+        show_ad_without_date_checker("");
+        Show_Banner();
+        pause_panel?.SetActive(true);
+        Clock.SetTimeScale(0f);
+        PlayClick();
+    }
+
+    public void resume_pressed()
+    {
+        Hide_Banner();
+        Collector()?.Send(MessageNames.UnMute_em_all);
+        Clock.SetTimeScale(1f);
+        pause_panel?.SetActive(false);
+        PlayClick();
+    }
+
+    /// <summary>The pause panel is up (the keyboard's Esc resumes then).</summary>
+    public bool IsPaused => pause_panel != null && pause_panel.ActiveSelf;
+
+    public void music_clicked(SceneObject button)
+    {
+        MainCamera()?.Send(MessageNames.Click);
+        isMusicMute = !isMusicMute;
+        float v = isMusicMute ? 0f : 1f;
+        Prefs.SetFloat(PrefKeys.music_value, v);
+        GameManager1.music_volume = v;
+        RefreshSounds();
+        button?.Send(MessageNames.sprite_swap);
+    }
+
+    public void sound_clicked(SceneObject button)
+    {
+        isSoundMute = !isSoundMute;
+        float v = isSoundMute ? 0f : 1f;
+        Prefs.SetFloat(PrefKeys.sound_value, v);
+        GameManager1.sound_volume = v;
+        RefreshSounds();
+        button?.Send(MessageNames.sprite_swap2);
+    }
+
+    private void RefreshSounds()
+    {
+        foreach (var s in sound_objs) s?.Send(MessageNames.update_value);
+        Collector()?.Send(MessageNames.Update_AudioPause);
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using AirtimeRush.Engine;
+using AirtimeRush.Vehicles;
+
+namespace AirtimeRush;
+
+/// <summary>
+/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race and
+/// closes the store over it; 1, 2 and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
+/// </summary>
+public sealed class RaceHudKeys : Behaviour
+{
+    public InGameGUI? gui;
+    public SceneObject? loading_obj;
+    public SceneObject? store_panel;
+    public SceneObject? revive_panel;
+
+    protected override void OnFrame()
+    {
+        var g = gui;
+        if (g == null) return;
+        var input = World.Input;
+        if (loading_obj != null && loading_obj.ActiveSelf) return;
+        // A full-window ad covers the race and takes the keys.
+        if (Clock.Suspended) return;
+        bool pauseKey = input.WasPressed(Key.Escape) || KeyBindings.WasPressed(input, GameAction.Pause);
+        // The store over the race: the pause key or the gamepad's B goes back.
+        if (store_panel != null && store_panel.ActiveSelf)
+        {
+            if (pauseKey || input.WasPressed(PadButton.B)) store_panel.GetComponent<store_selection>()?.close_pressed();
+            return;
+        }
+        if (g.IsPaused)
+        {
+            if (pauseKey) g.resume_pressed();
+            return;
+        }
+        // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
+        bool playing = game_starter.is_Race_Begin && !g.is_game_ended
+            && !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
+        if (!playing) return;
+        if (pauseKey) { g.paused_btn_pressed(); return; }
+        if (KeyBindings.WasPressed(input, GameAction.AirStrike)) g.air_strike_pressed();
+        else if (KeyBindings.WasPressed(input, GameAction.MedicKit)) g.medi_kit_pressed();
+        else if (KeyBindings.WasPressed(input, GameAction.Grenade)) g.grenade_pressed();
+    }
+}
