@@ -140,7 +140,8 @@ public static class RaceHud
         gui.AirTime_Panel = air;
         air.SetActive(false);
 
-        var xp = Card(hudCanvas.Object, "XP_Panel", new Vector2(1f, 0f), new Vector2(-20, 110), new Vector2(180, 96));
+        // Beside the minimap (top right, under the pause button), never over it.
+        var xp = Card(hudCanvas.Object, "XP_Panel", new Vector2(1f, 0f), new Vector2(-240, 110), new Vector2(180, 96));
         var xpTitle = UiBuilder.Text(xp, "title", "XP", 22);
         xpTitle.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(160, 28));
         xpTitle.Color = Accent;

@@ -43,8 +43,8 @@ public class LevelFinishTests
         public List<string> Trace = new();
     }
 
-    /// <summary>Loads the race at a level, starts it and lets the AI driver drive the player's car.</summary>
-    internal static RunResult Drive(GameFixture f, int level, float budget, Driver driver = Driver.Ai)
+    /// <summary>Loads the race at a level, starts it and lets the AI driver drive the player's car; <paramref name="eachFrame"/> looks on after every frame.</summary>
+    internal static RunResult Drive(GameFixture f, int level, float budget, Driver driver = Driver.Ai, Action? eachFrame = null)
     {
         game_data.Instance.set_ist_weapon_no(1);
         GameManager.level_no = level;
@@ -78,6 +78,7 @@ public class LevelFinishTests
         for (int i = 0; i < maxFrames; i++)
         {
             f.Frames(1);
+            eachFrame?.Invoke();
             float now = f.World.Clock.Time - start;
             if (status._Once && gm.is_game_status) { r.Won = true; r.Time = now; break; }
             if (status._Once || car.IsDestroyed)
