@@ -578,13 +578,13 @@ public sealed class VehicleController : Behaviour
             float f = SpringStiffness * compressionLen + damper * compressionSpeed;
             f += AntiRollForce(i);
             // Bottomed out: the bump stop stops the compression within this substep, and no more, so a
-            // hard landing is soaked up instead of thrown back. Past the bump stop the tyre itself is
-            // squashed: it pushes the wheel back out at a speed that grows with the squash, but never
-            // springs it out (a stiff tyre spring would throw a hard landing back into the air).
+            // hard landing is soaked up instead of thrown back (what the squashed tyre gives back after a
+            // flight is taken out by the landing settle).
             if (w.SpringLength <= 0.001f)
             {
-                float outSpeed = MathF.Min(w.Penetration * 6f, 1.5f);
-                f = MathF.Max(f, MathF.Max(0f, compressionSpeed + outSpeed) * weightShare / h);
+                f = MathF.Max(f, MathF.Max(0f, compressionSpeed) * weightShare / h);
+                // Past the bump stop the tyre itself is squashed: push out of the ground.
+                f += w.Penetration * SpringStiffness * 6f;
             }
             f = MathF.Max(0f, f);
             w.Load = f;

@@ -42,9 +42,9 @@ public class HudLayoutTests
         // Everything that can be up at once during a race: the flight and XP popups, the wrong-way
         // panel, the race position and the on-screen controls.
         foreach (var panel in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.Wrong_Direction_Panel }) panel!.SetActive(true);
-        f.World.FindByName("race position")!.SetActive(true);
+        gui.Object.GetComponent<RaceWidgetBinder>()!.positionText!.Object.Transform.Parent!.Object.SetActive(true);
         foreach (var h in gui.objs_to_disable) h?.SetActive(true);
-        var controls = f.World.FindAllComponents<TouchControls>().Single();
+        var controls = gui.objs_to_disable[1]!.GetComponent<TouchControls>()!;
         controls.SetOnScreenControls("on");
         f.Frames(2);
 
@@ -103,14 +103,14 @@ public class HudLayoutTests
             float w = MathF.Max(0, MathF.Min(maxX, rect.XMax) - MathF.Max(minX, rect.X));
             float h = MathF.Max(0, MathF.Min(maxY, rect.YMax) - MathF.Max(minY, rect.Y));
             float share = w * h / MathF.Max(1f, (maxX - minX) * (maxY - minY));
-            if (share > 0.1f) covered++;
+            if (share > 0.01f) covered++;
             if (share > worst)
             {
                 worst = share;
                 worstAt = $"{f.World.Clock.Time:0.0} s, car {minX:0},{minY:0}..{maxX:0},{maxY:0}, panel {rect}";
             }
         });
-        _out.WriteLine($"level {level}: {(r.Won ? "won" : "not won")} in {r.Time:0.0} s; {frames} frames looked at, {covered} with a tenth of the car or more under the speed panel; worst {worst:P0} at {worstAt}");
+        _out.WriteLine($"level {level}: {(r.Won ? "won" : "not won")} in {r.Time:0.0} s; {frames} frames looked at, {covered} with any of the car under the speed panel; worst {worst:P0} at {worstAt}");
         Assert.True(frames > 300, $"only {frames} frames with the car in view");
         Assert.True(covered == 0, $"level {level}: the speed panel covered the car in {covered} frames (worst {worst:P0} at {worstAt})");
     }

@@ -197,10 +197,11 @@ public class RaceWindowTests
         var route = LevelBuilder.Route(s.World.Find(Tags.Car_Level)!)!;
         car.AddComponent(new Vehicles.AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1, DrivesCar = false });
         var keys = car.AddComponent(new Vehicles.KeyboardDriver());
-        var controls = s.World.FindAllComponents<Vehicles.TouchControls>().Single();
-        var gas = s.World.FindByName("Gas")!;
-        s.Until(() => s.Gui.objs_to_disable[0]!.ActiveSelf, 120);
-        s.Frames(150);
+        var controls = s.Gui.objs_to_disable[1]!.GetComponent<Vehicles.TouchControls>()!;
+        var gas = controls.Object.Transform.FindDeep("Gas")!.Object;
+        // Four seconds into the race, behind the car.
+        s.Until(() => game_starter.is_Race_Begin, 600);
+        s.Frames(240);
         s.Shot("hud_" + env + "_keyboard");
         Assert.False(controls.ShowOnScreen);
         Assert.False(gas.ActiveInHierarchy, "driving buttons over the road while the keyboard drives");
