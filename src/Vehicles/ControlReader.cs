@@ -72,6 +72,9 @@ public sealed class ControlReader
     private bool _wheelHeld;
     private float _lastPointerAngle;
     private bool _stickHeld;
+    private bool _airborne;
+    // Driving keys already held when the car left the ground: they keep their ground meaning until let go.
+    private bool _gasHeldOver, _brakeHeldOver, _leftHeldOver, _rightHeldOver;
 
     public ControlScheme Scheme { get; set; }
 
@@ -125,6 +128,22 @@ public sealed class ControlReader
     public float KeySteer { get; private set; }
 
     /// <summary>
+    /// The driven car is in the air. Then the driving keys tilt it: the gas key puts the nose down, the
+    /// brake key lifts it, left and right roll it; but only keys pressed after take-off, so a throttle or
+    /// a turn held over the lip keeps the car level. The gamepad's right stick tilts it too.
+    /// </summary>
+    public bool Airborne
+    {
+        get => _airborne;
+        set
+        {
+            if (value == _airborne) return;
+            _airborne = value;
+            _gasHeldOver = _brakeHeldOver = _leftHeldOver = _rightHeldOver = value;
+        }
+    }
+
+    /// <summary>
     /// Reads every source for this frame; <paramref name="screen"/> is the window size in pixels and
     /// <paramref name="speedKmh"/> the driven car's speed, which sets how fast keyboard steering ramps on
     /// the game clock (<paramref name="gameDt"/>; the real frame time when not given).
@@ -152,14 +171,25 @@ public sealed class ControlReader
         float step = rate * MathF.Max(0f, dt);
         if (keys == 0f || KeySteer * keys < 0f) step *= KeySteerReturnFactor;
         KeySteer = MathUtil.MoveTowards(KeySteer, keys, step);
-        return new DriverInput
+        bool gas = Any(input, GasKeys), brake = Any(input, BrakeKeys), left = Any(input, LeftKeys), right = Any(input, RightKeys);
+        var d = new DriverInput
         {
             Steer = KeySteer,
-            Gas = Any(input, GasKeys) ? 1 : 0,
-            Brake = Any(input, BrakeKeys) ? 1 : 0,
+            Gas = gas ? 1 : 0,
+            Brake = brake ? 1 : 0,
             Handbrake = Any(input, HandbrakeKeys),
             Nitrous = Any(input, NitrousKeys),
         };
+        if (_airborne)
+        {
+            _gasHeldOver &= gas;
+            _brakeHeldOver &= brake;
+            _leftHeldOver &= left;
+            _rightHeldOver &= right;
+            d.Pitch = (brake && !_brakeHeldOver ? 1f : 0f) - (gas && !_gasHeldOver ? 1f : 0f);
+            d.Roll = (right && !_rightHeldOver ? 1f : 0f) - (left && !_leftHeldOver ? 1f : 0f);
+        }
+        return d;
     }
 
     public DriverInput ReadGamepad(Input input)
@@ -172,6 +202,12 @@ public sealed class ControlReader
             Nitrous = Any(input, NitrousButtons),
             Handbrake = Any(input, HandbrakeButtons),
         };
+        if (_airborne)
+        {
+            // Stick forward puts the nose down, as in a plane.
+            d.Pitch = input.Axis(PadAxis.RightY);
+            d.Roll = input.Axis(PadAxis.RightX);
+        }
         if (Scheme == ControlScheme.Joystick)
         {
             float y = input.Axis(PadAxis.LeftY);

@@ -17,6 +17,12 @@ public struct DriverInput
 
     public bool Nitrous;
 
+    /// <summary>In the air: -1 nose down .. +1 nose up.</summary>
+    public float Pitch;
+
+    /// <summary>In the air: -1 roll left .. +1 roll right.</summary>
+    public float Roll;
+
     /// <summary>Combines two sources: the larger pedal, the steer of larger size, either button.</summary>
     public static DriverInput Merge(DriverInput a, DriverInput b) => new()
     {
@@ -25,8 +31,10 @@ public struct DriverInput
         Brake = Math.Clamp(MathF.Max(a.Brake, b.Brake), 0f, 1f),
         Handbrake = a.Handbrake || b.Handbrake,
         Nitrous = a.Nitrous || b.Nitrous,
+        Pitch = Math.Clamp(MathF.Abs(a.Pitch) >= MathF.Abs(b.Pitch) ? a.Pitch : b.Pitch, -1f, 1f),
+        Roll = Math.Clamp(MathF.Abs(a.Roll) >= MathF.Abs(b.Roll) ? a.Roll : b.Roll, -1f, 1f),
     };
 
     public override readonly string ToString() =>
-        $"steer {Steer:0.##} gas {Gas:0.##} brake {Brake:0.##}{(Handbrake ? " handbrake" : "")}{(Nitrous ? " nitrous" : "")}";
+        $"steer {Steer:0.##} gas {Gas:0.##} brake {Brake:0.##}{(Handbrake ? " handbrake" : "")}{(Nitrous ? " nitrous" : "")}{(Pitch != 0 ? $" pitch {Pitch:0.##}" : "")}{(Roll != 0 ? $" roll {Roll:0.##}" : "")}";
 }

@@ -80,7 +80,19 @@ public sealed class KeyboardDriver : Behaviour
             Decisions++;
         }
         // A key set now is seen from the next frame on, which starts one frame time later.
-        while (_pending.Count > 0 && _pending.Peek().Due <= now + Clock.DeltaTime + 1e-4f) Press(_pending.Dequeue().Keys);
+        while (_pending.Count > 0 && _pending.Peek().Due <= now + Clock.DeltaTime + 1e-4f) Press(InFlight(ai, _pending.Dequeue().Keys));
+    }
+
+    /// <summary>
+    /// In the air the arrows tilt the car, and a person who wants it to land level leaves them alone:
+    /// the throttle stays as it was at take-off and nothing new is pressed until the wheels are down.
+    /// </summary>
+    private Keys InFlight(AiDriver ai, Keys keys)
+    {
+        var car = ai.Car;
+        // A wheel lifting for a moment over a crest is not a flight.
+        if (car == null || car.AirborneTime < 0.1f) return keys;
+        return _held & Keys.Gas;
     }
 
     protected override void OnDeactivate() => Press(Keys.None);

@@ -114,6 +114,7 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
     protected override void OnFrame()
     {
         var car = Vehicle is { IsDestroyed: false } v ? v : VehicleController.FindPlayer();
+        Reader.Airborne = car != null && !car.IsGrounded;
         // Steering eases in on the game clock: paused, the keys turn nothing.
         var input = Reader.Read(World.Input, ScreenSize, Clock.UnscaledDeltaTime, car?.Speed ?? 0f, Clock.DeltaTime);
         LastInput = input;
@@ -130,6 +131,8 @@ public sealed class TouchControls : Behaviour, IScreenOverlay
         car.BrakeInput = input.Brake;
         car.SteerInput = input.Steer;
         car.NitrousInput = input.Nitrous;
+        car.PitchInput = input.Pitch;
+        car.RollInput = input.Roll;
         if (input.Handbrake != _lastHandbrake)
         {
             car.HandbrakeInput = input.Handbrake ? 1f : 0f;

@@ -17,9 +17,10 @@ public sealed class TouchControlsView : Behaviour
     private UiImage? _left, _right, _gas, _brake, _nitrous, _handbrake, _wheel, _wheelGrip, _stickBase, _stickKnob;
     private UiRect? _wheelGripRect, _stickKnobRect;
 
-    public Color IdleColor { get; set; } = new(1f, 1f, 1f, 0.28f);
+    /// <summary>A dark see-through fill with light labels: it reads over snow and sand as well as over the road.</summary>
+    public Color IdleColor { get; set; } = new(0.05f, 0.07f, 0.12f, 0.5f);
 
-    public Color PressedColor { get; set; } = new(1f, 0.85f, 0.3f, 0.75f);
+    public Color PressedColor { get; set; } = new(1f, 0.72f, 0.1f, 0.8f);
 
     /// <summary>Builds the touch-control canvas: a canvas object tagged for the controls, with the controls and their images.</summary>
     public static TouchControls Build(World world, string name = "Touch Controls", int sortOrder = 5)
@@ -64,7 +65,8 @@ public sealed class TouchControlsView : Behaviour
         {
             var t = UiBuilder.Text(img.Object, "Label", label, 22);
             t.Rect!.Stretch();
-            t.Color = new Color(1, 1, 1, 0.85f);
+            t.Color = new Color(1, 1, 1, 0.92f);
+            t.OutlineWidth = 1f;
         }
         return img;
     }

@@ -33,6 +33,7 @@ public sealed class VehicleController : Behaviour
     private bool _reversing;
     private float _upsideDownTime;
     private float _maxSlip;
+    private float _airborneFor, _settleLeft, _airPitch, _airRoll, _airHeading;
     private Vector3[] _impulses = Array.Empty<Vector3>(), _impulsePoints = Array.Empty<Vector3>();
     private Vector3[] _tyreImpulses = Array.Empty<Vector3>(), _tyrePoints = Array.Empty<Vector3>();
 
@@ -51,6 +52,12 @@ public sealed class VehicleController : Behaviour
     public float SteerInput { get; set; }
 
     public bool NitrousInput { get; set; }
+
+    /// <summary>In the air: -1 nose down .. +1 nose up, on top of the level attitude the car keeps by itself.</summary>
+    public float PitchInput { get; set; }
+
+    /// <summary>In the air: -1 roll left .. +1 roll right (the right side down), on top of the level attitude.</summary>
+    public float RollInput { get; set; }
 
     // ---- tuning (the builder or the game sets these) ----
 
@@ -148,17 +155,44 @@ public sealed class VehicleController : Behaviour
     /// </summary>
     public float BarrierGuide { get; set; } = 5f;
 
-    /// <summary>Turns toward upright while airborne, rad/s per radian of tilt (0 switches air control off).</summary>
-    public float AirLeveling { get; set; } = 1.2f;
+    /// <summary>Turns toward upright (or the player's tilt) while airborne, rad/s per radian of tilt (0 switches air control off).</summary>
+    public float AirLeveling { get; set; } = 3f;
+
+    /// <summary>Fastest turn, rad/s, that air control asks for (a car far off level, say upside down, turns over no faster).</summary>
+    public float AirMaxTurnRate { get; set; } = 4f;
 
     /// <summary>Degrees of nose-down attitude the car settles to in the air.</summary>
     public float AirNoseDown { get; set; } = 2f;
 
-    /// <summary>How quickly air control reaches its target, per second.</summary>
-    public float AirControlResponse { get; set; } = 2.5f;
+    /// <summary>How quickly air control reaches its target turn rate, per second; with <see cref="AirLeveling"/> it sets how the attitude settles (about twice the leveling: quickly, without swinging past).</summary>
+    public float AirControlResponse { get; set; } = 6f;
 
     /// <summary>Yaw rate from steering while airborne, rad/s at full lock.</summary>
     public float AirSteer { get; set; } = 0.8f;
+
+    /// <summary>Nose up or down, degrees, that a full <see cref="PitchInput"/> asks of the attitude in the air.</summary>
+    public float AirPitchRange { get; set; } = 30f;
+
+    /// <summary>Roll, degrees, that a full <see cref="RollInput"/> asks of the attitude in the air.</summary>
+    public float AirRollRange { get; set; } = 25f;
+
+    /// <summary>How fast the asked pitch and roll follow their inputs, full ranges per second (the player's tilt is eased, not snapped).</summary>
+    public float AirTiltInputSpeed { get; set; } = 2.5f;
+
+    /// <summary>
+    /// After a flight of at least <see cref="LandingMinAirTime"/> seconds, for this many seconds from the
+    /// first wheel down, the landing is settled: the body may not spring off the road faster than
+    /// <see cref="LandingMaxRebound"/>, and its pitch and roll are steered square to the road. 0 switches it off.
+    /// </summary>
+    public float LandingSettleTime { get; set; } = 0.6f;
+
+    public float LandingMinAirTime { get; set; } = 0.25f;
+
+    /// <summary>Speed, m/s, off the road surface that a settling car is allowed.</summary>
+    public float LandingMaxRebound { get; set; } = 0.8f;
+
+    /// <summary>How quickly a settling car's pitch and roll rates are brought to what squares it to the road, per second.</summary>
+    public float LandingTiltDamping { get; set; } = 12f;
 
     /// <summary>Keeps the body awake (the player's car must never sleep).</summary>
     public bool KeepAwake { get; set; } = true;
@@ -256,6 +290,12 @@ public sealed class VehicleController : Behaviour
 
     public bool IsGrounded => GroundedWheelCount > 0;
 
+    /// <summary>Seconds the car has been off the ground with every wheel (0 while a wheel is down).</summary>
+    public float AirborneTime => _airborneFor;
+
+    /// <summary>True while a landing is being settled (see <see cref="LandingSettleTime"/>).</summary>
+    public bool IsSettlingLanding => _settleLeft > 0f;
+
     /// <summary>Front wheels' steering angle now, degrees, positive to the right.</summary>
     public float SteerAngle { get; private set; }
 
@@ -334,6 +374,9 @@ public sealed class VehicleController : Behaviour
         }
         foreach (var w in _wheels) w.IsGrounded = false;
         _upsideDownTime = 0;
+        _airborneFor = 0;
+        _settleLeft = 0;
+        _airPitch = _airRoll = 0;
         IsResetting = true;
         ResetTimer = 0;
     }
@@ -487,6 +530,16 @@ public sealed class VehicleController : Behaviour
             }
         }
         GroundedWheelCount = grounded;
+        if (grounded == 0)
+        {
+            if (_airborneFor == 0f) _airHeading = HeadingOf(fwd);
+            _airborneFor += h;
+        }
+        else
+        {
+            if (_airborneFor >= LandingMinAirTime && LandingSettleTime > 0f) _settleLeft = LandingSettleTime;
+            _airborneFor = 0f;
+        }
 
         float weightShare = mass / MathF.Max(1, _wheels.Length);
         float driveForcePerWheel = driven > 0 ? driveAccel * mass / driven : 0f;
@@ -525,7 +578,8 @@ public sealed class VehicleController : Behaviour
             float f = SpringStiffness * compressionLen + damper * compressionSpeed;
             f += AntiRollForce(i);
             // Bottomed out: the bump stop stops the compression within this substep, and no more, so a
-            // hard landing is soaked up instead of thrown back.
+            // hard landing is soaked up instead of thrown back (what the squashed tyre gives back after a
+            // flight is taken out by the landing settle).
             if (w.SpringLength <= 0.001f)
             {
                 f = MathF.Max(f, MathF.Max(0f, compressionSpeed) * weightShare / h);
@@ -608,7 +662,48 @@ public sealed class VehicleController : Behaviour
         if (grounded >= 2 && YawStability > 0 && handbrake < 0.5f) HoldYaw(rb, up, vFwd, h);
         if (BarrierGuide > 0 && rb.TryGetSideContact(out var wallNormal, out _)) GuideAlongWall(rb, up, fwd, wallNormal, steerIn, h);
 
+        if (grounded > 0 && _settleLeft > 0f)
+        {
+            SettleLanding(rb, up, h);
+            _settleLeft = MathF.Max(0f, _settleLeft - h);
+        }
+
+        // The player's tilt eases toward what is asked in the air, and back to level on the ground.
+        float tiltStep = AirTiltInputSpeed * h;
+        bool tilting = grounded == 0 && live;
+        _airPitch = MathUtil.MoveTowards(_airPitch, tilting ? Math.Clamp(PitchInput, -1f, 1f) : 0f, tiltStep);
+        _airRoll = MathUtil.MoveTowards(_airRoll, tilting ? Math.Clamp(RollInput, -1f, 1f) : 0f, tiltStep);
         if (grounded == 0 && live && AirLeveling > 0) AirControl(rb, up, h);
+    }
+
+    /// <summary>
+    /// The first moments after a landing: the body is kept from springing off the road (what is left of
+    /// the fall after the springs and the bump stops would otherwise throw it back up), and pitch and roll
+    /// are steered square to the road under the wheels, so the car neither hops nor rocks into a wall.
+    /// The wheels' ray contacts give the road's slope; with a wheel or two still in the air it is the
+    /// slope under those that are down.
+    /// </summary>
+    private void SettleLanding(Rigidbody rb, Vector3 up, float h)
+    {
+        var groundUp = Vector3.Zero;
+        foreach (var wh in _wheels)
+            if (wh.IsGrounded) groundUp += wh.ContactNormal;
+        if (groundUp.LengthSquared() < 1e-4f) return;
+        groundUp = Vector3.Normalize(groundUp);
+        // Only on an even surface: where the wheels stand on different slopes (the foot of a ramp) the
+        // body must be free to climb and pitch with the road.
+        foreach (var wh in _wheels)
+            if (wh.IsGrounded && Vector3.Dot(wh.ContactNormal, groundUp) < 0.996f) return;
+        var vel = rb.Velocity;
+        float off = Vector3.Dot(vel, groundUp);
+        if (off > LandingMaxRebound) rb.Velocity = vel - groundUp * (off - LandingMaxRebound);
+
+        var w = rb.AngularVelocity;
+        float spin = Vector3.Dot(w, up);
+        var tiltRate = w - up * spin;
+        var square = Vector3.Cross(up, groundUp) * 4f;
+        tiltRate += (square - tiltRate) * MathUtil.Clamp01(LandingTiltDamping * h);
+        rb.AngularVelocity = tiltRate + up * spin;
     }
 
     private void CastWheel(Wheel w, Rigidbody rb, Quaternion rot, Vector3 up, Vector3 com)
@@ -755,26 +850,46 @@ public sealed class VehicleController : Behaviour
 
     private void AirControl(Rigidbody rb, Vector3 up, float h)
     {
-        // Turn toward upright about the horizontal axis, keep the yaw (plus a little steering).
+        // Pitch about the level axis across the car and roll about its nose, each toward its target:
+        // neither turn swings the nose sideways, so the car lands on the heading it took off with
+        // (a shortest turn to upright from a pitched and rolled take-off would yaw it a little).
+        // The target is slightly nose-down, so a flight reads as level rather than a climb, tilted by
+        // the player's pitch and roll.
         var w = rb.AngularVelocity;
-        // Aim slightly nose-down so that a flight reads as level flight rather than a climb.
-        var desiredUp = Vector3.UnitY;
-        var left = Vector3.Transform(Vector3.UnitX, Transform.Rotation);
-        left.Y = 0;
-        if (AirNoseDown != 0 && left.LengthSquared() > 1e-4f)
-            desiredUp = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.Normalize(left), AirNoseDown * MathUtil.Deg2Rad));
-        var tilt = Vector3.Cross(up, desiredUp);
-        float s = tilt.Length();
-        float angle = MathF.Asin(Math.Clamp(s, 0f, 1f));
-        if (Vector3.Dot(up, desiredUp) < 0) angle = MathF.PI - angle;
-        var target = s > 1e-4f ? tilt / s * (angle * AirLeveling) : Vector3.Zero;
-        var yaw = Vector3.UnitY * w.Y;
-        if ((rb.Constraints & RigidbodyConstraints.FreezeRotationY) == 0)
-            yaw = Vector3.UnitY * MathUtil.Lerp(w.Y, -SteerInput * AirSteer, AirControlResponse * h);
+        var rot = Transform.Rotation;
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var carLeft = Vector3.Transform(Vector3.UnitX, rot);
+        // Level and square to the nose's heading (a pitch about it keeps the nose in its vertical plane).
+        var levelLeft = Vector3.Cross(Vector3.UnitY, fwd);
+        levelLeft = levelLeft.LengthSquared() > 1e-6f ? Vector3.Normalize(levelLeft) : carLeft;
+        float noseUp = MathF.Asin(Math.Clamp(fwd.Y, -1f, 1f));
+        float rollRight = MathF.Atan2(carLeft.Y, up.Y);
+        float wantNoseUp = (_airPitch * AirPitchRange - AirNoseDown) * MathUtil.Deg2Rad;
+        float wantRollRight = _airRoll * AirRollRange * MathUtil.Deg2Rad;
+        // A turn about the car's left axis puts the nose down; about its nose, the right side down.
+        var target = -levelLeft * ((wantNoseUp - noseUp) * AirLeveling) + fwd * (MathUtil.WrapSigned((wantRollRight - rollRight) * MathUtil.Rad2Deg) * MathUtil.Deg2Rad * AirLeveling);
+        float rate = target.Length();
+        if (rate > AirMaxTurnRate) target *= AirMaxTurnRate / rate;
+
+        float k = MathUtil.Clamp01(AirControlResponse * h);
         var horizontal = new Vector3(w.X, 0, w.Z);
-        var newHorizontal = horizontal + (new Vector3(target.X, 0, target.Z) - horizontal) * MathUtil.Clamp01(AirControlResponse * h);
-        rb.AngularVelocity = newHorizontal + yaw;
+        horizontal += (new Vector3(target.X, 0, target.Z) - horizontal) * k;
+        // About the vertical: kept when the game holds it; else the little air steering, what the roll about
+        // a pitched nose needs, and a hold on the take-off heading (pitch and roll turned together would
+        // otherwise yaw the car a little, and it would land running off its course).
+        float yaw = w.Y;
+        if ((rb.Constraints & RigidbodyConstraints.FreezeRotationY) == 0)
+        {
+            float heading = HeadingOf(fwd);
+            if (MathF.Abs(SteerInput) > 0.05f) _airHeading = heading;
+            float hold = MathUtil.WrapSigned((_airHeading - heading) * MathUtil.Rad2Deg) * MathUtil.Deg2Rad * AirLeveling;
+            yaw = MathUtil.Lerp(w.Y, -SteerInput * AirSteer + target.Y + hold, AirControlResponse * h);
+        }
+        rb.AngularVelocity = horizontal + Vector3.UnitY * yaw;
     }
+
+    /// <summary>Heading of a direction about the vertical, radians (a positive turn about +Y turns +Z toward +X).</summary>
+    private static float HeadingOf(Vector3 dir) => MathF.Atan2(dir.X, dir.Z);
 
     // ---- revs and sound ----
 

@@ -136,7 +136,8 @@ public class ResetTests
         // Upside down and turned: a roll of 180 degrees and a heading of 40 degrees.
         var heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 40f * MathUtil.Deg2Rad);
         var onRoof = heading * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
-        using var f = new DriveFixture(carPosition: new Vector3(0, 1.2f, 20), carRotation: onRoof);
+        // Set down on its roof with air control off, which would turn it over on the way down.
+        using var f = new DriveFixture(carPosition: new Vector3(0, 1.2f, 20), carRotation: onRoof, configure: c => c.AirLeveling = 0f);
         f.Run(2f);
         Assert.True(f.CarObject.Transform.Up.Y < -0.9f, "fixture: the car should lie on its roof");
 
@@ -168,7 +169,7 @@ public class ResetTests
     {
         var onRoof = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         using var f = new DriveFixture(carPosition: new Vector3(0, 1.2f, 20), carRotation: onRoof,
-            configure: c => { c.AutoResetWhenUpsideDown = true; c.UpsideDownResetDelay = 2f; });
+            configure: c => { c.AutoResetWhenUpsideDown = true; c.UpsideDownResetDelay = 2f; c.AirLeveling = 0f; });
         f.Run(1.5f);
         Assert.True(f.CarObject.Transform.Up.Y < -0.9f);
         Assert.False(f.Car.IsResetting);

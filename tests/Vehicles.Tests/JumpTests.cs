@@ -12,6 +12,7 @@ public class JumpTests
 
     [Theory]
     [InlineData(120f)]
+    [InlineData(180f)]
     [InlineData(250f)]
     public void A_car_leaves_a_ramp_flies_and_lands_on_its_wheels_without_bouncing_away(float approachKmh)
     {
@@ -29,6 +30,8 @@ public class JumpTests
             return f.Position.Z > 390f;
         }, 5000);
         f.Car.GasInput = 0.5f;
+        var fwd = f.CarObject.Transform.Forward;
+        float heading = MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg;
 
         float airborne = 0, peak = 0;
         bool landed = false;
@@ -51,10 +54,13 @@ public class JumpTests
             minUp = MathF.Min(minUp, f.CarObject.Transform.Up.Y);
             if (f.Car.GroundedWheelCount == 0) lostWheelsFrames++;
         }
-        _out.WriteLine($"{approachKmh} km/h: {airborne:0.00} s in the air, peak {peak:0.0} m, rebound {rebound:0.00} m, min up {minUp:0.000}, frames off the ground after landing {lostWheelsFrames}");
+        fwd = f.CarObject.Transform.Forward;
+        float turned = MathF.Abs(MathUtil.WrapSigned(MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg - heading));
+        _out.WriteLine($"{approachKmh} km/h: {airborne:0.00} s in the air, peak {peak:0.0} m, rebound {rebound:0.00} m, min up {minUp:0.000}, frames off the ground after landing {lostWheelsFrames}, heading turned {turned:0.00}°, x {f.Position.X:0.00}");
         Assert.True(airborne > 0.5f);
-        Assert.True(rebound < 0.5f, $"bounced {rebound} m");
-        Assert.True(lostWheelsFrames <= 3);
+        Assert.True(rebound < 0.2f, $"bounced {rebound} m");
+        Assert.Equal(0, lostWheelsFrames);
+        Assert.True(turned < 2f, $"heading turned {turned:0.0}°");
         Assert.True(minUp > 0.95f);
         Assert.Equal(4, f.Car.GroundedWheelCount);
         Assert.True(MathF.Abs(f.Body.Velocity.Y) < 0.3f);

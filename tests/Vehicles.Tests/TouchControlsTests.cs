@@ -217,4 +217,53 @@ public class TouchControlsTests
         Assert.Equal(1f, rig.Car.GasInput);
         Assert.NotEqual(1f, ai.GetComponent<VehicleController>()!.GasInput);
     }
+
+    [Fact]
+    public void In_the_air_keys_pressed_after_take_off_tilt_the_car_and_keys_held_over_the_lip_do_not()
+    {
+        Prefs.UseMemory();
+        using var f = new DriveFixture(configure: c => c.CreateAudio = false);
+        new SceneObject(f.World, "Controls").AddComponent(new TouchControls());
+        var input = f.World.Input;
+        f.Run(0.5f);
+        input.SetKey(Key.Up, true);
+        input.SetKey(Key.Right, true);
+        f.Run(0.5f);
+
+        // Over the lip with the throttle and a right turn held: they keep the car level.
+        f.CarObject.Transform.Position += new Vector3(0, 15, 0);
+        f.Run(0.2f);
+        Assert.False(f.Car.IsGrounded);
+        Assert.Equal((0f, 0f), (f.Car.PitchInput, f.Car.RollInput));
+        Assert.Equal(1f, f.Car.GasInput);
+
+        // The gamepad's right stick tilts at any time in the air.
+        input.SetAxis(PadAxis.RightX, 1f);
+        input.SetAxis(PadAxis.RightY, -1f);
+        f.Run(0.04f);
+        Assert.Equal((-1f, 1f), (f.Car.PitchInput, f.Car.RollInput));
+        input.SetAxis(PadAxis.RightX, 0f);
+        input.SetAxis(PadAxis.RightY, 0f);
+
+        // Let go of the turn and press it again: it rolls. A fresh brake lifts the nose; a fresh gas drops it.
+        input.SetKey(Key.Right, false);
+        f.Run(0.04f);
+        input.SetKey(Key.Right, true);
+        input.SetKey(Key.Down, true);
+        f.Run(0.04f);
+        Assert.Equal((1f, 1f), (f.Car.PitchInput, f.Car.RollInput));
+        input.SetKey(Key.Down, false);
+        input.SetKey(Key.Up, false);
+        f.Run(0.04f);
+        input.SetKey(Key.Up, true);
+        f.Run(0.04f);
+        Assert.Equal(-1f, f.Car.PitchInput);
+
+        // Wheels down: the same keys drive again and tilt nothing.
+        f.Host.WaitUntil(() => f.Car.GroundedWheelCount == 4, 500, "the car never landed");
+        f.Run(0.5f);
+        Assert.Equal((0f, 0f), (f.Car.PitchInput, f.Car.RollInput));
+        Assert.Equal(1f, f.Car.GasInput);
+        Assert.Equal(1f, f.Car.SteerInput, 2);
+    }
 }

@@ -27,9 +27,14 @@ public static class TrackGenerator
         [26] = 6026, // the keyboard driver came to the first gap too slow behind the opponent
         [27] = 6027, // tangled with the opponent in a curve
         [28] = 6028, // at a 1/60 s frame the car reached a gap jump slow and crooked
+        [30] = 6030, // the keyboard driver reached a late lava gap's ramp weaving at 70 km/h and fell in
+        [42] = 6042, // the keyboard driver reached a late lava gap's ramp beside the opponent and fell in
         [43] = 6043, // the keyboard driver came to a late gap too slow
         [47] = 6047, // tangled with the opponent in a curve
+        [49] = 6049, // the keyboard driver reached a late lava gap's ramp weaving and fell in
         [53] = 6053, // at a 1/60 s frame the car left the road in a curve
+        [58] = 7058, // the keyboard driver reached a late lava gap's ramp at 65 km/h beside the opponent and fell in (6058: fell into the first gap)
+        [59] = 6059, // the keyboard driver reached a late lava gap's ramp weaving and fell in
         [60] = 5060, // tangled with the opponent in a curve
     };
 

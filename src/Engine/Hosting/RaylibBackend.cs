@@ -51,7 +51,7 @@ public sealed class WindowOptions
 /// draws through a <see cref="Renderer"/>, and takes screenshots. Raylib allows one window per
 /// process; dispose one backend before opening the next.
 /// </summary>
-public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
+public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
@@ -79,6 +79,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _windowOpen = true;
+        HookMouseButtons();
         SetIcon(Options.IconPath);
         // Escape belongs to the game (pause), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -281,9 +282,9 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
 
         var mp = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(mp.X, mp.Y));
-        input.SetMouseButton(MouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(MouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(MouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        ReadMouseButton(input, MouseButton.Left, Raylib_cs.MouseButton.Left);
+        ReadMouseButton(input, MouseButton.Right, Raylib_cs.MouseButton.Right);
+        ReadMouseButton(input, MouseButton.Middle, Raylib_cs.MouseButton.Middle);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddMouseWheel(wheel);
 
@@ -329,6 +330,7 @@ public sealed unsafe class RaylibBackend : IBackend, IDisplayModes
         }
         if (_world != null && ReferenceEquals(_world.Presentation, Renderer)) _world.Presentation = null;
         Renderer.Dispose();
+        UnhookMouseButtons();
         Raylib.CloseWindow();
         _windowOpen = false;
     }

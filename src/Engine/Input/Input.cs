@@ -50,6 +50,7 @@ public sealed class Input
     private bool _anyHeld;
     private bool _anyTap;
     private readonly bool[] _nextMouse = new bool[3];
+    private readonly bool[] _nextMouseTap = new bool[3];
     private readonly bool[] _nextPad = new bool[18];
     private readonly float[] _nextAxes = new float[6];
     private Vector2 _nextMousePos;
@@ -142,6 +143,13 @@ public sealed class Input
 
     public void SetMouseButton(MouseButton b, bool down) => _nextMouse[(int)b] = down;
 
+    /// <summary>
+    /// A click that came and went between two frames (a touchpad tap, a quick click on a slow frame):
+    /// the next frame sees the button down and pressed, the one after sees it released, so a button
+    /// under the pointer is clicked. A tap while the button is held stays a held button.
+    /// </summary>
+    public void TapMouseButton(MouseButton b) => _nextMouseTap[(int)b] = true;
+
     public void SetMousePosition(Vector2 p) => _nextMousePos = p;
 
     public void AddMouseWheel(float delta) => _nextWheel += delta;
@@ -159,6 +167,7 @@ public sealed class Input
         Array.Clear(_nextTap);
         _anyTap = false;
         Array.Clear(_nextMouse);
+        Array.Clear(_nextMouseTap);
         Array.Clear(_nextPad);
         Array.Clear(_nextAxes);
     }
@@ -183,6 +192,11 @@ public sealed class Input
         }
         Array.Copy(_mouse, _prevMouse, 3);
         Array.Copy(_nextMouse, _mouse, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            if (_nextMouseTap[i]) _mouse[i] = true;
+            _nextMouseTap[i] = false;
+        }
         Array.Copy(_pad, _prevPad, _pad.Length);
         Array.Copy(_nextPad, _pad, _pad.Length);
         Array.Copy(_nextAxes, _axes, _axes.Length);

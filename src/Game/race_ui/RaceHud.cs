@@ -77,19 +77,20 @@ public static class RaceHud
         LabelOf(pause).FontSize = 36;
         buttons["pause"] = pause;
 
-        // Speed and nitrous, bottom centre between the pedals.
-        var dash = Card(hud, "dashboard", new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(300, 124));
-        var speed = UiBuilder.Text(dash, "speed", "0", 60, TextAnchor.MiddleRight);
-        speed.Rect!.Place(new Vector2(0f, 0f), new Vector2(14, 6), new Vector2(170, 70));
+        // Speed and nitrous, bottom centre between the pedals, kept low and flat: the chase camera puts the
+        // car just above it, lowest on the screen while the car climbs a ramp.
+        var dash = Card(hud, "dashboard", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(300, 104));
+        var speed = UiBuilder.Text(dash, "speed", "0", 54, TextAnchor.MiddleRight);
+        speed.Rect!.Place(new Vector2(0f, 0f), new Vector2(14, 2), new Vector2(170, 62));
         speed.OutlineWidth = 1.5f;
         var kmh = UiBuilder.Text(dash, "km/h", "KM/H", 22, TextAnchor.MiddleLeft);
-        kmh.Rect!.Place(new Vector2(0f, 0f), new Vector2(196, 28), new Vector2(90, 36));
+        kmh.Rect!.Place(new Vector2(0f, 0f), new Vector2(196, 18), new Vector2(90, 36));
         kmh.Color = Soft;
         var boostLabel = UiBuilder.Text(dash, "boost label", "NITRO", 16, TextAnchor.MiddleLeft);
-        boostLabel.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -34), new Vector2(80, 20));
+        boostLabel.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -30), new Vector2(80, 20));
         boostLabel.Color = RaceGauges.NitrousColor;
         var (nitroBack, nitro) = UiBuilder.Bar(dash, "nitrous gauge", new Color(0.14f, 0.16f, 0.22f), "nitrous fill", RaceGauges.NitrousColor, inset: 2);
-        nitroBack.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -14), new Vector2(268, 16));
+        nitroBack.Rect!.Place(new Vector2(0f, 1f), new Vector2(16, -12), new Vector2(268, 16));
         var nos = nitroBack.Object.AddComponent(new UiButton { TargetGraphic = nitro });
         nos.Colors = nos.Colors with { Disabled = new Color(0.5f, 0.5f, 0.5f, 0.6f) };
         gui.NOS_Button = nos;
@@ -140,7 +141,8 @@ public static class RaceHud
         gui.AirTime_Panel = air;
         air.SetActive(false);
 
-        var xp = Card(hudCanvas.Object, "XP_Panel", new Vector2(1f, 0f), new Vector2(-20, 110), new Vector2(180, 96));
+        // Beside the minimap (top right, under the pause button), never over it.
+        var xp = Card(hudCanvas.Object, "XP_Panel", new Vector2(1f, 0f), new Vector2(-240, 110), new Vector2(180, 96));
         var xpTitle = UiBuilder.Text(xp, "title", "XP", 22);
         xpTitle.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 6), new Vector2(160, 28));
         xpTitle.Color = Accent;

@@ -19,6 +19,49 @@ public class InputRoutingTests
     }
 
     [Fact]
+    public void A_click_shorter_than_a_frame_clicks_the_button_under_the_pointer_once()
+    {
+        using var f = new UiFixture();
+        int clicks = 0;
+        var b = f.Button(f.Root, "start", new Vector2(100, 100), new Vector2(200, 80), () => clicks++);
+        f.MoveMouse(new Vector2(150, 130));
+
+        // Press and release both fell between two frames: the frame sees a press, the next a release.
+        f.Input.TapMouseButton(MouseButton.Left);
+        f.Frame();
+        Assert.True(f.Input.WasPressed(MouseButton.Left));
+        Assert.Equal(SelectableState.Pressed, b.State);
+        Assert.Equal(0, clicks);
+        f.Frame();
+        Assert.True(f.Input.WasReleased(MouseButton.Left));
+        Assert.Equal(1, clicks);
+        f.Frame(3);
+        Assert.Equal(1, clicks);
+
+        // Five quick taps are five clicks; a tap lost with the window's focus is none.
+        for (int i = 0; i < 5; i++)
+        {
+            f.Input.TapMouseButton(MouseButton.Left);
+            f.Frame(2);
+        }
+        Assert.Equal(6, clicks);
+        f.Input.TapMouseButton(MouseButton.Left);
+        f.Input.ReleaseAll();
+        f.Frame(2);
+        Assert.Equal(6, clicks);
+
+        // A tap while the button is held down is part of the hold: one click, on the real release.
+        f.Press(new Vector2(150, 130));
+        f.Input.SetMouseButton(MouseButton.Left, true);
+        f.Input.TapMouseButton(MouseButton.Left);
+        f.Frame();
+        Assert.False(f.Input.WasPressed(MouseButton.Left));
+        Assert.Equal(6, clicks);
+        f.Release(new Vector2(150, 130));
+        Assert.Equal(7, clicks);
+    }
+
+    [Fact]
     public void Higher_sort_order_canvas_wins_even_when_made_first()
     {
         using var f = new UiFixture();

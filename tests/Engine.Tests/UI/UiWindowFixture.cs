@@ -85,6 +85,30 @@ internal sealed class UiWindowFixture : IDisposable
         }
     }
 
+    /// <summary>
+    /// A click at <paramref name="p"/> whose press and release reach the window together (xdotool sends
+    /// both at once, as a touchpad tap does), then a few frames. Without xdotool, a scripted tap.
+    /// </summary>
+    public void QuickClick(Vector2 p)
+    {
+        if (!RealMouse)
+        {
+            World.Input.SetMousePosition(p);
+            World.Input.TapMouseButton(MouseButton.Left);
+            Frame(2);
+            return;
+        }
+        Mouse(p);
+        Xdotool("click", "1");
+        var until = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 4;
+        int frames = 0;
+        while (frames < 3 || Stopwatch.GetTimestamp() < until)
+        {
+            Frame(1);
+            frames++;
+        }
+    }
+
     /// <summary>Puts the window at the screen's top-left so window and screen coordinates agree.</summary>
     public void PlaceWindow()
     {

@@ -151,6 +151,25 @@ public class UiWindowTests
     }
 
     [WindowFact]
+    public void Quick_clicks_whose_press_and_release_arrive_together_each_click_the_button()
+    {
+        using var w = new UiWindowFixture();
+        w.PlaceWindow();
+        _out.WriteLine(w.RealMouse ? "mouse through the X server (xdotool)" : "xdotool missing: mouse scripted into World.Input");
+        if (w.RealMouse && OperatingSystem.IsLinux()) Assert.True(RaylibBackend.CountsMousePresses, "the window does not count mouse presses as they happen");
+        int clicks = 0;
+        var b = UiBuilder.Button(w.Canvas.Object, "start", "START", () => clicks++);
+        b.Rect!.Place(Vector2.Zero, new Vector2(300, 300), new Vector2(200, 80));
+        w.Frame(2);
+
+        for (int i = 0; i < 5; i++) w.QuickClick(new Vector2(400, 340));
+        Assert.Equal(5, clicks);
+        // Beside the button, a quick click clicks nothing.
+        w.QuickClick(new Vector2(900, 600));
+        Assert.Equal(5, clicks);
+    }
+
+    [WindowFact]
     public void Dragging_the_slider_with_the_mouse_fires_its_change_event()
     {
         using var w = new UiWindowFixture();

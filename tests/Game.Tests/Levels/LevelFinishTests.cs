@@ -43,8 +43,8 @@ public class LevelFinishTests
         public List<string> Trace = new();
     }
 
-    /// <summary>Loads the race at a level, starts it and lets the AI driver drive the player's car.</summary>
-    internal static RunResult Drive(GameFixture f, int level, float budget, Driver driver = Driver.Ai)
+    /// <summary>Loads the race at a level, starts it and lets the AI driver drive the player's car; <paramref name="eachFrame"/> looks on after every frame.</summary>
+    internal static RunResult Drive(GameFixture f, int level, float budget, Driver driver = Driver.Ai, Action? eachFrame = null)
     {
         game_data.Instance.set_ist_weapon_no(1);
         GameManager.level_no = level;
@@ -78,6 +78,7 @@ public class LevelFinishTests
         for (int i = 0; i < maxFrames; i++)
         {
             f.Frames(1);
+            eachFrame?.Invoke();
             float now = f.World.Clock.Time - start;
             if (status._Once && gm.is_game_status) { r.Won = true; r.Time = now; break; }
             if (status._Once || car.IsDestroyed)
@@ -121,11 +122,38 @@ public class LevelFinishTests
         using var f = new GameFixture(frame: 1f / 30f);
         var r = Drive(f, level, data.TimeBudget, driver);
 
-        _out.WriteLine($"level {level}, {driver} driver: {(r.Won ? "won" : r.Lost ? "lost" : "timed out")} in {r.Time:0.0} s (budget {data.TimeBudget}), air time {r.AirTime:0.0} s, best air-time points {r.BestAirPoints}, checkpoints {r.CheckpointsPassed}/{r.Checkpoints}; {r.Where}");
+        _out.WriteLine($"level {level}, {driver} driver: {(r.Won ? "won" : r.Lost ? "lost" : "timed out")} in {r.Time:0.00} s (budget {data.TimeBudget}), air time {r.AirTime:0.00} s, best air-time points {r.BestAirPoints}, checkpoints {r.CheckpointsPassed}/{r.Checkpoints}; {r.Where}");
         if (!r.Won) foreach (var t in r.Trace) _out.WriteLine(t);
         Assert.True(r.Won, $"level {level} not won: {(r.Lost ? "lost" : "timed out")} after {r.Time:0.0} s {r.Where}");
         Assert.True(r.Time <= data.TimeBudget, $"level {level} took {r.Time:0.0} s, budget {data.TimeBudget}");
         Assert.Equal(data.Checkpoints.Count, r.Checkpoints);
         Assert.Equal(r.Checkpoints, r.CheckpointsPassed);
+    }
+
+    /// <summary>
+    /// A finish-proof run does not depend on what ran before it in the process: the same drive gives the
+    /// same time and the same place to the millimetre after the physics library has numbered many other
+    /// bodies (as earlier races and tests do).
+    /// </summary>
+    [Fact]
+    public void A_drive_is_the_same_whatever_ran_before_it_in_the_process()
+    {
+        var data = RaceScene.Levels.Single(l => l.Level == 2);
+        (float Time, System.Numerics.Vector3 At) Run()
+        {
+            using var f = new GameFixture(frame: 1f / 30f);
+            var r = Drive(f, 2, data.TimeBudget, Driver.Keyboard);
+            Assert.True(r.Won, $"level 2 not won: {r.Where}");
+            return (r.Time, f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.Player_Car!.Transform.Position);
+        }
+
+        var first = Run();
+        // What a few other races would have numbered before this one.
+        Jitter2.World.RequestId(100_003);
+        var second = Run();
+
+        _out.WriteLine($"first {first.Time:0.000} s at {first.At}, second {second.Time:0.000} s at {second.At}");
+        Assert.Equal(first.Time, second.Time);
+        Assert.True(System.Numerics.Vector3.Distance(first.At, second.At) < 1e-3f, $"first ended at {first.At}, second at {second.At}");
     }
 }

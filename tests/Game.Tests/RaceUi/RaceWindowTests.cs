@@ -177,4 +177,45 @@ public class RaceWindowTests
         Assert.True(WindowSession.Distance(s.Pixel(480, stripeY), RaceHud.Bad) < 0.2f);
         Assert.True(WindowSession.Distance(s.Pixel(480 - (int)(300 * scale), stripeY), RaceHud.Bad) < 0.2f);
     }
+
+    /// <summary>
+    /// The HUD on a snow level and on a sand level: first driven from the keyboard (no on-screen driving
+    /// buttons), then after a mouse press on the driving area (the buttons show). Pictures are written as
+    /// hud_ENV_keyboard.png and hud_ENV_mouse.png for a person to look at.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(4, "snow")]
+    [InlineData(2, "sand")]
+    public void The_race_hud_on_snow_and_sand_from_the_keyboard_and_after_a_mouse_press(int level, string env)
+    {
+        using var s = new Session();
+        GameManager.level_no = level;
+        s.World.Scenes.LoadNow(SceneNames.race);
+        s.Frames(30);
+        s.Starter.start_the_game();
+        var car = s.Starter.Player_Car!;
+        var route = LevelBuilder.Route(s.World.Find(Tags.Car_Level)!)!;
+        car.AddComponent(new Vehicles.AiDriver { Route = route, LoopRoute = false, CurrentWaypoint = 1, DrivesCar = false });
+        var keys = car.AddComponent(new Vehicles.KeyboardDriver());
+        var controls = s.Gui.objs_to_disable[1]!.GetComponent<Vehicles.TouchControls>()!;
+        var gas = controls.Object.Transform.FindDeep("Gas")!.Object;
+        // Four seconds into the race, behind the car.
+        s.Until(() => game_starter.is_Race_Begin, 600);
+        s.Frames(240);
+        s.Shot("hud_" + env + "_keyboard");
+        Assert.False(controls.ShowOnScreen);
+        Assert.False(gas.ActiveInHierarchy, "driving buttons over the road while the keyboard drives");
+
+        // The player lets go of the keys and clicks on the road: the buttons come up.
+        keys.Enabled = false;
+        s.Frames(2);
+        s.World.Input.SetMousePosition(new Vector2(640, 300));
+        s.World.Input.SetMouseButton(MouseButton.Left, true);
+        s.Frames(2);
+        s.World.Input.SetMouseButton(MouseButton.Left, false);
+        s.Frames(20);
+        s.Shot("hud_" + env + "_mouse");
+        Assert.True(controls.ShowOnScreen);
+        Assert.True(gas.ActiveInHierarchy);
+    }
 }
