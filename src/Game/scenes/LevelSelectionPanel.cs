@@ -213,6 +213,8 @@ public static class LevelSelectionPanel
             state.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(126, 30));
             state.Color = new Color(0.8f, 0.83f, 0.9f);
         }
+        // Read right to left, the name and the state swap sides.
+        RightToLeftMirror.AddTo(badge.Object);
         badge.Object.SetActive(false);
         return badge.Object;
     }
