@@ -203,4 +203,17 @@ public class LanguageManagerTests
         Assert.False(first!.IsDestroyed);
         Assert.Single(f.World.FindAllComponents<Language_Changer_Manager>());
     }
+
+    [Fact]
+    public void Every_shipped_language_file_reads_without_an_error()
+    {
+        var paths = Directory.GetFiles(LanguageCatalog.DefaultFolder, "*.xml");
+        Assert.NotEmpty(paths);
+        foreach (var path in paths)
+        {
+            using var log = Log.Capture();
+            Assert.NotNull(LanguageFile.Parse(File.ReadAllText(path), Path.GetFileName(path)));
+            Assert.True(!log.Errors.Any(), Path.GetFileName(path) + ": " + string.Join("; ", log.Errors));
+        }
+    }
 }
