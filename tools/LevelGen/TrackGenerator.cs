@@ -30,7 +30,7 @@ public static class TrackGenerator
         [30] = 6030, // the keyboard driver reached a late lava gap's ramp weaving at 70 km/h and fell in
         [42] = 6042, // the keyboard driver reached a late lava gap's ramp beside the opponent and fell in
         [43] = 6043, // the keyboard driver came to a late gap too slow
-        [47] = 6047, // tangled with the opponent in a curve
+        [47] = 7047, // tangled with the opponent in a curve; then, on 6047, the AI driver now and then stopped against a prop late in the race
         [49] = 6049, // the keyboard driver reached a late lava gap's ramp weaving and fell in
         [53] = 6053, // at a 1/60 s frame the car left the road in a curve
         [58] = 7058, // the keyboard driver reached a late lava gap's ramp at 65 km/h beside the opponent and fell in (6058: fell into the first gap)
