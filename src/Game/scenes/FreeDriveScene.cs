@@ -51,26 +51,7 @@ public static class FreeDriveScene
         // The running showroom stops the menu's clock on its way here.
         world.Clock.SetTimeScale(1f);
         ShowcaseUi.EnsureFont();
-        VehicleSounds.EngineLoop ??= SoundBank.EngineLoop;
-        VehicleSounds.Skid ??= SoundBank.Skid;
-
-        var haze = Color.FromBytes(172, 198, 220);
-        var sky = new Material("Free Drive Sky", new Color(0.22f, 0.46f, 0.82f), Material.SkyShader);
-        sky.SetColor(Renderer.HorizonColorProperty, haze);
-        sky.SetColor(Renderer.GroundColorProperty, haze * 0.85f);
-        world.RenderSettings = new RenderSettings
-        {
-            Fog = true,
-            FogMode = FogMode.Linear,
-            FogStart = 80f,
-            FogEnd = 520f,
-            FogColor = haze,
-            AmbientLight = new Color(0.46f, 0.5f, 0.58f),
-            SunDirection = new Vector3(0.4f, -0.8f, 0.45f),
-            SunColor = new Color(1f, 0.96f, 0.88f),
-            SunIntensity = 0.95f,
-            Skybox = sky,
-        };
+        DaylightLook.Apply(world, "Free Drive Sky", new Color(0.22f, 0.46f, 0.82f), Color.FromBytes(172, 198, 220), 80f, 520f, new Color(0.46f, 0.5f, 0.58f));
 
         int vehicle = VehicleToDrive();
         BuildArena(world);

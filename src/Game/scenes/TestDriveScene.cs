@@ -36,26 +36,7 @@ public static class TestDriveScene
 
     public static void Build(World world, bool autopilot)
     {
-        // The race fills the car sounds the same way (RaceAudio); the clips belong to the world's vehicle registry.
-        VehicleSounds.EngineLoop ??= SoundBank.EngineLoop;
-        VehicleSounds.Skid ??= SoundBank.Skid;
-        var fog = Color.FromBytes(168, 196, 214);
-        var sky = new Material("Test Drive Sky", new Color(0.2f, 0.45f, 0.8f), Material.SkyShader);
-        sky.SetColor(Renderer.HorizonColorProperty, fog);
-        sky.SetColor(Renderer.GroundColorProperty, fog * 0.85f);
-        world.RenderSettings = new RenderSettings
-        {
-            Fog = true,
-            FogMode = FogMode.Linear,
-            FogStart = 60f,
-            FogEnd = 650f,
-            FogColor = fog,
-            AmbientLight = new Color(0.45f, 0.5f, 0.58f),
-            SunDirection = new Vector3(0.4f, -0.8f, 0.45f),
-            SunColor = new Color(1f, 0.96f, 0.88f),
-            SunIntensity = 0.95f,
-            Skybox = sky,
-        };
+        DaylightLook.Apply(world, "Test Drive Sky", new Color(0.2f, 0.45f, 0.8f), Color.FromBytes(168, 196, 214), 60f, 650f, new Color(0.45f, 0.5f, 0.58f));
 
         // Ground: a flat box to drive on, a plane to see.
         var groundTex = TextureBuilder.Checker("field", 128, 2, new Color(0.45f, 0.62f, 0.33f), new Color(0.40f, 0.57f, 0.29f), 0.035f);
