@@ -142,7 +142,7 @@ public sealed class RaceBench : IBench
         long peakManaged = 0, steadyBytes = 0;
         int allocating = 0, quietAllocating = 0, wins = 0, losses = 0, races = 0, endedFor = 0;
         float distance = 0, topSpeed = 0;
-        AiDriver? driver = null;
+        Autopilot? pilot = null;
         VehicleController? car = null;
         GameManager? gm = null;
         var last = Vector3.Zero;
@@ -150,8 +150,8 @@ public sealed class RaceBench : IBench
         {
             RaceDrive.Load(host, level);
             host.Frame();
-            driver = RaceDrive.Start(world);
-            car = driver?.Car;
+            pilot = RaceDrive.Start(world);
+            car = world.FindComponent<game_starter>()?.Player_Car?.GetComponentInChildren<VehicleController>();
             gm = world.FindComponent<GameManager>();
             last = car?.Transform.Position ?? Vector3.Zero;
             races++;
@@ -162,14 +162,18 @@ public sealed class RaceBench : IBench
         for (int i = 0; i < frames; i++)
         {
             // Wrecked: take the revive offer (up to three times a race), as a player watching the video would.
-            if (InGameGUI.is_Waiting && revivesThisRace < 3 && RaceDrive.Revive(world) is { } revived)
+            if (InGameGUI.is_Waiting && revivesThisRace < 3 && RaceDrive.Revive(world))
             {
-                driver = revived;
-                car = revived.Car;
-                last = car?.Transform.Position ?? last;
                 revives++;
                 revivesThisRace++;
             }
+            // The car being driven: a new one after a revive.
+            if (pilot?.Driver?.Car is { IsDestroyed: false } driven && driven != car)
+            {
+                car = driven;
+                last = car.Transform.Position;
+            }
+            var driver = pilot?.Driver;
             if (gm is { game_end_called: true })
             {
                 if (endedFor == 0)
@@ -221,7 +225,7 @@ public sealed class RaceBench : IBench
             QuietAllocatingFrames = quietAllocating,
             SteadyFrames = steadyFrames,
             PeakManagedMb = peakManaged / (1024.0 * 1024.0),
-            Summary = driver == null
+            Summary = pilot == null
                 ? "no player car or route: nothing driven"
                 : string.Create(CultureInfo.InvariantCulture,
                     $"{races} race(s): {wins} won, {losses} lost, {revives} revived, last {outcome}; {distance:F0} m, top {topSpeed:F0} km/h, {world.ObjectCount} objects"),

@@ -39,48 +39,26 @@ public static class RaceDrive
     }
 
     /// <summary>
-    /// Gives the player's car an AI driver on the level's route and presses start. Returns the driver,
-    /// or null when the scene has no player car or no route.
+    /// Hands the race to the game's own demo driver, as `--autopilot` does: it presses start (or waits
+    /// for the countdown on a level that counts down), gives the player's car an AI driver on the
+    /// level's route, points the race camera at it, and takes over every new car after a revive.
+    /// Null when the scene has no level starter, player car or route.
     /// </summary>
-    public static AiDriver? Start(World world)
+    public static Autopilot? Start(World world)
     {
         var starter = world.FindComponent<game_starter>();
-        var controller = starter?.Player_Car?.GetComponentInChildren<VehicleController>();
-        var route = LevelBuilder.Route(world);
-        if (starter == null || controller == null || route == null) return null;
-        var driver = controller.Object.AddComponent(new AiDriver { Route = route });
-        starter.start_the_game();
-        return driver;
+        if (starter?.Player_Car == null || LevelBuilder.Route(world) == null) return null;
+        return starter.Object.GetComponent<Autopilot>() ?? starter.Object.AddComponent(new Autopilot { StartDelay = 0.2f });
     }
 
-    /// <summary>
-    /// Accepts the revive offer the way a watched video does (<see cref="InGameGUI.Give_The_Life"/>),
-    /// and gives the new car an AI driver heading for the waypoint nearest to it. Null when no offer is open.
-    /// </summary>
-    public static AiDriver? Revive(World world)
+    /// <summary>Accepts the revive offer the way a watched video does (<see cref="InGameGUI.Give_The_Life"/>); the autopilot drives the new car. False when no offer is open.</summary>
+    public static bool Revive(World world)
     {
-        if (!InGameGUI.is_Waiting) return null;
+        if (!InGameGUI.is_Waiting) return false;
         var gui = world.Find(Tags.ingamegui)?.GetComponent<InGameGUI>();
-        var starter = world.FindComponent<game_starter>();
-        if (gui == null || starter == null) return null;
+        if (gui == null) return false;
         gui.Give_The_Life(true);
-        var controller = starter.Player_Car is { IsDestroyed: false } car ? car.GetComponentInChildren<VehicleController>() : null;
-        var route = LevelBuilder.Route(world);
-        if (controller == null || route == null) return null;
-        return controller.Object.AddComponent(new AiDriver { Route = route, CurrentWaypoint = Nearest(route, controller.Transform.Position) });
-    }
-
-    private static int Nearest(WaypointRoute route, System.Numerics.Vector3 at)
-    {
-        int best = 0;
-        float bestD = float.MaxValue;
-        var points = route.Points;
-        for (int i = 0; i < points.Count; i++)
-        {
-            float d = System.Numerics.Vector3.DistanceSquared(points[i].Transform.Position, at);
-            if (d < bestD) { bestD = d; best = i; }
-        }
-        return best;
+        return true;
     }
 
     /// <summary>Peak resident set of this process since the last <see cref="ResetPeakRss"/>, in MB (Linux).</summary>

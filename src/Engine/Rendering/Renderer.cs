@@ -128,9 +128,17 @@ public sealed unsafe partial class Renderer : IPresentation, IDisposable
             _cams[j + 1] = c;
         }
 
+        // A window camera drawn under one that clears the whole window would be painted over unseen
+        // (a cut-away shot over the chase camera): only the last such camera and those above it draw.
+        int firstWindowCamera = 0;
+        for (int i = _cams.Count - 1; i >= 0; i--)
+            if (_cams[i].Target == null && CoversAll(_cams[i])) { firstWindowCamera = i; break; }
+
         bool windowDrawn = false;
-        foreach (var cam in _cams)
+        for (int i = 0; i < _cams.Count; i++)
         {
+            var cam = _cams[i];
+            if (cam.Target == null && i < firstWindowCamera) continue;
             if (cam.Target == null && !windowDrawn)
             {
                 windowDrawn = true;

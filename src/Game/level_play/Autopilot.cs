@@ -4,9 +4,10 @@ using AirtimeRush.Vehicles;
 namespace AirtimeRush;
 
 /// <summary>
-/// Demo and test drive: presses start and lets the AI driver steer the player's car along the
-/// level's route, handing it to every new car after a revive; or, by keys, turns the AI's decisions
-/// into key presses that the driving controls read as the player's.
+/// Demo and test drive: presses start (or, on a level that counts down, waits for the countdown, as a
+/// player does) and lets the AI driver steer the player's car along the level's route, handing it to
+/// every new car after a revive; or, by keys, turns the AI's decisions into key presses that the
+/// driving controls read as the player's.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -17,12 +18,17 @@ public sealed class Autopilot : Behaviour
     private float _waited;
     private SceneObject? _driven;
 
+    /// <summary>The AI driver of the car being driven; null before the race begins.</summary>
+    public AiDriver? Driver { get; private set; }
+
     protected override void OnFrame()
     {
         var starter = GetComponent<game_starter>();
         if (starter == null) return;
         _waited += Clock.UnscaledDeltaTime;
-        if (!starter.once_called && !game_starter.is_Race_Begin && _waited >= StartDelay) starter.start_the_game();
+        // A level that counts down has no start button to press (the countdown hides the start panel).
+        bool hasStartButton = starter.start_panel is { ActiveSelf: true };
+        if (hasStartButton && !starter.once_called && !game_starter.is_Race_Begin && _waited >= StartDelay) starter.start_the_game();
         var car = starter.Player_Car;
         if (car == null || car.IsDestroyed || car == _driven || !game_starter.is_Race_Begin) return;
         var route = LevelBuilder.Route(World);
@@ -38,6 +44,7 @@ public sealed class Autopilot : Behaviour
             if (cam != null) cam.Target = car;
         }
         _driven = car;
+        Driver = driver;
     }
 
     private static int NearestAhead(WaypointRoute route, System.Numerics.Vector3 p)

@@ -108,6 +108,42 @@ public class RendererWindowTests
     }
 
     [WindowFact]
+    public void A_camera_that_clears_the_whole_window_hides_the_cameras_below_it_from_drawing()
+    {
+        using var s = new WindowSession();
+        Camera shot = null!, inset = null!;
+        s.Load("cut-away", w =>
+        {
+            AddCamera(w, Color.Black);
+            AddQuad(w, "wall", new Vector3(0, 0, 30), 200, new Material("blue", Color.Blue, Material.UnlitShader));
+            var o = new SceneObject(w, "shot");
+            shot = o.AddComponent<Camera>(c => { c.Depth = 10; c.ClearMode = CameraClear.SolidColor; c.BackgroundColor = Color.Red; c.Far = 10; });
+            var p = new SceneObject(w, "inset");
+            inset = p.AddComponent<Camera>(c => { c.Depth = 20; c.ClearMode = CameraClear.SolidColor; c.BackgroundColor = Color.Green; c.Viewport = new Vector4(0, 0, 0.25f, 0.25f); c.Far = 10; });
+        });
+        s.Run(2);
+        // The wall is beyond both upper cameras' reach: only the main camera would draw it.
+        Assert.Equal(0, s.Backend.Renderer.Stats.DrawCalls);
+        Assert.True(s.Pixel(640, 360).R > 0.9f, $"{s.Pixel(640, 360)}");
+        Assert.True(s.Pixel(40, 40).G > 0.9f, $"the inset over the shot: {s.Pixel(40, 40)}");
+
+        // A shot that only adds depth, or covers part of the window, leaves the camera below drawing.
+        shot.ClearMode = CameraClear.DepthOnly;
+        s.Run(1);
+        Assert.Equal(1, s.Backend.Renderer.Stats.DrawCalls);
+        Assert.True(s.Pixel(640, 360).B > 0.9f, $"{s.Pixel(640, 360)}");
+        shot.ClearMode = CameraClear.SolidColor;
+        shot.Viewport = new Vector4(0, 0, 0.5f, 1f);
+        s.Run(1);
+        Assert.True(s.Pixel(960, 360).B > 0.9f && s.Pixel(320, 360).R > 0.9f, $"{s.Pixel(960, 360)} {s.Pixel(320, 360)}");
+
+        shot.Object.SetActive(false);
+        inset.Object.SetActive(false);
+        s.Run(1);
+        Assert.True(s.Pixel(640, 360).B > 0.9f, $"{s.Pixel(640, 360)}");
+    }
+
+    [WindowFact]
     public void Main_texture_offset_and_scale_move_the_texture()
     {
         using var s = new WindowSession();
