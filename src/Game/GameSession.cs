@@ -245,9 +245,6 @@ public sealed class GameSession : Session
     /// <summary>The second release check's own flag (<c>read_date_starter.dev_release</c>).</summary>
     public bool DevReleaseStarter { get; set; }
 
-    /// <summary>Whether the boot screen ignores the stored country (its development mode).</summary>
-    public Func<bool> IgnoreCountry { get; set; } = () => false;
-
     /// <summary>The bottom network banner slot is showing (<c>Admob_Banner.is_admob_banner_shown</c>).</summary>
     public bool AdmobBannerShown { get; set; }
 

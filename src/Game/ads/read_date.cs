@@ -77,13 +77,6 @@ public sealed class read_date_starter : Behaviour
         set => GameSession.Current.DevReleaseStarter = value;
     }
 
-    /// <summary>Whether the boot screen ignores the country (its development mode); set by the boot screen.</summary>
-    public static Func<bool> IgnoreCountry
-    {
-        get => GameSession.Current.IgnoreCountry;
-        set => GameSession.Current.IgnoreCountry = value;
-    }
-
     public int date;
     public int month;
     public int year;
@@ -110,7 +103,7 @@ public sealed class read_date_starter : Behaviour
             dev_release = false;
             return;
         }
-        if (Prefs.GetString(PrefKeys.which_country) != HeldCountry || IgnoreCountry())
+        if (Prefs.GetString(PrefKeys.which_country) != HeldCountry || preloadingscene.ignore_country)
         {
             dev_release = true;
             Prefs.SetInt(PrefKeys.dev_rel, 1);

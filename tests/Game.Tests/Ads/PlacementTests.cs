@@ -117,7 +117,7 @@ public class PlacementTests
     {
         using var f = new GameFixture();
         Prefs.SetString(PrefKeys.which_country, country);
-        read_date_starter.IgnoreCountry = () => ignore;
+        preloadingscene.ignore_country = ignore;
         new SceneObject(f.World, "starter check").AddComponent<read_date_starter>();
         f.Frames(1);
         Assert.Equal(stored, Prefs.GetInt(PrefKeys.dev_rel));
