@@ -57,6 +57,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Hooks the ordered pair test into a new Jitter world.</summary>
     private void OrderPairTests(JWorld jw)
     {
+        // Two static bodies never touch, yet Jitter keeps every overlapping pair of them in its table
+        // until it prunes them, a few each step: a level starts with some 20,000 (scenery on the
+        // roads), and both walks (Jitter's and the one here) would go over them for the first
+        // seconds. They are left out of the table.
+        var sameBody = jw.DynamicTree.Filter;
+        jw.DynamicTree.Filter = (a, b) => sameBody(a, b) && !BothStatic(a, b);
         _pairTest = JitterPairTest?.GetValue(jw) as Action<IDynamicTreeProxy, IDynamicTreeProxy>;
         if (_pairTest == null)
         {
@@ -67,6 +73,9 @@ public sealed partial class PhysicsWorld
         _onPreStep ??= OnPreStep;
         jw.PreStep += _onPreStep;
     }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
     private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
