@@ -13,11 +13,15 @@ public sealed partial class PhysicsWorld
 {
     // ---- filters ----
 
-    /// <summary>Skips shape pairs on layers that ignore each other before the exact test.</summary>
-    private sealed class LayerFilter(LayerTable layers, IBroadPhaseFilter? inner) : IBroadPhaseFilter
+    /// <summary>
+    /// Skips shape pairs on layers that ignore each other before the exact test, and the pairs already
+    /// tested in shape order this step when Jitter's own walk offers them again.
+    /// </summary>
+    private sealed class LayerFilter(PhysicsWorld owner, LayerTable layers, IBroadPhaseFilter? inner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            if (owner.AlreadyTested(proxyA, proxyB)) return false;
             if (proxyA is IColliderShape a && proxyB is IColliderShape b
                 && !layers.Collide(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
             return inner == null || inner.Filter(proxyA, proxyB);

@@ -169,8 +169,9 @@ public sealed partial class PhysicsWorld
         jw.Gravity = JVector.Zero; // applied per substep, see OnPreSubStep
         jw.AllowDeactivation = true;
         jw.NarrowPhaseFilter = new ContactFilter(this, jw.NarrowPhaseFilter);
-        jw.BroadPhaseFilter = new LayerFilter(Layers, jw.BroadPhaseFilter);
+        jw.BroadPhaseFilter = new LayerFilter(this, Layers, jw.BroadPhaseFilter);
         jw.PreSubStep += _onPreSubStep;
+        OrderPairTests(jw);
         _jw = jw;
         GC.ReRegisterForFinalize(this);
         return jw;
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld
         finally
         {
             _inJitterStep = false;
+            EndPairWalk();
         }
         LastSimulationMilliseconds = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
 
@@ -232,6 +234,7 @@ public sealed partial class PhysicsWorld
 
     private void OnPreSubStep(TimeStep ts)
     {
+        EndPairWalk();
         SubStepsRun++;
         float h = ts.SubstepDt;
         // Gravity is applied here rather than by Jitter, whose force integration lags one step
