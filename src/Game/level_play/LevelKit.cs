@@ -109,13 +109,21 @@ public sealed class LevelKit
 
     public static Texture Noise(string name, int size, Color a, Color b, float strength)
     {
-        uint seed = (uint)name.GetHashCode();
+        uint seed = StableHash(name);
         return Make(name, size, (x, y) =>
         {
             float n = (Hash(x, y, seed) & 1023) / 1023f;
             float m = (Hash(x / 4, y / 4, seed + 7) & 1023) / 1023f;
             return Color.Lerp(a, b, (n * 0.5f + m * 0.5f) * strength / 0.3f);
         });
+    }
+
+    /// <summary>FNV-1a of the name: the same grain in every run (a string's own hash code changes from process to process).</summary>
+    internal static uint StableHash(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        return h;
     }
 
     private static Texture Stripes(string name, int size, Color a, Color b, int count, bool vertical) =>

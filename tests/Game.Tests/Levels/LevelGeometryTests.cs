@@ -62,6 +62,19 @@ public class LevelGeometryTests
         Assert.False(road.TryGetSurfaceHeight(new Vector3(-8, 0, 50), out _));
     }
 
+    /// <summary>
+    /// The grain of a noise texture comes from its name through a hash that is the same in every run
+    /// (a string's own hash code is seeded afresh in each process): the published FNV-1a vectors.
+    /// </summary>
+    [Theory]
+    [InlineData("", 0x811c9dc5u)]
+    [InlineData("a", 0xe40c292cu)]
+    [InlineData("foobar", 0xbf9cf968u)]
+    public void Noise_textures_are_seeded_from_their_name_the_same_way_in_every_run(string name, uint expected)
+    {
+        Assert.Equal(expected, LevelKit.StableHash(name));
+    }
+
     private sealed class Vector3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
