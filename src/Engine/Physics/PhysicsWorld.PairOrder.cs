@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 
 namespace AirtimeRush.Engine;
@@ -18,7 +19,9 @@ public sealed partial class PhysicsWorld
     // boxes, two cars side by side on the road) the outcome differed from one run of the program to the
     // next, though every run of one process agreed with itself. Before Jitter's walk, the same pairs are
     // put in the order of their shape ids (which follow the order the shapes were made in) and handed to
-    // Jitter's own pair test one by one; Jitter's walk then finds each of them already done.
+    // Jitter's own pair test one by one; Jitter's walk then finds each of them already done. The pairs are
+    // found from the awake bodies' shapes through the tree: a second walk over Jitter's table (16,384 slots
+    // at the least) cost more than the rest of a one-car step's own work.
 
     /// <summary>Jitter's own pair test (its broad-phase filter, exact test, contact filter and registration).</summary>
     private static readonly FieldInfo? JitterPairTest =
@@ -43,13 +46,13 @@ public sealed partial class PhysicsWorld
     };
 
     private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _pairTest;
-    private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _collectPair;
     private JWorld.WorldStep? _onPreStep;
-    // The pairs to test this step, in the order Jitter walks them; the same pairs sorted.
-    private readonly List<OverlapPair> _walkOrder = new();
+    // The pairs of this step, sorted; those tested and not yet offered again by Jitter's walk (by shape ids, lower first).
     private readonly List<OverlapPair> _sorted = new();
-    // While Jitter walks its pairs after ours: the next of _walkOrder it will offer (-1 otherwise).
-    private int _walkIndex = -1;
+    private readonly HashSet<(ulong, ulong)> _tested = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    // True from the ordered tests until the substeps begin: Jitter's walk is offering its pairs.
+    private bool _inWalk;
 
     /// <summary>True when touching pairs are tested in shape order; false if this Jitter has no pair test to call.</summary>
     public bool TestsPairsInShapeOrder => _pairTest != null;
@@ -69,7 +72,6 @@ public sealed partial class PhysicsWorld
             Log.Error("Physics: Jitter's pair test was not found; contacts come in Jitter's own order, which changes from run to run");
             return;
         }
-        _collectPair ??= CollectPair;
         _onPreStep ??= OnPreStep;
         jw.PreStep += _onPreStep;
     }
@@ -77,53 +79,70 @@ public sealed partial class PhysicsWorld
     private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
         a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
 
-    private void CollectPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
-    {
-        // Pairs Jitter's test turns away before looking at them (nothing awake, or nothing that moves:
-        // most of a level's scenery overlapping its roads) are left to Jitter's walk, where the order
-        // does not matter as nothing comes of them.
-        if (a is RigidBodyShape { RigidBody: { } ba } && b is RigidBodyShape { RigidBody: { } bb }
-            && ((!ba.IsActive && !bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)))
-            return;
-        _walkOrder.Add(new OverlapPair(a, b));
-    }
+    /// <summary>
+    /// Whether Jitter's test would look at the pair at all: something awake, and something that moves.
+    /// Pairs it turns away (most of a level's scenery overlapping its roads) are left to its walk, where
+    /// the order does not matter as nothing comes of them.
+    /// </summary>
+    private static bool Testable(RigidBody a, RigidBody b) =>
+        (a.IsActive || b.IsActive) && (a.MotionType == MotionType.Dynamic || b.MotionType == MotionType.Dynamic);
 
-    /// <summary>Jitter's step is about to walk its pairs: test them first, in shape order.</summary>
+    /// <summary>
+    /// Jitter's step is about to walk its pairs: test them first, in shape order. The pairs are found from
+    /// the awake bodies (every pair Jitter's test looks at has one) by asking the tree what overlaps each
+    /// of their shapes, which costs far less than a second walk over Jitter's whole pair table.
+    /// </summary>
     private void OnPreStep(TimeStep ts)
     {
         var jw = _jw;
         var test = _pairTest;
         if (jw == null || test == null) return;
-        _walkIndex = -1;
-        _walkOrder.Clear();
-        jw.DynamicTree.EnumerateOverlaps(_collectPair!, multiThread: false);
+        _inWalk = false;
+        _tested.Clear();
         _sorted.Clear();
-        _sorted.AddRange(_walkOrder);
+        var tree = jw.DynamicTree;
+        var filter = tree.Filter;
+        foreach (var body in jw.RigidBodies.Active)
+        {
+            if (body.MotionType == MotionType.Static) continue;
+            foreach (var shape in body.Shapes)
+            {
+                var box = shape.WorldBoundingBox;
+                _hits.Clear();
+                tree.Query(_hits, box);
+                foreach (var other in _hits)
+                {
+                    if (ReferenceEquals(other, shape) || other is not RigidBodyShape { RigidBody: { } otherBody }) continue;
+                    if (!filter(shape, other) || JBoundingBox.Disjoint(box, other.WorldBoundingBox)) continue;
+                    if (!Testable(body, otherBody)) continue;
+                    // Handed over lower shape id first, whichever body found the pair.
+                    var pair = shape.ShapeId < ((Shape)other).ShapeId ? new OverlapPair(shape, other) : new OverlapPair(other, shape);
+                    if (_tested.Add((pair.Low, pair.High))) _sorted.Add(pair);
+                }
+            }
+        }
+        _hits.Clear();
         _sorted.Sort(ByShapeIds);
         foreach (var p in _sorted) test(p.A, p.B);
         _sorted.Clear();
-        _walkIndex = 0;
+        _inWalk = true;
     }
 
     /// <summary>
-    /// Asked by the broad-phase filter: true when Jitter's own walk offers the next pair already tested
-    /// (it offers them in the order collected, among those not collected). Anything else, such as the
-    /// fast-body sweep after the walk, is filtered as usual.
+    /// Asked by the broad-phase filter: true when Jitter's own walk offers a pair already tested this step
+    /// (each once: a second offer, such as the fast-body sweep after the walk, is filtered as usual).
     /// </summary>
     private bool AlreadyTested(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        int i = _walkIndex;
-        if (i < 0 || i >= _walkOrder.Count) return false;
-        var p = _walkOrder[i];
-        if (!ReferenceEquals(p.A, a) || !ReferenceEquals(p.B, b)) return false;
-        _walkIndex = i + 1;
-        return true;
+        if (!_inWalk || _tested.Count == 0 || a is not Shape sa || b is not Shape sb) return false;
+        ulong low = Math.Min(sa.ShapeId, sb.ShapeId), high = Math.Max(sa.ShapeId, sb.ShapeId);
+        return _tested.Remove((low, high));
     }
 
     /// <summary>Jitter's walk is over (the substeps begin, or the step ended).</summary>
     private void EndPairWalk()
     {
-        _walkIndex = -1;
-        _walkOrder.Clear();
+        _inWalk = false;
+        _tested.Clear();
     }
 }
