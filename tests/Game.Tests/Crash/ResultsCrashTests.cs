@@ -12,38 +12,18 @@ namespace AirtimeRush.Game.Tests.Crash;
 /// child reported as saved is missing.
 /// </summary>
 [Trait("Category", "Crash")]
-public sealed class ResultsCrashTests : IDisposable
+public sealed class ResultsCrashTests : CrashTest
 {
     private const int Kills = 50;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "airtime-results-crash", Guid.NewGuid().ToString("N"));
-    private readonly LogCapture _log;
-    private readonly ITestOutputHelper _output;
-
-    public ResultsCrashTests(ITestOutputHelper output)
+    public ResultsCrashTests(ITestOutputHelper output) : base(output, "airtime-results-crash")
     {
-        _output = output;
-        Log.ToConsole = false;
-        _log = Log.Capture();
-        Directory.CreateDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     [Fact]
     public void Results_and_purchases_survive_being_killed_whole_and_every_balance_adds_up()
     {
-        string path = Path.Combine(_folder, "prefs.db");
+        string path = Path.Combine(Folder, "prefs.db");
         var random = new System.Random(20261223);
         int savedLevel = 0, savedStrikes = 0, savedUpgrade = 0, beforeReady = 0;
         var last = (level: 0, strikes: 0, upgrade: 0);
@@ -53,13 +33,10 @@ public sealed class ResultsCrashTests : IDisposable
             // the child is still opening the file or writing the first-run defaults.
             bool early = run % 5 == 4;
             int delayMs = early ? random.Next(50, 400) : random.Next(0, 80);
-            using (var child = CrashChild.Start("race", path, "loop"))
             {
-                if (!early) Assert.True(child.WaitFor("ready", TimeSpan.FromSeconds(30)), "child did not start: " + string.Join(" | ", child.Lines));
-                Thread.Sleep(delayMs);
-                child.Kill();
-                if (!child.Lines.Contains("ready")) beforeReady++;
-                foreach (var line in child.Lines)
+                var (lines, wasReady) = RunAndKill("race", path, early, delayMs);
+                if (!wasReady) beforeReady++;
+                foreach (var line in lines)
                 {
                     var parts = line.Split(' ');
                     if (parts.Length != 2) continue;
@@ -97,13 +74,13 @@ public sealed class ResultsCrashTests : IDisposable
             savedLevel = level;
             savedStrikes = strikes;
             savedUpgrade = upgrade;
-            _output.WriteLine($"run {run,2}: killed after {delayMs,3} ms: level {level}, {strikes} air strikes, upgrade {upgrade}, {coins} coins");
+            Output.WriteLine($"run {run,2}: killed after {delayMs,3} ms: level {level}, {strikes} air strikes, upgrade {upgrade}, {coins} coins");
         }
 
-        _output.WriteLine($"{beforeReady} kills before the child was ready");
+        Output.WriteLine($"{beforeReady} kills before the child was ready");
         Assert.True(last.level > 10, "the child hardly ran: level " + last.level);
-        Assert.Empty(_log.Errors);
-        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+        Assert.Empty(Logged.Errors);
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
     }
 
     private static int Int(IPrefsStore store, string key)

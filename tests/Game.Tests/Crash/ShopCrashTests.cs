@@ -15,33 +15,13 @@ namespace AirtimeRush.Game.Tests.Crash;
 /// just before the kill), never anything in between.
 /// </summary>
 [Trait("Category", "Crash")]
-public sealed class ShopCrashTests : IDisposable
+public sealed class ShopCrashTests : CrashTest
 {
     private const int Kills = 50;
     private const int CareerKills = 10;
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "airtime-shop-crash", Guid.NewGuid().ToString("N"));
-    private readonly LogCapture _log;
-    private readonly ITestOutputHelper _output;
-
-    public ShopCrashTests(ITestOutputHelper output)
+    public ShopCrashTests(ITestOutputHelper output) : base(output, "airtime-shop-crash")
     {
-        _output = output;
-        Log.ToConsole = false;
-        _log = Log.Capture();
-        Directory.CreateDirectory(_folder);
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        try
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     /// <summary>What the store should hold: the balance, the furthest level, the vehicles owned, every level of every stat, the items.</summary>
@@ -151,7 +131,7 @@ public sealed class ShopCrashTests : IDisposable
     [Fact]
     public void Purchases_and_items_used_in_the_race_survive_being_killed_whole_and_every_count_adds_up()
     {
-        string path = Path.Combine(_folder, "prefs.db");
+        string path = Path.Combine(Folder, "prefs.db");
         var random = new System.Random(20270102);
         var ledger = Ledger.Fresh();
         int beforeReady = 0, steps = 0, careers = 0, careersComplete = 0;
@@ -162,7 +142,7 @@ public sealed class ShopCrashTests : IDisposable
             // so that vehicle and upgrade purchases are under way at many kills, not only the first.
             if (run % CareerKills == 0)
             {
-                foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);
+                foreach (var f in Directory.GetFiles(Folder)) File.Delete(f);
                 ledger = Ledger.Fresh();
                 careers++;
                 complete = false;
@@ -172,13 +152,10 @@ public sealed class ShopCrashTests : IDisposable
             bool early = run % 5 == 4;
             int delayMs = early ? random.Next(50, 400) : random.Next(0, 80);
             int reported = 0;
-            using (var child = CrashChild.Start("shop", path, "loop"))
             {
-                if (!early) Assert.True(child.WaitFor("ready", TimeSpan.FromSeconds(30)), "child did not start: " + string.Join(" | ", child.Lines));
-                Thread.Sleep(delayMs);
-                child.Kill();
-                if (!child.Lines.Contains("ready")) beforeReady++;
-                foreach (var line in child.Lines)
+                var (lines, wasReady) = RunAndKill("shop", path, early, delayMs);
+                if (!wasReady) beforeReady++;
+                foreach (var line in lines)
                     if (line.StartsWith("step ", StringComparison.Ordinal)) reported = Math.Max(reported, int.Parse(line[5..], CultureInfo.InvariantCulture));
             }
 
@@ -206,12 +183,12 @@ public sealed class ShopCrashTests : IDisposable
                 complete = true;
                 careersComplete++;
             }
-            _output.WriteLine($"run {run,2}: killed after {delayMs,3} ms and {reported,4} steps: {found}");
+            Output.WriteLine($"run {run,2}: killed after {delayMs,3} ms and {reported,4} steps: {found}");
         }
 
-        _output.WriteLine($"{beforeReady} kills before the child was ready; {steps} steps in all; {careersComplete} of {careers} careers bought out");
+        Output.WriteLine($"{beforeReady} kills before the child was ready; {steps} steps in all; {careersComplete} of {careers} careers bought out");
         Assert.True(careersComplete >= 2, $"only {careersComplete} of {careers} careers got to every vehicle and the last upgrade");
-        Assert.Empty(_log.Errors);
-        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+        Assert.Empty(Logged.Errors);
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
     }
 }
