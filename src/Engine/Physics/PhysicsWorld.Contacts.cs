@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld
         var point = (pa.ToV() + pb.ToV()) * 0.5f;
         var va = PointVelocity(sa.RigidBody, point);
         var vb = PointVelocity(sb.RigidBody, point);
-        _rawContacts.Add(new RawContact(key, ca, point, n.ToV(), -pen, vb - va));
+        _rawContacts.Add(new RawContact(key, ca, Math.Min(sa.ShapeId, sb.ShapeId), Math.Max(sa.ShapeId, sb.ShapeId), point, n.ToV(), -pen, vb - va));
     }
 
     private static Vector3 PointVelocity(RigidBody? b, Vector3 point)
@@ -67,6 +67,8 @@ public sealed partial class PhysicsWorld
         _contacts.Finish(StepCount <= _recheckUntil);
         TouchEvents += _contacts.Entered.Count + _contacts.Exited.Count;
         if (_contacts.Entered.Count == 0) return;
+        // Recorded in the order of Jitter's hashed pair table: a collision's points go out in shape order.
+        _rawContacts.Sort(RawContact.InShapeOrder);
         foreach (var key in _contacts.Entered)
         {
             int count = 0;

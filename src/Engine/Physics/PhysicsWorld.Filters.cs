@@ -14,14 +14,24 @@ public sealed partial class PhysicsWorld
     // ---- filters ----
 
     /// <summary>
-    /// Skips shape pairs on layers that ignore each other before the exact test, and the pairs already
-    /// tested in shape order this step when Jitter's own walk offers them again.
+    /// Two static bodies never touch, yet Jitter keeps every overlapping pair of them in its table until
+    /// it prunes them, a few each step: a level starts with some 20,000 (scenery on the roads), and its
+    /// walk would go over them for the first seconds. They are left out of the table.
     /// </summary>
-    private sealed class LayerFilter(PhysicsWorld owner, LayerTable layers, IBroadPhaseFilter? inner) : IBroadPhaseFilter
+    private static void IgnoreStaticPairs(JWorld jw)
+    {
+        var sameBody = jw.DynamicTree.Filter;
+        jw.DynamicTree.Filter = (a, b) => sameBody(a, b) && !BothStatic(a, b);
+    }
+
+    private static bool BothStatic(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static };
+
+    /// <summary>Skips shape pairs on layers that ignore each other before the exact test.</summary>
+    private sealed class LayerFilter(LayerTable layers, IBroadPhaseFilter? inner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (owner.AlreadyTested(proxyA, proxyB)) return false;
             if (proxyA is IColliderShape a && proxyB is IColliderShape b
                 && !layers.Collide(a.Collider.Object.Layer, b.Collider.Object.Layer)) return false;
             return inner == null || inner.Filter(proxyA, proxyB);
@@ -47,14 +57,15 @@ public sealed partial class PhysicsWorld
                 return false;
             }
             if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
-            if (ca.PushesSideways != cb.PushesSideways) Sideways(ca.PushesSideways ? cb : ca, ref pointA, ref pointB, ref normal);
+            if (ca.PushesSideways != cb.PushesSideways)
+                Sideways(ca.PushesSideways ? cb : ca, ca.PushesSideways ? ca : cb, penetration, ref pointA, ref pointB, ref normal);
             owner.RecordContact(ca, cb, shapeA, shapeB, pointA, pointB, normal, penetration);
             return true;
         }
     }
 
     /// <summary>Flattens a wall contact's normal and tells the pushed body about it.</summary>
-    private static void Sideways(Collider pushed, ref JVector pointA, ref JVector pointB, ref JVector normal)
+    private static void Sideways(Collider pushed, Collider wall, float penetration, ref JVector pointA, ref JVector pointB, ref JVector normal)
     {
         var body = pushed.Owner;
         var point = (pointA.ToV() + pointB.ToV()) * 0.5f;
@@ -92,7 +103,7 @@ public sealed partial class PhysicsWorld
         // Tell the body, with the normal pointing from the wall toward it.
         var toBody = body.WorldCenterOfMass - point;
         toBody.Y = 0;
-        body.NoteSideContact(Vector3.Dot(toBody, flat) >= 0f ? flat : -flat, point);
+        body.NoteSideContact(Vector3.Dot(toBody, flat) >= 0f ? flat : -flat, point, penetration, wall.Id);
     }
 
     /// <summary>
@@ -145,6 +156,11 @@ public sealed partial class PhysicsWorld
             (_prev, _now) = (_now, _prev);
             _now.Clear();
             _newNow.Clear();
+            // The pairs were met in the order of Jitter's hashed pair table, which changes from one
+            // process to the next: the hooks get them in collider order.
+            Entered.Sort(ByIds);
+            Stayed.Sort(ByIds);
+            Exited.Sort(ByIds);
         }
 
         /// <summary>Lists of the last step are cleared here, once the hooks have run.</summary>
@@ -166,6 +182,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // A cached delegate: sorting with it allocates nothing.
+    private static readonly Comparison<Pair> ByIds = static (x, y) => x.CompareTo(y);
+
     internal readonly struct Pair : IEquatable<Pair>
     {
         public readonly Collider A;
@@ -182,7 +201,24 @@ public sealed partial class PhysicsWorld
         public override bool Equals(object? obj) => obj is Pair p && Equals(p);
 
         public override int GetHashCode() => unchecked(A.Id * 486187739 + B.Id);
+
+        public int CompareTo(in Pair other)
+        {
+            int c = A.Id.CompareTo(other.A.Id);
+            return c != 0 ? c : B.Id.CompareTo(other.B.Id);
+        }
     }
 
-    private readonly record struct RawContact(Pair Key, Collider First, Vector3 Point, Vector3 Normal, float Separation, Vector3 RelativeVelocity);
+    private readonly record struct RawContact(Pair Key, Collider First, ulong ShapeLow, ulong ShapeHigh, Vector3 Point, Vector3 Normal, float Separation, Vector3 RelativeVelocity)
+    {
+        public static readonly Comparison<RawContact> InShapeOrder = static (x, y) =>
+        {
+            int c = x.Key.CompareTo(y.Key);
+            if (c == 0) c = x.ShapeLow.CompareTo(y.ShapeLow);
+            if (c == 0) c = x.ShapeHigh.CompareTo(y.ShapeHigh);
+            if (c == 0) c = x.Point.X.CompareTo(y.Point.X);
+            if (c == 0) c = x.Point.Y.CompareTo(y.Point.Y);
+            return c != 0 ? c : x.Point.Z.CompareTo(y.Point.Z);
+        };
+    }
 }

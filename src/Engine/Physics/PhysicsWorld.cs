@@ -169,9 +169,14 @@ public sealed partial class PhysicsWorld
         jw.Gravity = JVector.Zero; // applied per substep, see OnPreSubStep
         jw.AllowDeactivation = true;
         jw.NarrowPhaseFilter = new ContactFilter(this, jw.NarrowPhaseFilter);
-        jw.BroadPhaseFilter = new LayerFilter(this, Layers, jw.BroadPhaseFilter);
+        jw.BroadPhaseFilter = new LayerFilter(Layers, jw.BroadPhaseFilter);
         jw.PreSubStep += _onPreSubStep;
-        OrderPairTests(jw);
+        // Jitter finds its touching pairs by walking a table hashed with System.HashCode, which is seeded
+        // afresh in every process, so new contacts reach it in an order that changes from one run of the
+        // program to the next. Its deterministic mode puts contacts and constraints in a fixed order
+        // before solving them; on this single-threaded step it costs no more than the regular one.
+        jw.SolveMode = SolveMode.Deterministic;
+        IgnoreStaticPairs(jw);
         _jw = jw;
         GC.ReRegisterForFinalize(this);
         return jw;
@@ -209,7 +214,6 @@ public sealed partial class PhysicsWorld
         finally
         {
             _inJitterStep = false;
-            EndPairWalk();
         }
         LastSimulationMilliseconds = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
 
@@ -234,7 +238,6 @@ public sealed partial class PhysicsWorld
 
     private void OnPreSubStep(TimeStep ts)
     {
-        EndPairWalk();
         SubStepsRun++;
         float h = ts.SubstepDt;
         // Gravity is applied here rather than by Jitter, whose force integration lags one step

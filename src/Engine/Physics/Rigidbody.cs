@@ -418,16 +418,27 @@ public sealed class Rigidbody : Behaviour
 
     private Vector3 _sideNormal, _sidePoint;
     private long _sideAt = -100;
+    private float _sideDepth;
+    private int _sideWall;
 
-    internal void NoteSideContact(Vector3 normal, Vector3 point)
+    /// <summary>
+    /// A push from a sideways-only collider. Of several in one step (a car between two barrier pieces)
+    /// the deepest is kept (on a tie, the first wall made): the contacts come in an order that changes
+    /// from one run of the program to the next.
+    /// </summary>
+    internal void NoteSideContact(Vector3 normal, Vector3 point, float depth, int wall)
     {
+        long now = World.Physics.SubStepsRun;
+        if (_sideAt == now && (depth, -wall, -point.X, -point.Z).CompareTo((_sideDepth, -_sideWall, -_sidePoint.X, -_sidePoint.Z)) <= 0) return;
         _sideNormal = normal;
         _sidePoint = point;
-        _sideAt = World.Physics.SubStepsRun;
+        _sideDepth = depth;
+        _sideWall = wall;
+        _sideAt = now;
     }
 
     /// <summary>
-    /// The last push from a sideways-only collider (<see cref="Collider.PushesSideways"/>) in the latest
+    /// The deepest push from a sideways-only collider (<see cref="Collider.PushesSideways"/>) in the latest
     /// physics step: its horizontal normal, from the wall toward this body, and the contact point.
     /// </summary>
     public bool TryGetSideContact(out Vector3 normal, out Vector3 point)

@@ -59,13 +59,6 @@ public class PairOrderTests
     [Fact]
     public void A_pile_of_boxes_falls_to_the_same_bits_and_reports_its_hits_in_the_same_order_whatever_came_before_it()
     {
-        using (var probe = new PhysicsFixture())
-        {
-            probe.Ground();
-            probe.Steps(1);
-            Assert.True(probe.Physics.TestsPairsInShapeOrder, "the physics library's own pair test was not found: contact order is left to its hash table");
-        }
-
         var fresh = DropPile(0);
         // The boxes fell onto each other and the slab, with many contacts starting in the same steps.
         Assert.True(fresh.Moved > 1f, $"the pile hardly moved ({fresh.Moved} m in all)");
@@ -77,5 +70,46 @@ public class PairOrderTests
             Assert.Equal(fresh.Poses, other.Poses);
             Assert.Equal(fresh.Hits, other.Hits);
         }
+    }
+
+    /// <summary>A box driven into the corner of two side walls (barrier pieces at a bend) for a second; the side contact it reads each step.</summary>
+    private static List<string> PressIntoCorner(int bodiesBefore)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var before = new List<SceneObject>();
+        for (int i = 0; i < bodiesBefore; i++)
+            before.Add(f.Box("before " + i, new Vector3(i % 5 * 3f - 6f, 0.5f + i / 5 * 1.5f, -8f)).obj);
+        f.Steps(1);
+        foreach (var o in before) o.Destroy();
+        f.Steps(1);
+
+        foreach (var (name, turn) in new[] { ("left wall", 0.5f), ("right wall", -0.5f) })
+        {
+            var wall = f.StaticBox(name, new Vector3(MathF.Sin(turn) * -2.5f, 0.6f, 4f + MathF.Cos(turn) * 0.6f), new Vector3(0.3f, 1.2f, 6f));
+            wall.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(turn, 0, 0);
+            wall.GetComponent<BoxCollider>()!.PushesSideways = true;
+        }
+        var (_, box) = f.Box("box", new Vector3(0.3f, 0.5f, 0f), mass: 2f);
+        var reads = new List<string>();
+        for (int step = 0; step < 50; step++)
+        {
+            box.AddForce(new Vector3(0f, 0f, 40f));
+            f.Steps(1);
+            reads.Add(box.TryGetSideContact(out var n, out var p)
+                ? string.Join(",", new[] { n.X, n.Z, p.X, p.Z }.Select(v => BitConverter.SingleToInt32Bits(v).ToString("x8")))
+                : "none");
+        }
+        Assert.Contains(reads, r => r != "none");
+        return reads;
+    }
+
+    [Fact]
+    public void A_box_pressed_into_the_corner_of_two_side_walls_reads_the_same_wall_whatever_came_before_it()
+    {
+        // Each world's shapes are numbered on from the last one's, so every run below hashes its pairs afresh.
+        var fresh = PressIntoCorner(0);
+        for (int count = 1; count <= 12; count++)
+            Assert.Equal(fresh, PressIntoCorner(count));
     }
 }
