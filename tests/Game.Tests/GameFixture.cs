@@ -33,6 +33,16 @@ internal sealed class GameFixture : IDisposable
 
     public void Seconds(float s) => Host.RunSeconds(s);
 
+    /// <summary>Loads the race at a level with the first vehicle, as the level selection does, and runs its first two frames.</summary>
+    public void LoadRace(int level)
+    {
+        game_data.Instance.set_ist_weapon_no(1);
+        GameManager.level_no = level;
+        RaceScene.Register(World.Scenes);
+        World.Scenes.LoadNow(SceneNames.race);
+        Frames(2);
+    }
+
     /// <summary>Runs this much real time, whatever the game clock does.</summary>
     public void RealSeconds(float s) => Host.RunRealSeconds(s);
 

@@ -96,11 +96,7 @@ public class RaceVolumeToggleTests
     public void The_race_toggles_reach_the_music_the_sound_events_the_countdown_and_the_cars()
     {
         using var f = new GameFixture();
-        game_data.Instance.set_ist_weapon_no(1);
-        GameManager.level_no = 2; // a level that counts down, with an opponent
-        RaceScene.Register(f.World.Scenes);
-        f.World.Scenes.LoadNow(SceneNames.race);
-        f.Frames(2);
+        f.LoadRace(2); // a level that counts down, with an opponent
         var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
         var music = f.World.Find(Tags.ingame_music)!.GetComponent<AudioSource>()!;
         var events = f.World.FindComponent<interactive_sound_player>()!.GetComponent<AudioSource>()!;

@@ -10,11 +10,7 @@ public class CarSoundTests
     public void Every_car_of_a_race_opened_first_plays_the_engine_loop_and_carries_the_skid_loop()
     {
         using var f = new GameFixture();
-        game_data.Instance.set_ist_weapon_no(1);
-        GameManager.level_no = 3;
-        RaceScene.Register(f.World.Scenes);
-        f.World.Scenes.LoadNow(SceneNames.race);
-        f.Frames(2);
+        f.LoadRace(3);
         var starter = f.World.FindComponent<game_starter>()!;
         starter.start_Engine();
         f.Frames(30);

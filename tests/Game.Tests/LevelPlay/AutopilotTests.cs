@@ -17,12 +17,7 @@ public class AutopilotTests
     {
         using var f = new GameFixture();
         RaceScene.Autopilot = true;
-        game_data.Instance.set_ist_weapon_no(1);
-        GameManager.level_no = level;
-        game_starter.is_level_restart = false;
-        RaceScene.Register(f.World.Scenes);
-        f.World.Scenes.LoadNow(SceneNames.race);
-        f.Frames(2);
+        f.LoadRace(level);
         var starter = f.World.FindComponent<game_starter>()!;
         Assert.Equal(countsDown, f.World.FindComponent<Level_Start_Countdown>() != null);
 

@@ -46,11 +46,7 @@ public class LevelFinishTests
     /// <summary>Loads the race at a level, starts it and lets the AI driver drive the player's car; <paramref name="eachFrame"/> looks on after every frame.</summary>
     internal static RunResult Drive(GameFixture f, int level, float budget, Driver driver = Driver.Ai, Action? eachFrame = null)
     {
-        game_data.Instance.set_ist_weapon_no(1);
-        GameManager.level_no = level;
-        RaceScene.Register(f.World.Scenes);
-        f.World.Scenes.LoadNow(SceneNames.race);
-        f.Frames(2);
+        f.LoadRace(level);
 
         var starter = f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!;
         var car = starter.Player_Car ?? throw new InvalidOperationException("no player car");

@@ -21,11 +21,7 @@ public sealed class SaveNoticeTests : IDisposable
 
     private static void Race(GameFixture f)
     {
-        game_data.Instance.set_ist_weapon_no(1);
-        GameManager.level_no = 1;
-        RaceScene.Register(f.World.Scenes);
-        f.World.Scenes.LoadNow(SceneNames.race);
-        f.Frames(2);
+        f.LoadRace(1);
     }
 
     [Fact]

@@ -17,15 +17,6 @@ public class HudLayoutTests
 
     public HudLayoutTests(ITestOutputHelper output) => _out = output;
 
-    private static void LoadRace(GameFixture f, int level)
-    {
-        game_data.Instance.set_ist_weapon_no(1);
-        GameManager.level_no = level;
-        RaceScene.Register(f.World.Scenes);
-        f.World.Scenes.LoadNow(SceneNames.race);
-        f.Frames(2);
-    }
-
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Theory]
@@ -36,7 +27,7 @@ public class HudLayoutTests
     public void No_race_panel_or_on_screen_control_covers_the_minimap(int width, int height)
     {
         using var f = new GameFixture(frame: 1f / 30f);
-        LoadRace(f, 2);
+        f.LoadRace(2);
         var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
         f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
         // Everything that can be up at once during a race: the flight and XP popups, the wrong-way

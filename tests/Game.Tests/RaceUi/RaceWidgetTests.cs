@@ -10,11 +10,7 @@ public class RaceWidgetTests
     private static (GameFixture f, VehicleController car, InGameGUI gui, game_starter starter) Race(int level)
     {
         var f = new GameFixture(frame: 1f / 30f);
-        game_data.Instance.set_ist_weapon_no(1);
-        GameManager.level_no = level;
-        RaceScene.Register(f.World.Scenes);
-        f.World.Scenes.LoadNow(SceneNames.race);
-        f.Frames(2);
+        f.LoadRace(level);
         var starter = f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!;
         starter.start_Engine();
         f.Frames(2);
