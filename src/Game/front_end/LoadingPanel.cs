@@ -18,12 +18,17 @@ public static class LoadingPanel
         var root = canvas.Object;
         var panel = UiBuilder.Panel(root, "background", Background);
 
-        var title = UiBuilder.Text(panel.Object, "title", "LOADING", 56);
-        title.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(-20, -90), new Vector2(360, 70));
+        // The word ends where the dots begin, however long its translation; in a right-to-left
+        // language the pair is mirrored so that the dots still come after the word.
+        var word = UiBuilder.Element(panel.Object, "loading word", stretch: true).Object;
+        var title = UiBuilder.Text(word, "title", "LOADING", 56, TextAnchor.MiddleRight);
+        title.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(-200, -90), new Vector2(600, 70));
+        title.MinFontScale = 0.6f;
         title.Color = Color.White;
-        var dots = UiBuilder.Text(panel.Object, "loading_string", ".", 56, TextAnchor.MiddleLeft);
-        dots.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(140, -90), new Vector2(90, 70));
+        var dots = UiBuilder.Text(word, "loading_string", ".", 56, TextAnchor.MiddleLeft);
+        dots.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(150, -90), new Vector2(90, 70));
         dots.Color = BarColor;
+        RightToLeftMirror.AddTo(word);
 
         var (barBack, bar) = UiBuilder.Bar(panel.Object, "loading_bar_bg", new Color(0.16f, 0.17f, 0.22f), "loading_bar", BarColor, inset: 3);
         barBack.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 26));

@@ -41,6 +41,48 @@ public class TextFitTests
         Assert.True(overflowing.Count == 0, string.Join("\n", overflowing.Distinct()));
     }
 
+    [Fact]
+    public void The_loading_word_and_its_dots_never_overlap_and_the_dots_follow_the_word_in_every_language()
+    {
+        var faults = new List<string>();
+        foreach (var (id, language) in LanguageCatalog.Languages)
+        {
+            using var f = new GameFixture();
+            Log.Capture();
+            Prefs.SetInt(PrefKeys.language_selected, id);
+            GameApp.RegisterScenes(f.World.Scenes);
+            f.World.Scenes.LoadNow(SceneNames.main_menu);
+            f.Frames(2);
+            var loading = MainMenuScene.Last!.Loading;
+            loading.SetActive(true);
+            f.Frames(1);
+            var dots = loading.GetComponent<loading_text>()!.loading_string!;
+            var title = dots.Object.Transform.Parent!.Find("title")!.Object.GetComponent<UiText>()!;
+            // The widest the dots get.
+            dots.Text = "...";
+            loading.GetComponent<Canvas>()!.UpdateLayout();
+            var (wordFrom, wordTo) = DrawnSpan(title);
+            var (dotsFrom, dotsTo) = DrawnSpan(dots);
+            bool rtl = id == Language_Changer_Manager.ArabicId;
+            bool apart = rtl ? dotsTo <= wordFrom : dotsFrom >= wordTo;
+            if (!apart)
+                faults.Add(language + " \"" + title.Text + "\" spans " + wordFrom.ToString("0") + ".." + wordTo.ToString("0")
+                    + ", its dots " + dotsFrom.ToString("0") + ".." + dotsTo.ToString("0"));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Where a one-line text is drawn from and to, left to right on the screen, at the size it is drawn at.</summary>
+    private static (float From, float To) DrawnSpan(UiText t)
+    {
+        var rect = t.Rect!.ScreenRect;
+        Assert.NotNull(t.ActiveFont);
+        float size = t.FontSize * MathF.Abs(t.Rect.ScreenScale.Y);
+        size = t.FitSize(rect, size, t.MinFontScale > 0 ? size * t.MinFontScale : size);
+        float x = t.LineOrigin(rect, 0, size).X;
+        return (x, x + t.Lines[0].Width);
+    }
+
     private static void ShowAll(SceneObject o, List<SceneObject> shown)
     {
         if (!o.ActiveSelf)
