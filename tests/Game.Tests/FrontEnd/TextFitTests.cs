@@ -44,15 +44,21 @@ public class TextFitTests
     [Fact]
     public void The_loading_word_and_its_dots_never_overlap_and_the_dots_follow_the_word_in_every_language()
     {
+        // (language the menu opens in, language then chosen in the menu, or 0 for none)
+        var runs = LanguageCatalog.Languages.Select(l => (l.Id, 0)).ToList();
+        runs.Add((Language_Changer_Manager.EnglishId, Language_Changer_Manager.ArabicId));
+        runs.Add((Language_Changer_Manager.ArabicId, Language_Changer_Manager.EnglishId));
         var faults = new List<string>();
-        foreach (var (id, language) in LanguageCatalog.Languages)
+        foreach (var (opened, chosen) in runs)
         {
             using var f = new GameFixture();
             Log.Capture();
-            Prefs.SetInt(PrefKeys.language_selected, id);
+            Prefs.SetInt(PrefKeys.language_selected, opened);
             GameApp.RegisterScenes(f.World.Scenes);
             f.World.Scenes.LoadNow(SceneNames.main_menu);
             f.Frames(2);
+            if (chosen != 0) MainMenuScene.Last!.Menu.language_selection_panel(chosen);
+            int id = chosen != 0 ? chosen : opened;
             var loading = MainMenuScene.Last!.Loading;
             loading.SetActive(true);
             f.Frames(1);
@@ -66,8 +72,8 @@ public class TextFitTests
             bool rtl = id == Language_Changer_Manager.ArabicId;
             bool apart = rtl ? dotsTo <= wordFrom : dotsFrom >= wordTo;
             if (!apart)
-                faults.Add(language + " \"" + title.Text + "\" spans " + wordFrom.ToString("0") + ".." + wordTo.ToString("0")
-                    + ", its dots " + dotsFrom.ToString("0") + ".." + dotsTo.ToString("0"));
+                faults.Add("language " + id + (chosen != 0 ? " (chosen in the menu)" : "") + " \"" + title.Text + "\" spans "
+                    + wordFrom.ToString("0") + ".." + wordTo.ToString("0") + ", its dots " + dotsFrom.ToString("0") + ".." + dotsTo.ToString("0"));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
