@@ -9,5 +9,9 @@ public sealed class sound_value : stored_slider
 
     protected override float Min => 0f;
 
-    protected override void AlsoSet(float value) => GameManager1.sound_volume = value;
+    protected override void AlsoSet(float value)
+    {
+        GameManager1.sound_volume = value;
+        ApplyToSources(music: false);
+    }
 }

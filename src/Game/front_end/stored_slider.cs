@@ -21,6 +21,16 @@ public abstract class stored_slider : Behaviour
 
     protected virtual void AlsoSet(float value) { }
 
+    /// <summary>
+    /// The audio sources that obey this volume take it at once, so that the player hears the slider
+    /// while moving it rather than after the next scene.
+    /// </summary>
+    protected void ApplyToSources(bool music)
+    {
+        foreach (var source in World.FindAllComponents<audiopausecsharp>(includeInactive: true))
+            if (source.isMusic == music) source.update_value();
+    }
+
     protected override void OnCreate()
     {
         sen_slider ??= GetComponent<UiSlider>();

@@ -68,7 +68,8 @@ public static class UpgradePanel
 
     private static void Row(SceneObject page, Stat stat, int vehicle, Vector2 at, SceneObject panel, SceneObject notice)
     {
-        var label = MenuUi.Label(page, stat.Name + " label", stat.Title, TopLeft, at, new Vector2(300, 38), 26, TextAnchor.MiddleLeft);
+        // Short of the blips beside it: a right-to-left title lines up at the far end of its rect.
+        var label = MenuUi.Label(page, stat.Name + " label", stat.Title, TopLeft, at, new Vector2(280, 38), 26, TextAnchor.MiddleLeft);
         label.Color = MenuUi.Accent;
 
         var (track, fill) = UiBuilder.Bar(page, stat.Name + " bar", Track, "bar fill", MenuUi.Good, inset: 3);

@@ -66,6 +66,31 @@ public class WidgetTests
         Assert.Equal(used, audio.Volume, 4);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_volume_slider_moved_in_the_settings_is_heard_at_once(bool music)
+    {
+        using var m = new MenuFixture(() => Prefs.SetInt(PrefKeys.language_selected, 1));
+        m.Driver.Click("settings");
+        // The menu music, or the camera's source that plays the button sounds.
+        var sources = m.World.FindAllComponents<audiopausecsharp>().Where(a => a.isMusic == music).Select(a => a.GetComponent<AudioSource>()!).ToList();
+        var others = m.World.FindAllComponents<audiopausecsharp>().Where(a => a.isMusic != music).Select(a => a.GetComponent<AudioSource>()!).ToList();
+        Assert.NotEmpty(sources);
+        Assert.All(sources, s => Assert.Equal(1f, s.Volume));
+        UiSlider slider = music ? m.World.FindAllComponents<music_value>().Single().sen_slider! : m.World.FindAllComponents<sound_value>().Single().sen_slider!;
+
+        m.Driver.ClickSlider(slider, 0.25f);
+        float stored = Prefs.GetFloat(music ? PrefKeys.music_value : PrefKeys.sound_value);
+        Assert.InRange(stored, 0.15f, 0.35f);
+        Assert.All(sources, s => Assert.Equal(stored, s.Volume, 4));
+        Assert.All(others, s => Assert.Equal(1f, s.Volume));
+
+        // All the way down mutes, as the on/off button does.
+        slider.Value = 0f;
+        Assert.All(sources, s => Assert.True(s.Mute));
+    }
+
     [Fact]
     public void Value_labels_show_the_stored_counts_and_zero_on_an_empty_store()
     {
