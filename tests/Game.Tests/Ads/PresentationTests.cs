@@ -365,4 +365,29 @@ public class PresentationTests
         Assert.True(strip.ActiveSelf);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void A_panel_with_a_banner_handler_hides_or_starts_the_banner_when_it_opens()
+    {
+        using var kit = new PromoKit(withServer: false);
+        var banner = Banner(kit.World, out var strip);
+        var quiet = new SceneObject(kit.World, "store panel");
+        quiet.AddComponent(new BannerHandlerScript { hideOnThisPanel = true, banner_script = banner });
+        quiet.SetActive(false);
+        var loud = new SceneObject(kit.World, "menu panel");
+        loud.AddComponent(new BannerHandlerScript());
+        loud.SetActive(false);
+        kit.Game.Frames(2);
+        Assert.True(strip.ActiveSelf);
+
+        quiet.SetActive(true);
+        Assert.False(strip.ActiveSelf);
+        kit.Game.Seconds(4f);
+        Assert.False(strip.ActiveSelf); // the rotation was stopped with it
+
+        quiet.SetActive(false);
+        loud.SetActive(true);
+        kit.Game.Frames(1);
+        Assert.True(strip.ActiveSelf);
+    }
 }
