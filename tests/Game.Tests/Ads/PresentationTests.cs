@@ -180,6 +180,29 @@ public class PresentationTests
     }
 
     [Fact]
+    public void A_banner_that_comes_up_while_the_ad_service_has_its_banner_on_screen_stays_hidden()
+    {
+        using var kit = new PromoKit(withServer: false);
+        var ads = AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.1f });
+        ads.Initialise();
+        AdOverlay.Build(kit.World);
+        AdPlacement.Show_Banner();
+        kit.Game.RealSeconds(0.5f);
+        Assert.True(ads.IsBannerOnScreen);
+
+        var banner = Banner(kit.World, out var strip);
+        kit.Game.Seconds(4f);
+        Assert.False(strip.ActiveSelf);
+
+        // Once the ad service's banner goes, the promotion banner takes its place again.
+        AdPlacement.Hide_Banner();
+        banner.Object.SetActive(false);
+        banner.Object.SetActive(true);
+        kit.Game.Frames(1);
+        Assert.True(strip.ActiveSelf);
+    }
+
+    [Fact]
     public void The_icon_widget_with_server_games_off_neither_copies_nor_fetches()
     {
         using var kit = new PromoKit(withServer: false);
