@@ -154,8 +154,8 @@ public sealed class GameSession : Session
     /// <summary>The cross-promotion banner's show calls (<c>PromoAdHooks.On_Show_Custom_Banner</c>).</summary>
     public List<Action> ShowCustomBannerHooks { get; private set; } = new();
 
-    /// <summary>Whether a network banner is on screen; the desktop has no ad network.</summary>
-    public Func<bool> NetworkBannerOnScreen { get; set; } = () => false;
+    /// <summary>Whether a network banner is on screen: the ad service's banner flag (a test may replace it).</summary>
+    public Func<bool> NetworkBannerOnScreen { get; set; } = () => AdServices.Ads.IsBannerOnScreen;
 
     // ---- run options ----
 

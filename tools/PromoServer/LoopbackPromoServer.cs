@@ -49,7 +49,8 @@ public sealed class LoopbackPromoServer : IDisposable
 
     public LoopbackPromoServer(string folder, ServerMode mode = ServerMode.Normal)
     {
-        _root = Path.GetFullPath(folder);
+        // "dir/" and "dir" are the same folder; the guard in FromFolder adds the separator itself.
+        _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         _mode = mode;
     }
 

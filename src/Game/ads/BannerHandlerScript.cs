@@ -26,6 +26,8 @@ public sealed class BannerHandlerScript : Behaviour
                 return;
             }
         }
+        // The panel coming up is what hides or starts the banner.
+        SendBannerCall();
     }
 
     public void SendBannerCall()

@@ -3,8 +3,7 @@ namespace AirtimeRush;
 /// <summary>
 /// Where the cross-promotion meets the ad placement: the custom-interstitial hook (the promotion
 /// interstitial adds itself while it is active), the show and hide lists of the cross-promotion banner,
-/// and whether a network banner is on screen, all held by the session. The desktop has no ad network, so no banner is ever on
-/// screen.
+/// and whether a network banner is on screen (the ad service's own flag), all held by the session.
 /// </summary>
 public static class PromoAdHooks
 {

@@ -298,10 +298,10 @@ public sealed class main_menu_1 : Behaviour
     public void more_game_pressed()
     {
         Click();
-        RaceLinks.Open(RaceLinks.MoreGamesLink);
+        RaceLinks.Open(RaceLinks.MainMoreGamesLink);
     }
 
-    public void open_more_games1() => RaceLinks.Open(RaceLinks.MoreGamesLink + "_2");
+    public void open_more_games1() => RaceLinks.Open(RaceLinks.MoreGamesLink);
 
     public void privacy() => RaceLinks.Open(RaceLinks.PrivacyLink);
 

@@ -42,6 +42,6 @@ public sealed class rate_us_check : Behaviour, IRateOrMoreGamesButton, ITranslat
     public void call_listner()
     {
         if (Prefs.GetInt(PrefKeys.yes_no_rate_us) != 0) RaceLinks.Open(RaceLinks.RateLink);
-        else RaceLinks.Open(RaceLinks.MoreGamesLink);
+        else RaceLinks.Open(RaceLinks.MainMoreGamesLink);
     }
 }

@@ -200,7 +200,10 @@ public sealed class GameHttpClient : IHttpClient, IDisposable
                 }
                 else
                 {
-                    request.Succeed(System.Text.Encoding.UTF8.GetString(body.Value.Span), null);
+                    // A file saved with a byte order mark starts with one; it is no part of the first entry.
+                    var text = body.Value.Span;
+                    if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+                    request.Succeed(System.Text.Encoding.UTF8.GetString(text), null);
                 }
                 return;
             }

@@ -34,6 +34,7 @@ public sealed class LinkRequests
         {
             RaceLinks.RateLink => links.rate_us_link,
             RaceLinks.MoreGamesLink => links.more_games_link1,
+            RaceLinks.MainMoreGamesLink => links.more_games_link,
             RaceLinks.PrivacyLink => links.privacy_link,
             _ => "",
         };
@@ -51,7 +52,11 @@ public sealed class LinkRequests
 public static class RaceLinks
 {
     public const string RateLink = "rate";
+    /// <summary>The second more-games page (<c>links.more_games_link1</c>): the results' button and the menu's second one.</summary>
     public const string MoreGamesLink = "more_games";
+
+    /// <summary>The main more-games page (<c>links.more_games_link</c>): the menu's more-games button and the rate check after a no.</summary>
+    public const string MainMoreGamesLink = "main_more_games";
     public const string PrivacyLink = "privacy";
 
     /// <summary>The last link asked for (tests read it).</summary>

@@ -132,6 +132,20 @@ public class DownloaderTests
     }
 
     [Fact]
+    public void Lists_saved_with_a_byte_order_mark_keep_their_first_entry()
+    {
+        using var kit = new PromoKit();
+        foreach (var file in new[] { Path.Combine(kit.Folder, PromoKit.OwnPackage, "links.html"), Path.Combine(kit.Folder, "inst", "inst_links.html") })
+            File.WriteAllBytes(file, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(File.ReadAllBytes(file)).ToArray());
+        var d = StartWithNumber(kit, 1);
+        Assert.True(kit.PumpUntil(() => d.native_images[1] != null && d.inst_links[1] != null && d.top_new_games_links[1] != null));
+        Assert.Equal("turbo-tow-promo-games", d.native_game_id[1]);
+        Assert.Equal(("turbo-tow", "promo-games"), (d.native_game_id_part1[1], d.native_game_id_part2[1]));
+        var first = kit.Server!.BaseAddress.AbsoluteUri + "store/apps/details?id=com.brakkon.promo1";
+        Assert.Equal((first, first), (d.inst_links[1], d.top_new_games_links[1]));
+    }
+
+    [Fact]
     public void Crafted_ids_make_no_request_and_crafted_pictures_are_not_kept()
     {
         using var kit = new PromoKit(mode: ServerMode.Crafted);

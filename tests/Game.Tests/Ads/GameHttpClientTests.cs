@@ -118,4 +118,18 @@ public class GameHttpClientTests
         Assert.Equal("redirect to another host refused", r.Error);
         Assert.Single(kit.ServerLog);
     }
+
+    [Fact]
+    public void A_server_folder_given_with_a_closing_separator_serves_its_files()
+    {
+        using var kit = new PromoKit(withServer: false);
+        PromoLayout.WriteSample(kit.Folder, PromoKit.OwnPackage);
+        using var server = new LoopbackPromoServer(kit.Folder + Path.DirectorySeparatorChar).Start();
+        var geo = kit.Http.GetText(server.BaseAddress + "geo.json");
+        var list = kit.Http.GetText(server.BaseAddress + PromoKit.OwnPackage + "/links.html");
+        Assert.True(kit.PumpUntil(() => geo.IsDone && list.IsDone));
+        Assert.Equal((HttpOutcome.Ok, HttpOutcome.Ok), (geo.Outcome, list.Outcome));
+        Assert.Contains("New Zealand", geo.Text);
+        Assert.StartsWith("turbo-tow-promo-games,", list.Text);
+    }
 }

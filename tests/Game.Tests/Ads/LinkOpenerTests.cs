@@ -61,4 +61,25 @@ public class LinkOpenerTests
         Assert.Equal("https://amazon.test/more?p=1&showAll=1", links.more_games_link);
         Assert.Equal("https://store.test/dev", links.more_games_link1);
     }
+
+    [Fact]
+    public void The_main_more_games_page_and_the_second_one_each_open_from_their_own_buttons()
+    {
+        using var kit = new PromoKit(withServer: false);
+        var s = PlatformServices.Settings;
+        s.plate_form = "amazon";
+        s.developer_page = "https://store.test/dev";
+        s.amazon_more_games = "https://amazon.test/more?p=1";
+        CrossPromotion.CreateRunObject(kit.World);
+        var menu = new SceneObject(kit.World, "menu").AddComponent(new main_menu_1());
+        var rate = new SceneObject(kit.World, "rate").AddComponent(new rate_us_check());
+        kit.Game.Frames(2);
+        Prefs.SetInt(PrefKeys.yes_no_rate_us, 0);
+
+        menu.more_game_pressed();
+        rate.call_listner();
+        menu.open_more_games1();
+        RaceLinks.Open(RaceLinks.MoreGamesLink); // the results' more-games button
+        Assert.Equal(new[] { "https://amazon.test/more?p=1&showAll=1", "https://amazon.test/more?p=1&showAll=1", "https://store.test/dev", "https://store.test/dev" }, kit.Launcher.Opened);
+    }
 }

@@ -180,6 +180,29 @@ public class PresentationTests
     }
 
     [Fact]
+    public void A_banner_that_comes_up_while_the_ad_service_has_its_banner_on_screen_stays_hidden()
+    {
+        using var kit = new PromoKit(withServer: false);
+        var ads = AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.1f });
+        ads.Initialise();
+        AdOverlay.Build(kit.World);
+        AdPlacement.Show_Banner();
+        kit.Game.RealSeconds(0.5f);
+        Assert.True(ads.IsBannerOnScreen);
+
+        var banner = Banner(kit.World, out var strip);
+        kit.Game.Seconds(4f);
+        Assert.False(strip.ActiveSelf);
+
+        // Once the ad service's banner goes, the promotion banner takes its place again.
+        AdPlacement.Hide_Banner();
+        banner.Object.SetActive(false);
+        banner.Object.SetActive(true);
+        kit.Game.Frames(1);
+        Assert.True(strip.ActiveSelf);
+    }
+
+    [Fact]
     public void The_icon_widget_with_server_games_off_neither_copies_nor_fetches()
     {
         using var kit = new PromoKit(withServer: false);
@@ -364,5 +387,30 @@ public class PresentationTests
         show.SendBannerCall();
         Assert.True(strip.ActiveSelf);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_panel_with_a_banner_handler_hides_or_starts_the_banner_when_it_opens()
+    {
+        using var kit = new PromoKit(withServer: false);
+        var banner = Banner(kit.World, out var strip);
+        var quiet = new SceneObject(kit.World, "store panel");
+        quiet.AddComponent(new BannerHandlerScript { hideOnThisPanel = true, banner_script = banner });
+        quiet.SetActive(false);
+        var loud = new SceneObject(kit.World, "menu panel");
+        loud.AddComponent(new BannerHandlerScript());
+        loud.SetActive(false);
+        kit.Game.Frames(2);
+        Assert.True(strip.ActiveSelf);
+
+        quiet.SetActive(true);
+        Assert.False(strip.ActiveSelf);
+        kit.Game.Seconds(4f);
+        Assert.False(strip.ActiveSelf); // the rotation was stopped with it
+
+        quiet.SetActive(false);
+        loud.SetActive(true);
+        kit.Game.Frames(1);
+        Assert.True(strip.ActiveSelf);
     }
 }

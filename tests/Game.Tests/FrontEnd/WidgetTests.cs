@@ -131,6 +131,6 @@ public class WidgetTests
         m.World.FindAllComponents<rate_us_check>().Single().Reactivate();
         Assert.Equal("MORE GAMES", m.Driver.LabelOf("rate").Text);
         m.Driver.Click("rate");
-        Assert.Equal(RaceLinks.MoreGamesLink, RaceLinks.LastOpened);
+        Assert.Equal(RaceLinks.MainMoreGamesLink, RaceLinks.LastOpened);
     }
 }
