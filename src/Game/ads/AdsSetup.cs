@@ -16,6 +16,9 @@ public static class AdsSetup
         var dateChecker = new SceneObject(world, "date_checker");
         dateChecker.DontDestroyOnLoad();
         dateChecker.AddComponent<read_date>();
+        // Checked now, before the first scene: the boot screen's testing mode moves the release date
+        // of this check as the boot screen is created.
+        world.Wake(dateChecker);
         AdOverlay.Build(world);
         return ads;
     }

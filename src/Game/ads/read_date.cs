@@ -36,6 +36,13 @@ public sealed class read_date : Behaviour
         compare_to_release();
     }
 
+    /// <summary>The boot screen's testing mode: an earlier release year, checked again at once.</summary>
+    public void set_expected_year_and_check(int year)
+    {
+        expected_year = year;
+        Check_For_Release();
+    }
+
     public void compare_to_release()
     {
         if (ReleaseDateReached(date, month, year, expected_date, expected_month, expected_year))

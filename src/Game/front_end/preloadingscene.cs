@@ -28,7 +28,7 @@ public sealed class preloadingscene : Behaviour
     public int default_coins = 10;
 
     /// <summary>The release-date check's message that moves its expected year and runs it.</summary>
-    public const string SetExpectedYearAndCheck = "set_expected_year_and_check";
+    public const string SetExpectedYearAndCheck = nameof(read_date.set_expected_year_and_check);
 
     protected override void OnCreate()
     {
@@ -42,7 +42,6 @@ public sealed class preloadingscene : Behaviour
 
     private void TestingMode()
     {
-        // The release-date check arrives with the ad service; until then there is nothing to move.
         if (date_checker != null && !doNotAlterDateChecker) date_checker.Send(SetExpectedYearAndCheck, 2010);
         can_ignour_country = true;
         default_coins = doNotIncreaseCoins ? 20 : 999999;

@@ -49,7 +49,8 @@ public static class BootScene
         var percent = MenuUi.Label(loading, "percentage", "0%", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(200, 40), 30);
         percent.Color = Color.White;
         MenuUi.Label(loading, "loading", "LOADING", new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(400, 36), 22);
-        var boot = new preloadingscene();
+        // The run-wide release-date check, made with the ad objects before the first scene.
+        var boot = new preloadingscene { date_checker = world.FindComponent<read_date>()?.Object };
         var bar = loading.AddComponent(new fake_loading { PercentageText = percent, buttonToLoad = fill, preloadingscene_script = boot });
         loading.SetActive(false);
 

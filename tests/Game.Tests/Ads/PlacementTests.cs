@@ -109,6 +109,28 @@ public class PlacementTests
     }
 
     [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]   // the boot screen told to leave the check alone
+    public void A_development_build_opens_the_gate_at_the_boot_even_before_the_release_day(bool dev, bool doNotAlter, bool open)
+    {
+        using var f = new GameFixture();
+        UtcDate.Set(() => new DateTime(2015, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        FrontEndRun.Development = dev;
+        ScriptedAds.Install();
+        AdsSetup.Install(f.World);
+        Assert.False(read_date.dev_release);
+
+        f.World.Scenes.Register(SceneNames.main_menu, w => new SceneObject(w, "menu"));
+        f.World.Scenes.Register(SceneNames.boot, w => BootScene.Build(w).Boot.doNotAlterDateChecker = doNotAlter);
+        f.World.Scenes.LoadNow(SceneNames.boot);
+        f.Frames(1);
+
+        Assert.Equal(open, read_date.dev_release);
+        Assert.Equal(open ? 1 : 0, Prefs.GetInt(PrefKeys.dev_rel));
+    }
+
+    [Theory]
     [InlineData("Pakistan", false, 0)]
     [InlineData("Pakistan", true, 1)]
     [InlineData("Norway", false, 1)]
