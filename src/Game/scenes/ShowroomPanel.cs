@@ -24,7 +24,7 @@ public static class ShowroomPanel
     /// <summary>Where the camera stands and looks while a showroom is open; the stage is centred on the origin.</summary>
     public static readonly Vector3 CameraPosition = new(0, 2.1f, -8.8f);
 
-    public static readonly Vector3 CameraLookAt = new(0, 0.45f, 0);
+    public static readonly Vector3 CameraLookAt = new(0, -0.15f, 0);
 
     /// <summary>How far left and right of the middle the running showroom's cars enter and leave (off screen).</summary>
     public const float RunX = 11f;
