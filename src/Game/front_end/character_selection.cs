@@ -81,8 +81,12 @@ public sealed class character_selection : Behaviour
     protected override void OnFrame()
     {
         var input = World.Input;
-        if (input.WasPressed(PadButton.RightBumper) || input.WasPressed(Key.PageDown)) Next_CharacterBtn_Clicked();
-        else if (input.WasPressed(PadButton.LeftBumper) || input.WasPressed(Key.PageUp)) Prev_CharacterBtn_Clicked();
+        // The page keys and shoulder buttons browse, unless the not-enough-coins notice is up over the showroom.
+        if (not_enough_coinobj is not { ActiveSelf: true })
+        {
+            if (input.WasPressed(PadButton.RightBumper) || input.WasPressed(Key.PageDown)) Next_CharacterBtn_Clicked();
+            else if (input.WasPressed(PadButton.LeftBumper) || input.WasPressed(Key.PageUp)) Prev_CharacterBtn_Clicked();
+        }
         if (Cancel_Updates || Character_Selected == null) return;
         float step = speed * Clock.DeltaTime;
         if (Move_Right && Right_Point != null && RunTo(Right_Point, step, min_Pos))

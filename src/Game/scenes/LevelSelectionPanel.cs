@@ -15,7 +15,7 @@ public static class LevelSelectionPanel
 {
     public const int PerPage = 12;
     private const int Columns = 4;
-    private static readonly Vector2 CardSize = new(1200, 690);
+    private static readonly Vector2 CardSize = new(1200, 630);
     private static readonly Vector2 ViewSize = new(760, 420);
     private static readonly Vector2 TileSize = new(172, 124);
     private static readonly Vector2 TileGap = new(14, 14);
@@ -34,8 +34,11 @@ public static class LevelSelectionPanel
         bool Available(int level) => playable.Contains(level);
 
         var panel = MenuUi.Screen(root, "level_selection_panel");
-        var card = MenuUi.CardIn(panel, CardSize);
-        MenuUi.Title(card, "SELECT LEVEL", 14);
+        // Centred in the room above the menu's ad strip.
+        var card = MenuUi.CardIn(panel, CardSize, -MenuUi.AdStrip / 2);
+        var title = MenuUi.Title(card, "SELECT LEVEL", 14);
+        // Narrower than the card, clear of BACK in the corner.
+        title.Rect!.Place(Top, new Vector2(0, 14), new Vector2(760, 60));
 
         UiButton B(SceneObject parent, string key, string name, string label, Action click, Color color, Vector2 anchor, Vector2 pos, Vector2 size, float font = 0)
         {
@@ -142,7 +145,7 @@ public static class LevelSelectionPanel
         ArrowOn(B(detailArea, "level_detail_prev", "level_detail_prev", "", details.prev_btn_pressed, MenuUi.Grey, TopLeft, new Vector2(12, 12), new Vector2(56, 50)), right: false);
         ArrowOn(B(detailArea, "level_detail_next", "level_detail_next", "", details.next_btn_pressed, MenuUi.Grey, TopRight, new Vector2(-12, 12), new Vector2(56, 50)), right: true);
 
-        B(card, "levels_back", "levels_back", "BACK", menu.back_of_level_selection_pressed, MenuUi.Grey, Bottom, new Vector2(0, -16), new Vector2(240, 56));
+        B(card, "levels_back", "levels_back", "BACK", menu.back_of_level_selection_pressed, MenuUi.Grey, TopLeft, new Vector2(30, 16), new Vector2(170, 48));
 
         panel.AddComponent(pager);
         pager.scroll = scroll;

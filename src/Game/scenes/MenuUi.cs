@@ -17,6 +17,12 @@ public static class MenuUi
     public static readonly Color Soft = RaceHud.Soft;
     public static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>
+    /// Height of the ad strip the menu keeps along the bottom of the window (<see cref="AdOverlay"/>):
+    /// a screen keeps its controls and texts above it.
+    /// </summary>
+    public const float AdStrip = 64f;
+
     /// <summary>The text colour on light buttons (the accent, the green), where white would be faint.</summary>
     public static readonly Color Ink = new(0.06f, 0.07f, 0.12f, 1f);
 

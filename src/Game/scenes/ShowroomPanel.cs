@@ -24,7 +24,7 @@ public static class ShowroomPanel
     /// <summary>Where the camera stands and looks while a showroom is open; the stage is centred on the origin.</summary>
     public static readonly Vector3 CameraPosition = new(0, 2.1f, -8.8f);
 
-    public static readonly Vector3 CameraLookAt = new(0, 0.45f, 0);
+    public static readonly Vector3 CameraLookAt = new(0, -0.15f, 0);
 
     /// <summary>How far left and right of the middle the running showroom's cars enter and leave (off screen).</summary>
     public const float RunX = 11f;
@@ -270,7 +270,7 @@ public static class ShowroomPanel
         name.Object.AddComponent(new dynamic_text { key = () => v.Name.ToUpperInvariant() });
 
         var area = UiBuilder.Element(entry, "entry controls").Object;
-        area.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0, -18), new Vector2(1232, 172));
+        area.GetComponent<UiRect>()!.Place(Bottom, new Vector2(0, -18 - MenuUi.AdStrip), new Vector2(1232, 172));
 
         var stats = entry.AddComponent(new VehicleStats
         {
@@ -395,7 +395,7 @@ public static class ShowroomPanel
 
         var title = MenuUi.Label(panel, "running title", "TEST DRIVE", Top, new Vector2(0, 14), new Vector2(400, 30), 20);
         title.Color = MenuUi.Accent;
-        MenuUi.Label(panel, "running hint", "Drive any car here. Only cars you own can race.", Bottom, new Vector2(0, -140), new Vector2(900, 30), 19);
+        MenuUi.Label(panel, "running hint", "Drive any car here. Only cars you own can race.", Bottom, new Vector2(0, -140 - MenuUi.AdStrip), new Vector2(900, 30), 19);
         B(panel, "running_prev", "<", run.Prev_CharacterBtn_Clicked, MenuUi.Blue, new Vector2(0f, 0.5f), new Vector2(24, -60), new Vector2(84, 124), 54);
         B(panel, "running_next", ">", run.Next_CharacterBtn_Clicked, MenuUi.Blue, new Vector2(1f, 0.5f), new Vector2(-24, -60), new Vector2(84, 124), 54);
         CoinBadge(panel);
@@ -410,7 +410,7 @@ public static class ShowroomPanel
     {
         var card = UiBuilder.Image(panel, "card", MenuUi.Card);
         card.RaycastTarget = true;
-        card.Rect!.Place(Bottom, new Vector2(0, -18), size);
+        card.Rect!.Place(Bottom, new Vector2(0, -18 - MenuUi.AdStrip), size);
         var edge = UiBuilder.Image(card.Object, "edge", MenuUi.Accent);
         edge.RaycastTarget = false;
         edge.Rect!.AnchorMin = Vector2.Zero;

@@ -243,6 +243,45 @@ public class ShowroomTests
         Assert.False(run.Object.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1500, true)] // exactly the price: 0 left
+    [InlineData(1499, false)]
+    public void Buying_in_the_running_showroom_owns_and_selects_the_car_or_shows_the_notice_over_it(int coins, bool bought)
+    {
+        using var m = OpenShowroom(() => Prefs.SetInt(PrefKeys.total_coins, coins));
+        m.Driver.Click("showroom_next"); // vehicle 2, 1500 coins
+        m.Driver.Click("showroom_test_drive");
+        var run = Show.Running;
+        m.Driver.WaitFor(() => !run.Move_Mid, "the car reaches the middle");
+        Assert.False(m.Driver.Button("running_race").Interactable);
+        m.Driver.Click("running_buy");
+
+        Assert.Equal(bought ? 0 : coins, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(bought ? 1 : 0, Prefs.GetInt(PrefKeys.weapons_unlocked(2)));
+        Assert.Equal(bought ? 1 : 0, Prefs.GetInt(PrefKeys.characters_unlocked(2)));
+        Assert.Equal(bought ? 2 : 1, Prefs.GetInt(PrefKeys.weapon_sel_1));
+        Assert.Equal(2, run.current_character);
+        Assert.True(run.guns[2]!.ActiveSelf);
+        if (bought)
+        {
+            Assert.True(m.Driver.Button("running_race").Interactable);
+            Assert.False(m.Shown("running_buy"));
+            return;
+        }
+        Assert.True(Show.Notice.ActiveSelf);
+        // The notice holds the showroom: the page keys and shoulder buttons do not send the car off behind it.
+        m.Driver.Press(Key.PageDown);
+        m.Driver.Press(PadButton.LeftBumper);
+        m.Game.Frames(60);
+        Assert.False(run.Move_Right || run.Move_Left);
+        Assert.Equal(2, run.current_character);
+        m.Driver.Click("notice_ok");
+        Assert.False(Show.Notice.ActiveSelf);
+        Assert.True(run.Object.ActiveSelf);
+        m.Driver.Press(Key.PageDown);
+        Assert.True(run.Move_Right, "browsing again once the notice is closed");
+    }
+
     [Fact]
     public void The_display_models_are_the_race_cars_looks_with_no_physics()
     {

@@ -1,0 +1,53 @@
+using AirtimeRush.Engine;
+
+namespace AirtimeRush.Game.Tests.FrontEnd;
+
+/// <summary>
+/// The menu keeps the ad strip up along the bottom of the window (it lets clicks through): the
+/// showrooms and the level selection keep every button and text clear of it.
+/// </summary>
+public class BannerSpaceTests
+{
+    public static TheoryData<string> Screens => new() { "showroom, owned", "showroom, locked", "running showroom", "level selection" };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Nothing_of_the_screen_is_under_the_menus_ad_strip(string screen)
+    {
+        using var m = new MenuFixture(() =>
+        {
+            Prefs.SetInt(PrefKeys.language_selected, 1);
+            Prefs.SetInt(PrefKeys.levels_unlocked, 1);
+            AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.05f }).Initialise();
+        });
+        var overlay = AdOverlay.Build(m.World);
+        m.Driver.Click("play");
+        SceneObject panel = m.World.FindByName("character_Selection")!;
+        switch (screen)
+        {
+            case "showroom, locked":
+                m.Driver.Click("showroom_next");
+                break;
+            case "running showroom":
+                m.Driver.Click("showroom_next");
+                m.Driver.Click("showroom_test_drive");
+                panel = m.World.FindByName("character_selection_panel")!;
+                break;
+            case "level selection":
+                m.Driver.Click("showroom_play");
+                panel = m.World.FindByName("level_selection_panel")!;
+                break;
+        }
+        m.Game.Frames(40);
+        Assert.True(overlay.banner!.ActiveInHierarchy, "the menu's banner is up");
+        var strip = overlay.banner.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(strip.Height > 0);
+
+        var widgets = panel.GetComponentsInChildren<UiRect>()
+            .Where(r => r.Object.GetComponent<UiSelectable>() != null || r.Object.GetComponent<UiText>() is { Text.Length: > 0 })
+            .ToList();
+        Assert.Contains(widgets, r => r.Object.GetComponent<UiSelectable>() != null);
+        var under = widgets.Where(r => r.ScreenRect.Intersect(strip).Area > 0).Select(r => r.Object.Name).ToList();
+        Assert.True(under.Count == 0, "under the ad strip: " + string.Join(", ", under));
+    }
+}
