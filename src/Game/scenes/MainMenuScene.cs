@@ -73,22 +73,23 @@ public static class MainMenuScene
         var body = UiBuilder.Element(main, "body").Object;
         body.GetComponent<UiRect>()!.Place(Center, Vector2.Zero, new Vector2(1280, 720));
         var title = UiBuilder.Text(body, "game title", "AIRTIME RUSH", 84);
-        title.Rect!.Place(Top, new Vector2(0, 70), new Vector2(1000, 110));
+        title.Rect!.Place(Top, new Vector2(0, 56), new Vector2(1000, 110));
         title.Color = MenuUi.Accent;
         title.OutlineWidth = 3f;
-        var tagline = MenuUi.Label(body, "tagline", "STUNT DRIVING", Top, new Vector2(0, 170), new Vector2(600, 40), 26);
+        var tagline = MenuUi.Label(body, "tagline", "STUNT DRIVING", Top, new Vector2(0, 156), new Vector2(600, 40), 26);
         tagline.Color = MenuUi.Soft;
         CoinBadge(main);
+        // Everything ends above the ad strip along the bottom of the window.
         var col = new Vector2(380, 58);
-        B(body, "play", "PLAY", menu.play_btn_presssed, MenuUi.Accent, Top, new Vector2(0, 232), new Vector2(420, 84), 36);
-        B(body, "settings", "SETTINGS", menu.setting_btn_pressed, MenuUi.Blue, Top, new Vector2(0, 334), col);
-        B(body, "store", "STORE", menu.store_open, MenuUi.Blue, Top, new Vector2(0, 402), col);
-        B(body, "language", "LANGUAGE", menu.language_change, MenuUi.Blue, Top, new Vector2(0, 470), col);
+        B(body, "play", "PLAY", menu.play_btn_presssed, MenuUi.Accent, Top, new Vector2(0, 214), new Vector2(420, 80), 36);
+        B(body, "settings", "SETTINGS", menu.setting_btn_pressed, MenuUi.Blue, Top, new Vector2(0, 306), col);
+        B(body, "store", "STORE", menu.store_open, MenuUi.Blue, Top, new Vector2(0, 372), col);
+        B(body, "language", "LANGUAGE", menu.language_change, MenuUi.Blue, Top, new Vector2(0, 438), col);
         // Its label is filled by the rate-or-more-games check.
-        var rate = B(body, "rate", "", () => { }, MenuUi.Blue, Top, new Vector2(0, 538), col);
+        var rate = B(body, "rate", "", () => { }, MenuUi.Blue, Top, new Vector2(0, 504), col);
         rate.Object.AddComponent(new rate_us_check());
-        B(body, "quit", "QUIT", menu.exit_rate, MenuUi.Grey, Top, new Vector2(0, 618), new Vector2(300, 58));
-        var unlocked = MenuUi.Label(main, "levels open", "LEVELS OPEN", new Vector2(0f, 1f), new Vector2(30, -24), new Vector2(420, 36), 22, TextAnchor.MiddleLeft);
+        B(body, "quit", "QUIT", menu.exit_rate, MenuUi.Grey, Top, new Vector2(0, 578), new Vector2(300, 58));
+        var unlocked = MenuUi.Label(main, "levels open", "LEVELS OPEN", new Vector2(0f, 1f), new Vector2(30, -24 - MenuUi.AdStrip), new Vector2(420, 36), 22, TextAnchor.MiddleLeft);
         unlocked.Object.AddComponent(new dynamic_text { key = () => "LEVELS OPEN", suffix = () => ": " + Num(ClampedUnlocked()) });
         RightToLeftMirror.AddTo(main);
 
@@ -156,24 +157,25 @@ public static class MainMenuScene
 
         // ---- key bindings ----
         var keysPanel = MenuUi.Screen(root, "key_bindings_panel");
-        var keyCard = MenuUi.CardIn(keysPanel, new Vector2(1000, 690));
+        // Ten rows and two buttons, kept above the ad strip.
+        var keyCard = MenuUi.CardIn(keysPanel, new Vector2(1000, 640), -MenuUi.AdStrip / 2);
         MenuUi.Title(keyCard, "KEY BINDINGS", 8, 34);
         var keys = keysPanel.AddComponent(new key_bindings_panel { navigator = canvas.Navigator });
-        MenuUi.Label(keyCard, "head key 1", "KEY", TopLeft, new Vector2(420, 62), new Vector2(170, 30), 20);
-        MenuUi.Label(keyCard, "head key 2", "KEY", TopLeft, new Vector2(600, 62), new Vector2(170, 30), 20);
-        MenuUi.Label(keyCard, "head pad", "GAMEPAD", TopLeft, new Vector2(780, 62), new Vector2(170, 30), 20);
+        MenuUi.Label(keyCard, "head key 1", "KEY", TopLeft, new Vector2(420, 56), new Vector2(170, 30), 20);
+        MenuUi.Label(keyCard, "head key 2", "KEY", TopLeft, new Vector2(600, 56), new Vector2(170, 30), 20);
+        MenuUi.Label(keyCard, "head pad", "GAMEPAD", TopLeft, new Vector2(780, 56), new Vector2(170, 30), 20);
         for (int i = 0; i < KeyBindings.Actions.Length; i++)
         {
             var action = KeyBindings.Actions[i];
-            float y = 96 + i * 48;
+            float y = 88 + i * 45;
             MenuUi.Label(keyCard, "action", ActionName(action), TopLeft, new Vector2(50, y), new Vector2(360, 42), 22, TextAnchor.MiddleLeft);
             for (int s = 0; s < KeyBindings.Slots; s++) KeyBox(keyCard, keys, action, s, new Vector2(420 + s * 180, y), buttons);
             if (KeyBindings.HasPadButton(action)) KeyBox(keyCard, keys, action, -1, new Vector2(780, y), buttons);
             else MenuUi.Label(keyCard, "pad fixed", PadAxisName(action), TopLeft, new Vector2(780, y), new Vector2(170, 42), 18);
         }
-        MenuUi.Label(keyCard, "keys hint", "Choose a box, then press a key. Delete empties it, Esc cancels.", TopLeft, new Vector2(50, 580), new Vector2(900, 30), 18);
-        B(keyCard, "keys_reset", "RESET TO DEFAULTS", keys.reset_pressed, MenuUi.Blue, new Vector2(0.5f, 1f), new Vector2(-170, -18), new Vector2(320, 58), 22);
-        B(keyCard, "keys_back", "BACK", menu.back_of_key_bindings_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(170, -18), new Vector2(240, 58));
+        MenuUi.Label(keyCard, "keys hint", "Choose a box, then press a key. Delete empties it, Esc cancels.", TopLeft, new Vector2(50, 540), new Vector2(900, 28), 18);
+        B(keyCard, "keys_reset", "RESET TO DEFAULTS", keys.reset_pressed, MenuUi.Blue, new Vector2(0.5f, 1f), new Vector2(-170, -12), new Vector2(320, 56), 22);
+        B(keyCard, "keys_back", "BACK", menu.back_of_key_bindings_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(170, -12), new Vector2(240, 56));
         RightToLeftMirror.AddTo(keyCard);
         keysPanel.SetActive(false);
 

@@ -3,12 +3,16 @@ using AirtimeRush.Engine;
 namespace AirtimeRush.Game.Tests.FrontEnd;
 
 /// <summary>
-/// The menu keeps the ad strip up along the bottom of the window (it lets clicks through): the
-/// showrooms and the level selection keep every button and text clear of it.
+/// The menu keeps the ad strip up along the bottom of the window (it lets clicks through): every
+/// menu screen keeps its buttons and texts clear of it.
 /// </summary>
 public class BannerSpaceTests
 {
-    public static TheoryData<string> Screens => new() { "showroom, owned", "showroom, locked", "running showroom", "level selection" };
+    public static TheoryData<string> Screens => new()
+    {
+        "main menu", "settings", "driving controls", "key bindings", "language", "store",
+        "showroom, owned", "showroom, locked", "running showroom", "upgrades", "level selection",
+    };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -21,10 +25,36 @@ public class BannerSpaceTests
             AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.05f }).Initialise();
         });
         var overlay = AdOverlay.Build(m.World);
-        m.Driver.Click("play");
-        SceneObject panel = m.World.FindByName("character_Selection")!;
+        SceneObject panel = m.World.FindByName("main_menu_panel")!;
+        void Open(string button, string name)
+        {
+            m.Driver.Click(button);
+            panel = m.World.FindByName(name)!;
+        }
+        if (screen.StartsWith("showroom", StringComparison.Ordinal) || screen is "running showroom" or "upgrades" or "level selection")
+            Open("play", "character_Selection");
         switch (screen)
         {
+            case "settings":
+                Open("settings", "setting_menu_panel");
+                break;
+            case "driving controls":
+                Open("settings", "setting_menu_panel");
+                Open("driving_controls", "car_Control_Panel");
+                break;
+            case "key bindings":
+                Open("settings", "setting_menu_panel");
+                Open("key_bindings", "key_bindings_panel");
+                break;
+            case "language":
+                Open("language", "languages_panel");
+                break;
+            case "store":
+                Open("store", "store_penel_play");
+                break;
+            case "upgrades":
+                Open("showroom_upgrade", UpgradePanel.ObjectName);
+                break;
             case "showroom, locked":
                 m.Driver.Click("showroom_next");
                 break;
