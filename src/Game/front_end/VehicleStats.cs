@@ -24,13 +24,19 @@ public sealed class VehicleStats : Behaviour
     public void Refresh()
     {
         if (VehicleTemplates.Vehicle(vehicle) is not { } v) return;
-        int speed = (int)MathF.Round(v.TopSpeed + 5 * PlayerCarTuning.UpgradeLevel(vehicle, PrefKeys.stat_clipsize));
+        int speed = RaceTopSpeed(v, vehicle);
         int brake = (int)MathF.Round(v.BrakeTorque + 600 * PlayerCarTuning.UpgradeLevel(vehicle, PrefKeys.stat_damage));
         int nitro = (int)MathF.Round(v.Nitrous + 10 * PlayerCarTuning.UpgradeLevel(vehicle, PrefKeys.stat_nos));
         Show(speed, ref _speed, speed_bar, speed_text, full_speed);
         Show(brake, ref _brake, brake_bar, brake_text, full_brake);
         Show(nitro, ref _nitro, nitro_bar, nitro_text, full_nitro);
     }
+
+    /// <summary>The top speed in km/h that <paramref name="vehicle"/> races with: its base and its bought levels.</summary>
+    public static int? RaceTopSpeed(int vehicle) => VehicleTemplates.Vehicle(vehicle) is { } v ? RaceTopSpeed(v, vehicle) : null;
+
+    private static int RaceTopSpeed(VehicleData v, int vehicle) =>
+        (int)MathF.Round(v.TopSpeed + 5 * PlayerCarTuning.UpgradeLevel(vehicle, PrefKeys.stat_clipsize));
 
     private static void Show(int value, ref int shown, UiImage? bar, UiText? text, float full)
     {

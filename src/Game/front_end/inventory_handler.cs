@@ -4,13 +4,18 @@ namespace AirtimeRush;
 
 /// <summary>
 /// A level bar's value as text: fill 0.6 reads "360 KM/H" on a speed bar and "6 /10" on the others.
-/// It follows the bar, so a level bought while it is shown reads at once.
+/// A speed bar that belongs to a vehicle reads the top speed that vehicle races with instead, the
+/// figure the showroom shows: a level adds 5 km/h in the race, and a bar that claimed 60 a level
+/// promised the player speed the car never gets. It follows the bar, so a level bought while it is
+/// shown reads at once.
 /// </summary>
 public sealed class inventory_handler : Behaviour
 {
     public UiImage? fill_bar;
     public UiText? percentage_txt;
     public bool is_speed;
+    /// <summary>The vehicle whose top speed a speed bar shows; 0 for a bar of no vehicle.</summary>
+    public int vehicle;
 
     private float _shown = -1f;
 
@@ -33,6 +38,8 @@ public sealed class inventory_handler : Behaviour
     {
         if (fill_bar == null || percentage_txt == null) return;
         _shown = fill_bar.FillAmount;
-        percentage_txt.Text = ValueText(_shown, is_speed);
+        percentage_txt.Text = is_speed && VehicleStats.RaceTopSpeed(vehicle) is { } kmh
+            ? UpgradeLevels.Num(kmh) + " KM/H"
+            : ValueText(_shown, is_speed);
     }
 }

@@ -85,7 +85,7 @@ public static class UpgradePanel
 
         var value = MenuUi.Label(page, stat.Name + " value", "", TopLeft, at + new Vector2(580, 42), new Vector2(170, 38), 26, TextAnchor.MiddleLeft);
         value.Color = Color.White;
-        value.Object.AddComponent(new inventory_handler { fill_bar = fill, percentage_txt = value, is_speed = stat.IsSpeed });
+        value.Object.AddComponent(new inventory_handler { fill_bar = fill, percentage_txt = value, is_speed = stat.IsSpeed, vehicle = vehicle });
 
         var price = MenuUi.Label(page, stat.Name + " price", "", TopLeft, at + new Vector2(740, -2), new Vector2(170, 36), 26);
         price.Color = MenuUi.Accent;

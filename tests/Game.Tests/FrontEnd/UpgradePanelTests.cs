@@ -28,15 +28,16 @@ public class UpgradePanelTests
     private static string Text(MenuFixture m, string name) => m.World.FindByName(name)!.GetComponent<UiText>()!.Text;
 
     [Theory]
-    // stored top-speed level, coins | price shown, can buy | level and coins after a click, not-enough notice
-    [InlineData(2, 1000, "500", true, 3, 500, false)]
-    [InlineData(4, 1400, "1400", true, 5, 0, false)]
-    [InlineData(2, 499, "500", true, 2, 499, true)]
-    [InlineData(5, 9999, "UPGRADED", false, 5, 9999, false)]
-    [InlineData(99, 9999, "UPGRADED", false, 99, 9999, false)]
-    [InlineData(-3, 1000, "250", true, 2, 750, false)]
+    // stored top-speed level, coins | price shown, can buy | level and coins after a click, not-enough
+    // notice, the top speed shown (the one the race car gets: vehicle 1 has 300 km/h and 5 a level)
+    [InlineData(2, 1000, "500", true, 3, 500, false, "315 KM/H")]
+    [InlineData(4, 1400, "1400", true, 5, 0, false, "325 KM/H")]
+    [InlineData(2, 499, "500", true, 2, 499, true, "310 KM/H")]
+    [InlineData(5, 9999, "UPGRADED", false, 5, 9999, false, "325 KM/H")]
+    [InlineData(99, 9999, "UPGRADED", false, 99, 9999, false, "795 KM/H")]
+    [InlineData(-3, 1000, "250", true, 2, 750, false, "310 KM/H")]
     public void An_upgrade_row_sells_the_next_level_at_its_price_and_shows_UPGRADED_at_the_last(
-        int stored, int coins, string price, bool canBuy, int levelAfter, int coinsAfter, bool notice)
+        int stored, int coins, string price, bool canBuy, int levelAfter, int coinsAfter, bool notice, string speed)
     {
         using var m = Open(1, () =>
         {
@@ -52,9 +53,9 @@ public class UpgradePanelTests
         Assert.Equal(notice, m.Driver.IsShown("not_enough_coins"));
         int shownLevel = Math.Clamp(levelAfter, 1, UpgradePanel.FinalLevel);
         Assert.Equal(shownLevel * 0.2f, Row(m, PrefKeys.stat_clipsize).bar_image!.FillAmount, 3);
-        // The value under the bar follows it: 60 km/h a level on the speed bar.
+        // The value under the bar follows it: the top speed the car races with, as the showroom shows it.
         m.Game.Frames(1);
-        Assert.Equal((shownLevel * 2 * 60) + " KM/H", Text(m, "clipsize value"));
+        Assert.Equal(speed, Text(m, "clipsize value"));
         // The other rows are untouched.
         Assert.Equal(1, Prefs.GetInt(PrefKeys.weapon_stat(1, PrefKeys.stat_damage)));
     }
