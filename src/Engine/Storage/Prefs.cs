@@ -30,7 +30,10 @@ public static class Prefs
     /// </summary>
     public static void Open(string dataDir)
     {
-        var store = SqlitePrefsStore.Open(Path.Combine(dataDir, FileName));
+        string path = Path.Combine(dataDir, FileName);
+        // An open store keeps its file to itself: the one in use lets go before the same file is opened again.
+        if (Session.Current.Prefs is SqlitePrefsStore open && open.FilePath == Path.GetFullPath(path)) Close();
+        var store = SqlitePrefsStore.Open(path);
         var old = Session.Current.Prefs;
         Session.Current.Prefs = store;
         (old as IDisposable)?.Dispose();

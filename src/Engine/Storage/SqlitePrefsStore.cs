@@ -25,7 +25,9 @@ public enum PrefsStatus
 /// not written is read and left alone; and a write that fails (disk full, file locked) is logged once
 /// and kept in memory while a background check waits for the file to take writes again (polled by
 /// <see cref="Maintain"/>), and when the store is closed. A file locked by another program at start
-/// is waited for a bounded time, then read as soon as the background check finds it free.
+/// is waited for a bounded time, then read as soon as the background check finds it free. While a store
+/// has the file open, a second process that opens it (another copy of the game on the same folder) reads
+/// it and writes nothing, so its older copy of the values cannot undo the first one's progress.
 /// </summary>
 /// <remarks>
 /// One table, <c>prefs(key TEXT PRIMARY KEY, value ANY) STRICT, WITHOUT ROWID</c>: the storage class of
@@ -49,6 +51,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private bool _txOnDisk;     // the outer transaction is open in the file and nothing in it has failed
     private bool _readOnly;     // the file was read but cannot be written this session
     private bool _lockedAtStart; // the file could not be read at start; values are this session's only
+    private FileStream? _ownerLock; // held open without sharing while the store is open
     private Task? _retry;
     private CancellationTokenSource? _stopRetry;
     private volatile bool _fileFree;
@@ -163,9 +166,13 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     public void Dispose()
     {
         StopRetry();
-        if (_connection == null) return;
-        if (_unsaved.Count > 0 && Writable) FlushUnsaved();
-        CloseConnection();
+        if (_connection != null)
+        {
+            if (_unsaved.Count > 0 && Writable) FlushUnsaved();
+            CloseConnection();
+        }
+        _ownerLock?.Dispose();
+        _ownerLock = null;
     }
 
     private bool Writable => _connection != null && !_readOnly;
@@ -461,6 +468,21 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             return;
         }
 
+        if (!TakeOwnerLock())
+        {
+            // Another copy of the game has the file open and writes to it. What this copy would write
+            // comes from its own, older reading of the values (a balance, an unlock) and would undo
+            // that copy's progress: read the file, write nothing.
+            if (TryLoadReadOnly() is null)
+            {
+                _readOnly = true;
+                Log.Error($"preferences: {FilePath} is in use by another copy of the game; playing with its saved values, and this session's progress is kept in memory only");
+                return;
+            }
+            Log.Error($"preferences: {FilePath} is in use by another copy of the game and cannot be read; keeping the values in memory for this run");
+            return;
+        }
+
         var failure = TryLoad(OpenWaitSeconds);
         if (failure == null) return;
         CloseConnection();
@@ -500,6 +522,34 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         _values.Clear();
         Log.Error($"preferences: cannot create a new {FilePath}: {again.Reason}; keeping the values in memory for this run");
     }
+
+    /// <summary>
+    /// Holds "name.lock" open without sharing for as long as the store is open, so that a second process
+    /// on the same file knows it is taken; the system lets go of it when the process ends, however it
+    /// ends. False only when someone else holds it. Where no lock file can be made (a read-only folder)
+    /// the store goes on without one.
+    /// </summary>
+    private bool TakeOwnerLock()
+    {
+        try
+        {
+            _ownerLock = new FileStream(FilePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return true;
+        }
+        catch (IOException e) when (IsSharingViolation(e))
+        {
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    // The file is open elsewhere without sharing: EWOULDBLOCK from the advisory lock on Linux (11) and
+    // on macOS (35), ERROR_SHARING_VIOLATION on Windows.
+    private static bool IsSharingViolation(IOException e) =>
+        e.HResult == (OperatingSystem.IsWindows() ? unchecked((int)0x80070020) : OperatingSystem.IsLinux() ? 11 : 35);
 
     private enum FailureKind { Damage, Busy, NoWrite, Other }
 

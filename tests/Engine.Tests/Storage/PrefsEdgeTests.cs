@@ -158,6 +158,34 @@ public sealed class PrefsEdgeTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_of_the_game_on_the_same_store_reads_it_and_writes_nothing_over_the_first()
+    {
+        Save(("total_coins", 100), ("levels_unlocked", 6));
+        using (var first = CrashChild.Start("write", _path, "total_coins", "4321"))
+        {
+            Assert.True(first.WaitFor("written", TimeSpan.FromSeconds(30)), "child output: " + string.Join(" | ", first.Lines));
+            using (var second = SqlitePrefsStore.Open(_path))
+            {
+                Assert.Equal(new PrefValue.Int(4321), Read(second, "total_coins"));
+                Assert.Equal(PrefsStatus.NotSaved, second.Status);
+                // What a copy started earlier holds is stale: written to the file it would undo the
+                // other copy's progress (here a spend from an old balance and an older unlock).
+                second.Set("total_coins", new PrefValue.Int(50));
+                second.Transaction(() => second.Set("levels_unlocked", new PrefValue.Int(3)));
+                Assert.Equal(new PrefValue.Int(50), Read(second, "total_coins"));
+            }
+            first.Kill();
+        }
+        var error = Assert.Single(_log.Errors);
+        Assert.Contains("in use by another copy", error);
+
+        using var after = SqlitePrefsStore.Open(_path);
+        Assert.Equal(PrefsStatus.Saving, after.Status);
+        Assert.Equal(new PrefValue.Int(4321), Read(after, "total_coins"));
+        Assert.Equal(new PrefValue.Int(6), Read(after, "levels_unlocked"));
+    }
+
+    [Fact]
     public void A_value_the_game_cannot_use_is_kept_in_a_file_and_logged_before_it_is_replaced()
     {
         Save(("levels_unlocked", 3));

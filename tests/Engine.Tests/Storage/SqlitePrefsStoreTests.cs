@@ -203,6 +203,14 @@ public sealed class SqlitePrefsStoreTests : IDisposable
 
             Prefs.Open(dataDir);
             Assert.Equal(10, Prefs.GetInt("total_coins"));
+
+            // Opened again while open: the store in use lets go of the file, so the new one saves.
+            Prefs.Open(dataDir);
+            Assert.Equal(PrefsStatus.Saving, Prefs.Status);
+            Prefs.SetInt("total_coins", 20);
+            Prefs.Close();
+            Prefs.Open(dataDir);
+            Assert.Equal(20, Prefs.GetInt("total_coins"));
         }
         finally
         {
