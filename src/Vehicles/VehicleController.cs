@@ -937,7 +937,8 @@ public sealed class VehicleController : Behaviour
         {
             if (EngineRunning)
             {
-                if (!engine.IsPlaying) engine.Play();
+                // A source switched off with its holder stays quiet until the holder is back on.
+                if (!engine.IsPlaying && engine.IsActiveAndEnabled) engine.Play();
                 engine.Pitch = EngineMinPitch + (EngineMaxPitch - EngineMinPitch) * Revs;
                 engine.Volume = EngineVolume * (0.55f + 0.45f * Math.Clamp(GasInput, 0f, 1f));
             }
@@ -949,7 +950,7 @@ public sealed class VehicleController : Behaviour
             float level = IsGrounded ? MathUtil.Clamp01((_maxSlip - 2f) / 8f) : 0f;
             if (level > 0.01f)
             {
-                if (!skid.IsPlaying) skid.Play();
+                if (!skid.IsPlaying && skid.IsActiveAndEnabled) skid.Play();
                 skid.Volume = SkidVolume * level;
             }
             else if (skid.IsPlaying) skid.Stop();

@@ -20,13 +20,19 @@ public sealed class CameraShakeEffect : Behaviour
     private float _age;
     private Camera? _camera;
     private float _seed;
+    private Camera? _followed;
 
-    protected override void OnCreate() => _camera = GetComponent<Camera>();
+    protected override void OnCreate()
+    {
+        _camera = GetComponent<Camera>();
+        _followed = Follow?.Object.GetComponent<Camera>();
+    }
 
     protected override void OnActivate()
     {
         _age = 0f;
         _seed = Rng.Range(0f, 100f);
+        CopyLens();
     }
 
     protected override void OnLateFrame()
@@ -40,6 +46,16 @@ public sealed class CameraShakeEffect : Behaviour
         if (Follow != null)
             Transform.SetPositionAndRotation(Follow.Position, Follow.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathUtil.Deg2Rad));
         if (_camera != null) _camera.ShakeOffset = offset;
+        CopyLens();
+    }
+
+    // The race camera widens its view with speed: the shaking view keeps whatever lens the main one has now.
+    private void CopyLens()
+    {
+        if (_camera == null || _followed == null) return;
+        _camera.FieldOfView = _followed.FieldOfView;
+        _camera.Near = _followed.Near;
+        _camera.Far = _followed.Far;
     }
 
     /// <summary>A smooth value in about -1..1 from layered sines (no allocation, no state).</summary>

@@ -93,6 +93,29 @@ public class AudioCollectorTests
 public class RaceVolumeToggleTests
 {
     [Fact]
+    public void The_car_sounds_stay_silent_for_the_whole_pause_and_come_back_on_resume()
+    {
+        using var f = new GameFixture();
+        f.LoadRace(2); // with an opponent on the track
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        f.Frames(10);
+        var engines = f.World.FindAllComponents<AirtimeRush.Vehicles.VehicleController>()
+            .Select(c => c.EngineSound).OfType<AudioSource>().Where(e => e.IsPlaying).ToList();
+        Assert.True(engines.Count >= 2, "the player's and the opponent's engines run");
+
+        gui.paused_btn_pressed();
+        // The cars' own work goes on every frame while the clock stands still.
+        f.Frames(30);
+        Assert.All(engines, e => Assert.False(e.Object.ActiveInHierarchy));
+        Assert.All(engines, e => Assert.False(e.IsPlaying));
+
+        gui.resume_pressed();
+        f.Frames(2);
+        Assert.All(engines, e => Assert.True(e.IsPlaying));
+    }
+
+    [Fact]
     public void The_race_toggles_reach_the_music_the_sound_events_the_countdown_and_the_cars()
     {
         using var f = new GameFixture();

@@ -84,6 +84,25 @@ public class CameraTests
     }
 
     [Fact]
+    public void The_shaking_view_keeps_the_lens_the_race_camera_has_at_the_moment_of_the_crash()
+    {
+        using var f = new GameFixture();
+        var (shake, main, _, shaking) = Shake(f);
+        // The race camera widens the view with speed after the scene is built.
+        main.FieldOfView = 71.5f;
+        main.Near = 0.5f;
+        main.Far = 650f;
+        shake.shakeCam();
+        f.Frames(1);
+        var view = shaking.GetComponent<Camera>()!;
+        Assert.Same(view, Camera.MainOf(f.World));
+        Assert.Equal((71.5f, 0.5f, 650f), (view.FieldOfView, view.Near, view.Far));
+        main.FieldOfView = 66f;
+        f.Frames(1);
+        Assert.Equal(66f, view.FieldOfView);
+    }
+
+    [Fact]
     public void Only_the_players_crash_shakes_the_camera()
     {
         using var f = new GameFixture();
