@@ -14,6 +14,9 @@ public sealed class AdOverlay : Behaviour
 {
     public static readonly Color StripColor = new(0.1f, 0.1f, 0.12f, 0.96f);
 
+    /// <summary>The banner strip's height along the bottom of the window; screens keep their controls above it.</summary>
+    public const float StripHeight = 64f;
+
     public SceneObject? banner;
     public UiImage? bannerIcon;
     public UiText? bannerText;
@@ -132,7 +135,7 @@ public sealed class AdOverlay : Behaviour
         strip.Rect.AnchorMax = new Vector2(1, 1);
         strip.Rect.Pivot = new Vector2(0.5f, 1);
         strip.Rect.AnchoredPosition = Vector2.Zero;
-        strip.Rect.SizeDelta = new Vector2(0, 64);
+        strip.Rect.SizeDelta = new Vector2(0, StripHeight);
         var icon = UiBuilder.Image(strip.Object, "icon", Color.White);
         icon.RaycastTarget = false;
         icon.Rect!.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(48, 48));

@@ -21,7 +21,7 @@ public static class MenuUi
     /// Height of the ad strip the menu keeps along the bottom of the window (<see cref="AdOverlay"/>):
     /// a screen keeps its controls and texts above it.
     /// </summary>
-    public const float AdStrip = 64f;
+    public const float AdStrip = AdOverlay.StripHeight;
 
     /// <summary>The text colour on light buttons (the accent, the green), where white would be faint.</summary>
     public static readonly Color Ink = new(0.06f, 0.07f, 0.12f, 1f);

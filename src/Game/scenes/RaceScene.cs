@@ -148,7 +148,8 @@ public static class RaceScene
         var canvas = UiBuilder.Canvas(world, "Start Canvas", sortOrder: 20, navigation: true);
         var panel = UiBuilder.Element(canvas.Object, "start_panel", stretch: true).Object;
         var card = UiBuilder.Panel(panel, "card", RaceHud.PanelColor);
-        card.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(560, 104));
+        // Above the banner strip, which is up until the race starts.
+        card.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -24 - AdOverlay.StripHeight), new Vector2(560, 104));
         var title = UiBuilder.Text(card.Object, "level", "LEVEL", 30);
         title.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(130, 40));
         title.Color = RaceHud.Accent;

@@ -20,6 +20,48 @@ public class HudLayoutTests
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     [Theory]
+    [InlineData("start")]
+    [InlineData("pause")]
+    [InlineData("success")]
+    [InlineData("failure")]
+    public void The_panels_shown_with_the_ad_strip_keep_their_buttons_and_texts_above_it(string moment)
+    {
+        using var f = new GameFixture(frame: 1f / 30f);
+        // No interstitials: a full-window ad would hide the strip.
+        AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.05f, InterstitialNetworks = new() }).Initialise();
+        f.LoadRace(3); // a level started with the START button
+        var overlay = AdOverlay.Build(f.World);
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        SceneObject panel = f.World.FindByName("start_panel")!;
+        switch (moment)
+        {
+            case "pause":
+                f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+                gui.paused_btn_pressed();
+                panel = gui.pause_panel!;
+                break;
+            case "success":
+            case "failure":
+                f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+                gui.game_is_ended(moment == "success");
+                panel = moment == "success" ? gui.level_success_panel! : gui.level_fail_panel!;
+                break;
+        }
+        f.Frames(40);
+        Assert.True(panel.ActiveInHierarchy, moment + " panel is up");
+        Assert.True(overlay.banner!.ActiveInHierarchy, "the banner is up");
+        var strip = overlay.banner.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(strip.Height > 0);
+
+        var widgets = panel.GetComponentsInChildren<UiRect>()
+            .Where(r => r.Object.GetComponent<UiSelectable>() != null || r.Object.GetComponent<UiText>() is { Text.Length: > 0 })
+            .ToList();
+        Assert.Contains(widgets, r => r.Object.GetComponent<UiSelectable>() != null);
+        var under = widgets.Where(r => r.ScreenRect.Intersect(strip).Area > 0).Select(r => r.Object.Name).ToList();
+        Assert.True(under.Count == 0, "under the ad strip: " + string.Join(", ", under));
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
     [InlineData(1280, 600)]
