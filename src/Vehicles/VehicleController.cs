@@ -231,6 +231,9 @@ public sealed class VehicleController : Behaviour
 
     public float SkidVolume { get; set; } = 0.8f;
 
+    /// <summary>The player's sound-effect volume, 0 to 1: it scales the engine and skid loops, whose volume the car sets every frame.</summary>
+    public float SoundVolume { get; set; } = 1f;
+
     /// <summary>Made for the engine loop and the skid loop at creation (null when the car has no audio).</summary>
     public AudioSource? EngineSound { get; private set; }
 
@@ -940,7 +943,7 @@ public sealed class VehicleController : Behaviour
                 // A source switched off with its holder stays quiet until the holder is back on.
                 if (!engine.IsPlaying && engine.IsActiveAndEnabled) engine.Play();
                 engine.Pitch = EngineMinPitch + (EngineMaxPitch - EngineMinPitch) * Revs;
-                engine.Volume = EngineVolume * (0.55f + 0.45f * Math.Clamp(GasInput, 0f, 1f));
+                engine.Volume = SoundVolume * EngineVolume * (0.55f + 0.45f * Math.Clamp(GasInput, 0f, 1f));
             }
             else if (engine.IsPlaying) engine.Stop();
         }
@@ -951,7 +954,7 @@ public sealed class VehicleController : Behaviour
             if (level > 0.01f)
             {
                 if (!skid.IsPlaying && skid.IsActiveAndEnabled) skid.Play();
-                skid.Volume = SkidVolume * level;
+                skid.Volume = SoundVolume * SkidVolume * level;
             }
             else if (skid.IsPlaying) skid.Stop();
         }

@@ -17,7 +17,8 @@ public sealed class audiopausecsharp : Behaviour
         update_value();
     }
 
-    public void update_value()
+    /// <summary>The stored music or sound volume, from 0 (off) to 1.</summary>
+    public static float StoredVolume(bool isMusic)
     {
         string key = isMusic ? PrefKeys.music_value : PrefKeys.sound_value;
         // Before the first run's defaults are stored, keep the volume the game already uses.
@@ -25,12 +26,19 @@ public sealed class audiopausecsharp : Behaviour
         float v = Prefs.Has(key) ? Prefs.GetFloat(key, current) : current;
         // A stored value out of range cannot make a source louder than full or negative; one that is
         // no number keeps the volume the game already uses.
-        v = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : float.IsFinite(current) ? Math.Clamp(current, 0f, 1f) : 1f;
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : float.IsFinite(current) ? Math.Clamp(current, 0f, 1f) : 1f;
+    }
+
+    public void update_value()
+    {
+        float v = StoredVolume(isMusic);
         if (isMusic) GameManager1.music_volume = v;
         else GameManager1.sound_volume = v;
         var src = GetComponent<AudioSource>();
         if (src == null) return;
         src.Volume = v;
         src.Mute = v <= 0f;
+        // A car sets its loops' volume every frame: it scales them by the volume instead.
+        if (!isMusic && Object.GetComponentInParent<AirtimeRush.Vehicles.VehicleController>() is { } car) car.SoundVolume = v;
     }
 }

@@ -217,6 +217,8 @@ public sealed class main_menu_1 : Behaviour
     public void music_clicked(SceneObject? button_clicked)
     {
         Click();
+        // The toggle starts from the stored volume, as its picture does: off turns on, anything else off.
+        isMusicMute = audiopausecsharp.StoredVolume(isMusic: true) <= 0f;
         float v;
         if (isMusicMute) { isMusicMute = false; v = 1f; }
         else { isMusicMute = true; v = 0f; }
@@ -228,6 +230,7 @@ public sealed class main_menu_1 : Behaviour
 
     public void sound_clicked(SceneObject? sound_btnClicked)
     {
+        isSoundMute = audiopausecsharp.StoredVolume(isMusic: false) <= 0f;
         float v;
         if (isSoundMute) { isSoundMute = false; v = 1f; }
         else

@@ -50,7 +50,8 @@ public sealed partial class InGameGUI
     public void music_clicked(SceneObject button)
     {
         MainCamera()?.Send(MessageNames.Click);
-        isMusicMute = !isMusicMute;
+        // Off turns on and on turns off, as the label shows it: the toggle starts from the stored volume.
+        isMusicMute = !(audiopausecsharp.StoredVolume(isMusic: true) <= 0f);
         float v = isMusicMute ? 0f : 1f;
         Prefs.SetFloat(PrefKeys.music_value, v);
         GameManager1.music_volume = v;
@@ -60,7 +61,7 @@ public sealed partial class InGameGUI
 
     public void sound_clicked(SceneObject button)
     {
-        isSoundMute = !isSoundMute;
+        isSoundMute = !(audiopausecsharp.StoredVolume(isMusic: false) <= 0f);
         float v = isSoundMute ? 0f : 1f;
         Prefs.SetFloat(PrefKeys.sound_value, v);
         GameManager1.sound_volume = v;

@@ -249,7 +249,7 @@ public static class RaceHud
         Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(100, 182), new Vector2(190, 60), buttons, "pause_home");
 
         var music = Button(card, "music", "MUSIC", null, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-100, 258), new Vector2(190, 56), buttons);
-        music.Object.AddComponent(new ToggleLabel { label = LabelOf(music), title = "MUSIC" });
+        music.Object.AddComponent(new ToggleLabel { label = LabelOf(music), title = "MUSIC", isMusic = true });
         music.OnClick.AddListener(() => gui.music_clicked(music.Object));
         var sound = Button(card, "sound", "SOUND", null, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(100, 258), new Vector2(190, 56), buttons);
         sound.Object.AddComponent(new ToggleLabel { label = LabelOf(sound), title = "SOUND" });

@@ -93,6 +93,28 @@ public class AudioCollectorTests
 public class RaceVolumeToggleTests
 {
     [Fact]
+    public void The_sound_volume_set_in_the_settings_scales_the_cars_engine()
+    {
+        using var f = new GameFixture();
+        Prefs.SetFloat(PrefKeys.sound_value, 1f);
+        f.LoadRace(2);
+        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        var car = f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.Player_Car!
+            .GetComponent<AirtimeRush.Vehicles.VehicleController>()!;
+        f.Frames(5);
+        float full = car.EngineSound!.Volume;
+        Assert.True(full > 0.1f, "the engine is heard at full volume");
+
+        // What the settings slider does: store the value and have every sound-effect source read it.
+        Prefs.SetFloat(PrefKeys.sound_value, 0.3f);
+        foreach (var s in f.World.FindAllComponents<audiopausecsharp>(includeInactive: true))
+            if (!s.isMusic) s.update_value();
+        f.Frames(5);
+        Assert.Equal(0.3f * full, car.EngineSound.Volume, 3);
+        Assert.False(car.EngineSound.Mute);
+    }
+
+    [Fact]
     public void The_car_sounds_stay_silent_for_the_whole_pause_and_come_back_on_resume()
     {
         using var f = new GameFixture();

@@ -58,7 +58,7 @@ public class FrontDoorScenarioTests
                 d.ClickSlider(Slider(d, "sound"), 0.6f);
                 Assert.InRange(Prefs.GetFloat(PrefKeys.sound_value), 0.57f, 0.63f);
                 d.Click("music");
-                d.Click("sound"); // the first press after the menu opened always mutes
+                d.Click("sound"); // both were on (music at 0.5, sound at 0.6): a press turns each off
                 Assert.Equal(0f, Prefs.GetFloat(PrefKeys.music_value));
                 Assert.Equal(0f, Prefs.GetFloat(PrefKeys.sound_value));
                 d.ClickSlider(Slider(d, "music"), 0.3f);

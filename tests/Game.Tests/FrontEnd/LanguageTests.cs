@@ -110,7 +110,8 @@ public class ArabicTextTests
         Language_Changer_Manager.AddTo(f.World);
         var canvas = UiBuilder.Canvas(f.World);
         var label = UiBuilder.Text(canvas.Object, "music toggle", "");
-        label.Object.AddComponent(new ToggleLabel { label = label, title = "MUSIC", on = true });
+        Prefs.SetFloat(PrefKeys.music_value, 1f);
+        label.Object.AddComponent(new ToggleLabel { label = label, title = "MUSIC", isMusic = true });
         f.Frames(1);
         label.LayoutFor(100000, 24);
         // "MUSIC  ON": the title is read first, so it is drawn on the right.

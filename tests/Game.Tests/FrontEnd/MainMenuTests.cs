@@ -156,14 +156,12 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_first_press_of_the_music_button_always_mutes_even_when_the_store_says_muted()
+    public void The_music_button_turns_on_music_the_store_says_is_off_and_turns_off_any_other_volume()
     {
         using var m = new MenuFixture(() => { Returning(); Prefs.SetFloat(PrefKeys.music_value, 0f); Prefs.SetFloat(PrefKeys.sound_value, 0.5f); });
         m.Driver.Click("settings");
         var music = m.Button("music");
         Assert.True(music.Object.Transform.Find("Off_text")!.Object.ActiveSelf);
-        m.Driver.Click("music");
-        Assert.Equal(0f, Prefs.GetFloat(PrefKeys.music_value));
         m.Driver.Click("music");
         Assert.Equal(1f, Prefs.GetFloat(PrefKeys.music_value));
         Assert.Equal(1f, GameManager1.music_volume);
@@ -173,11 +171,14 @@ public class MainMenuTests
         Assert.Equal(1f, menuMusic.Volume);
         Assert.False(menuMusic.Mute);
 
-        // A slider at 0.5 leaves the on/off pictures as they were.
+        // A slider at 0.5 leaves the on/off pictures as they were, and the button then turns the music off.
         m.Driver.ClickSlider(m.Parts.Sliders["music"], 0.5f);
         Assert.InRange(Prefs.GetFloat(PrefKeys.music_value), 0.45f, 0.55f);
         m.Button("music").Object.Send("sprite_swap");
         Assert.True(music.Object.Transform.Find("On_text")!.Object.ActiveSelf);
+        m.Driver.Click("music");
+        Assert.Equal(0f, Prefs.GetFloat(PrefKeys.music_value));
+        Assert.True(music.Object.Transform.Find("Off_text")!.Object.ActiveSelf);
     }
 
     [Fact]

@@ -174,7 +174,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_music_toggle_stores_off_then_on_from_the_unmuted_state_whatever_was_stored()
+    public void The_music_toggle_shows_the_stored_state_and_turns_it_over()
     {
         using var f = new RaceUiFixture();
         game_starter.is_Race_Begin = true;
@@ -183,15 +183,17 @@ public class HudTests
         f.Frames(1);
         f.Press(Key.Escape);
         var music = f.Button("music");
-
-        music.Click();
-        Assert.Equal(0f, Prefs.GetFloat(PrefKeys.music_value));
-        Assert.Equal(0f, GameManager1.music_volume);
+        // Music was switched off in an earlier race: the toggle says so, and its first press turns it on.
         Assert.Equal("MUSIC  OFF", music.Object.GetComponentInChildren<UiText>()!.Text);
+
         music.Click();
         Assert.Equal(1f, Prefs.GetFloat(PrefKeys.music_value));
         Assert.Equal(1f, GameManager1.music_volume);
         Assert.Equal("MUSIC  ON", music.Object.GetComponentInChildren<UiText>()!.Text);
+        music.Click();
+        Assert.Equal(0f, Prefs.GetFloat(PrefKeys.music_value));
+        Assert.Equal(0f, GameManager1.music_volume);
+        Assert.Equal("MUSIC  OFF", music.Object.GetComponentInChildren<UiText>()!.Text);
         Assert.Equal(2, collector.Count("Update_AudioPause"));
 
         f.Button("sound").Click();
