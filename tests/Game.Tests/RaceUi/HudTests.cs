@@ -7,6 +7,32 @@ namespace AirtimeRush.Game.Tests.RaceUi;
 public class HudTests
 {
     [Theory]
+    [InlineData("Enter")]
+    [InlineData("pad A")]
+    public void The_first_press_of_Enter_or_the_pads_A_starts_a_race_that_waits_for_its_button(string how)
+    {
+        using var f = new GameFixture(frame: 1f / 30f);
+        f.LoadRace(3); // a level started with the START button
+        var input = f.World.Input;
+        void Tap(Action<bool> set)
+        {
+            set(true);
+            f.Frames(1);
+            set(false);
+            f.Frames(1);
+        }
+        // Space is the hand-brake: it never presses START.
+        Tap(down => input.SetKey(Key.Space, down));
+        f.Frames(30);
+        Assert.False(game_starter.is_Race_Begin);
+
+        if (how == "Enter") Tap(down => input.SetKey(Key.Enter, down));
+        else Tap(down => input.SetPadButton(PadButton.A, down));
+        f.Host.WaitUntil(() => game_starter.is_Race_Begin, 600);
+        Assert.True(game_starter.is_Race_Begin);
+    }
+
+    [Theory]
     [InlineData(0f, "0:0")]
     [InlineData(0.99f, "0:0")]
     [InlineData(5f, "0:5")]
