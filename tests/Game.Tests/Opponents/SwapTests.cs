@@ -184,4 +184,21 @@ public class SwapTests
         Assert.Equal(renderers, beams.Count);
         Assert.All(beams, b => Assert.All(b.EffectMaterials, m => Assert.Equal(0f, m.GetFloat(Beam.DissolveParameter))));
     }
+
+    [Fact]
+    public void A_hit_while_the_opponent_dissolves_in_still_leaves_it_solid()
+    {
+        using var f = new GameFixture();
+        GameManager.level_no = 5;
+        var car = VehicleTemplates.BuildOpponent(f.World, 0, null, null);
+        f.Frames(1);
+        car.GetComponent<BeamController>()!.BeamIn();
+        f.Seconds(1f);
+        // The hit flash gives the body its own flashing material half-way through the fade.
+        car.GetComponentInChildren<CarStatus>()!.make_damage(5);
+        f.Seconds(2.5f);
+        var dissolved = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Materials.Any(m => m.GetFloat(Beam.DissolveParameter) != 0f)).Select(r => r.Object.Name);
+        Assert.Empty(dissolved);
+    }
 }
