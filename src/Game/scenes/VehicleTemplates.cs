@@ -275,7 +275,8 @@ public static class VehicleTemplates
             car.World.Destroy(rootBox);
         }
         var model = Model(car, look, bp);
-        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        // Every renderer of the car dissolves, the tyres and hubs on the wheels as well as the body.
+        foreach (var r in car.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             r.Object.AddComponent(new Beam { SourceRenderer = r });
         car.AddComponent<BeamController>();
         var driver = car.AddComponent(new AiDriver { LoopRoute = false });

@@ -162,4 +162,43 @@ public class SwapTests
         Assert.True(s.ActiveStatus!.Enabled);
         Assert.False(Awake(s.Dormant));
     }
+
+    /// <summary>Renderers the draw would skip: a material at or past full dissolve is not drawn.</summary>
+    private static string[] Drawn(SceneObject car) =>
+        car.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Materials.Any(m => !(m.HasFloat(Beam.DissolveParameter) && m.GetFloat(Beam.DissolveParameter) >= 1f)))
+            .Select(r => r.Object.Name).ToArray();
+
+    [Fact]
+    public void A_dormant_opponent_is_invisible_on_every_renderer_until_it_dissolves_in_whole()
+    {
+        using var f = new GameFixture();
+        GameManager.level_no = 2;
+        var s = Build(f, withActive: true, ahead: false, Order.OpponentFirst);
+        Assert.Empty(Drawn(s.Dormant));
+        int renderers = s.Dormant.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count;
+
+        f.Host.WaitUntil(() => Awake(s.Dormant), 120);
+        f.Seconds(1.1f);
+        var beams = s.Dormant.GetComponentsInChildren<Beam>(includeInactive: true);
+        Assert.Equal(renderers, beams.Count);
+        Assert.All(beams, b => Assert.All(b.EffectMaterials, m => Assert.Equal(0f, m.GetFloat(Beam.DissolveParameter))));
+    }
+
+    [Fact]
+    public void A_hit_while_the_opponent_dissolves_in_still_leaves_it_solid()
+    {
+        using var f = new GameFixture();
+        GameManager.level_no = 5;
+        var car = VehicleTemplates.BuildOpponent(f.World, 0, null, null);
+        f.Frames(1);
+        car.GetComponent<BeamController>()!.BeamIn();
+        f.Seconds(1f);
+        // The hit flash gives the body its own flashing material half-way through the fade.
+        car.GetComponentInChildren<CarStatus>()!.make_damage(5);
+        f.Seconds(2.5f);
+        var dissolved = car.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Where(r => r.Materials.Any(m => m.GetFloat(Beam.DissolveParameter) != 0f)).Select(r => r.Object.Name);
+        Assert.Empty(dissolved);
+    }
 }
