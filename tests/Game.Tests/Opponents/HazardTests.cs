@@ -198,4 +198,35 @@ public class HazardTests
         }
         Assert.Equal(new[] { (42, "car 0"), (1, "car 0"), (2, "car 0") }, passes);
     }
+
+    [Theory]
+    [InlineData(true, true, null)]
+    [InlineData(false, true, "Flying Robot not fouund!")]
+    [InlineData(true, false, "pos not fouund!")]
+    public void The_start_placer_clears_the_explosives_and_puts_the_player_and_the_flyer_at_their_starts(bool flyerThere, bool flyerPos, string? logged)
+    {
+        using var f = new GameFixture();
+        Prefs.SetInt(PrefKeys.TankExplosives, 4);
+        var player = new SceneObject(f.World, "player") { Tag = Tags.Player };
+        var flyer = flyerThere ? new SceneObject(f.World, "flyer") { Tag = Tags.player_fly } : null;
+        var start = new SceneObject(f.World, "start");
+        start.Transform.SetPositionAndRotation(new Vector3(1, 2, 3), MathUtil.FromEuler(new Vector3(0, 90, 0)));
+        var flyStart = new SceneObject(f.World, "fly start");
+        flyStart.Transform.Position = new Vector3(4, 5, 6);
+        using var log = Log.Capture();
+        var placer = new SceneObject(f.World, "placer");
+        placer.AddComponent(new array_start_pos { player_start_pos = start, player_fly_start_pos = flyerPos ? flyStart : null });
+        f.World.WakePending();
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.TankExplosives));
+        Assert.Equal(start.Transform.Position, player.Transform.Position);
+
+        // Moved between its creation and its first frame: the first frame puts it back.
+        player.Transform.Position = new Vector3(50, 0, 50);
+        f.Frames(1);
+        Assert.Equal(start.Transform.Position, player.Transform.Position);
+        Assert.True(Quaternion.Dot(start.Transform.Rotation, player.Transform.Rotation) > 0.9999f);
+        if (flyer != null) Assert.Equal(flyerPos ? flyStart.Transform.Position : Vector3.Zero, flyer.Transform.Position);
+        if (logged != null) Assert.Contains(log.Lines, l => l.Text == logged);
+        else Assert.DoesNotContain(log.Lines, l => l.Text.Contains("not fouund"));
+    }
 }

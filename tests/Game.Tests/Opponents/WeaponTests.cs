@@ -357,4 +357,41 @@ public class WeaponTests
         Assert.False(gun._is_animating);
         Assert.Equal(100, opponent.Ai_CarHealth);
     }
+
+    /// <summary>The player's vehicle 2 (plain roof gun) on a flat road, and a parked opponent.</summary>
+    private static (enemy_weapon_controller Gun, CarStatus Opponent) GunCarAndOpponent(GameFixture f, Vector3 opponentAt)
+    {
+        GameLayers.Setup();
+        PlayerCarTuning.Install();
+        var road = new SceneObject(f.World, "road") { Tag = Tags.Ground, Layer = GameLayers.Ground };
+        road.Transform.Position = new Vector3(0, -0.5f, 50);
+        road.AddComponent(new BoxCollider { Size = new Vector3(40, 1, 200) });
+        var car = f.World.Spawn(new Template("player", w => VehicleTemplates.BuildPlayer(w, 2)), new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        var opponent = f.World.Spawn(VehicleTemplates.Opponents(null, null)[0]!, opponentAt + new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        return (car.GetComponentInChildren<enemy_weapon_controller>()!, opponent.GetComponentInChildren<CarStatus>()!);
+    }
+
+    [Theory]
+    [InlineData(0f, 18f, true, true)]    // in the sight and in the zone
+    [InlineData(2.5f, 18f, false, true)] // beside the barrel's line: the zone alone aims and fires
+    [InlineData(7f, 18f, false, false)]  // beside the zone
+    [InlineData(0f, 80f, false, false)]  // far beyond the zone, where the tipped sight meets the road first
+    public void The_roof_gun_fires_on_an_opponent_in_its_aiming_zone_and_its_bullets_hit(float side, float ahead, bool sighted, bool hit)
+    {
+        using var f = new GameFixture();
+        var (gun, opponent) = GunCarAndOpponent(f, new Vector3(side, 0, ahead));
+        f.Seconds(0.5f);
+        Assert.Equal(sighted, gun._is_animating);
+        f.Seconds(1.5f);
+        if (hit)
+        {
+            Assert.True(gun.ShotCount > 0);
+            Assert.True(opponent.IsDestroyed || opponent.Ai_CarHealth < 100, "the opponent was never hit");
+        }
+        else
+        {
+            Assert.Equal(0, gun.ShotCount);
+            Assert.Equal(100, opponent.Ai_CarHealth);
+        }
+    }
 }
