@@ -318,6 +318,50 @@ public class OpponentDamageTests
     }
 
     [Fact]
+    public void An_opponent_hit_while_it_beams_in_still_ends_solid()
+    {
+        using var f = new GameFixture(0.05f);
+        GameLayers.Setup();
+        var car = f.World.Spawn(VehicleTemplates.Opponents(null, null)[0]!, new Vector3(3, 1, 5), Quaternion.Identity);
+        var status = car.GetComponentInChildren<CarStatus>()!;
+        LevelBuilder.MakeDormant(car);
+        f.Frames(1);
+        status.Enabled = true;
+        car.GetComponent<BeamController>()!.BeamIn();
+        f.Seconds(0.3f); // part way through the fade
+
+        status.Object.Send("make_damage", 10);
+        var shown = status.SKR!.Material!;
+        Assert.True(shown.GetFloat(Beam.DissolveParameter) > 0f);
+        f.Seconds(3f);
+
+        Assert.Equal(0f, shown.GetFloat(Beam.DissolveParameter));
+        Assert.Same(shown, status.SKR.Material);
+    }
+
+    [Fact]
+    public void Two_fatal_hits_in_one_frame_blow_the_opponent_up_once()
+    {
+        using var f = new GameFixture(0.05f);
+        GameLayers.Setup();
+        var sounds = MessageProbe.Sounds();
+        var explosion = new Template("boom", w => new SceneObject(w, "boom"));
+        var wreck = new Template("wreck", w => new SceneObject(w, "wreck"));
+        var car = f.World.Spawn(VehicleTemplates.Opponents(explosion, wreck)[0]!, new Vector3(3, 1, 5), Quaternion.Identity);
+        var status = car.GetComponentInChildren<CarStatus>()!;
+        f.Frames(1);
+
+        status.Object.Send("make_damage", 100); // a rocket
+        status.Object.Send("make_damage", 20);  // and a bullet in the same frame
+        f.Frames(1);
+
+        Assert.True(car.IsDestroyed);
+        Assert.Single(f.World.FindAll("Untagged"), o => o.Name == "boom");
+        Assert.Single(f.World.FindAll("Untagged"), o => o.Name == "wreck");
+        Assert.Equal(new[] { "play_explode" }, sounds.Got);
+    }
+
+    [Fact]
     public void Damage_to_the_players_car_is_ignored()
     {
         using var f = new GameFixture();
