@@ -84,8 +84,9 @@ public sealed class CarStatus : Behaviour
             _flashed.SetFloat("_Brightness", 0f);
             _flashed = null;
         }
-        var recent = VehicleController.MostRecent;
-        bool boosting = recent != null && !recent.IsDestroyed && recent.BoostActive;
+        // The flame shows this car's own boost: every opponent is created after the player's car, so
+        // the newest controller in the scene is seldom the player's.
+        bool boosting = MyPlayer != null && !MyPlayer.IsDestroyed && MyPlayer.BoostActive;
         if (boost1 != null)
         {
             if (boosting && !boost1.ActiveSelf) boost1.SetActive(true);

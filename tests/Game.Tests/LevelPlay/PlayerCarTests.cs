@@ -228,6 +228,29 @@ public class PlayerCarTests
     }
 
     [Fact]
+    public void The_boost_flame_follows_the_players_own_nitrous_with_an_opponent_spawned_after_it()
+    {
+        using var f = new GameFixture(0.05f);
+        var flight = Flight.Start(f, 5f);
+        var status = flight.Status;
+        var player = status.GetComponent<VehicleController>()!;
+        player.Enabled = true;
+        f.World.Spawn(VehicleTemplates.Opponents(null, null)[0]!, new Vector3(20, 60, 0), Quaternion.Identity);
+        f.Frames(1);
+
+        player.StartEngine();
+        player.GasInput = 1f;
+        player.NitrousInput = true;
+        f.Frames(2);
+        Assert.True(player.BoostActive);
+        Assert.True(status.boost1!.ActiveSelf);
+
+        player.NitrousInput = false;
+        f.Frames(2);
+        Assert.False(status.boost1.ActiveSelf);
+    }
+
+    [Fact]
     public void A_car_slower_than_fifty_with_gravity_off_falls_again()
     {
         using var f = new GameFixture(0.05f);
