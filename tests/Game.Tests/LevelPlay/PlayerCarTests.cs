@@ -290,6 +290,26 @@ public class PlayerCarTests
         Assert.True(car.IsDestroyed || gm.is_game_status || passed.is_checked);
     }
 
+    [Theory]
+    [InlineData(Tags.XP)]
+    [InlineData(Tags.goalpost)] // hopping through the posts off a kicker
+    public void Flying_through_a_bonus_zone_shows_the_xp_popup(string tag)
+    {
+        using var f = new GameFixture(0.05f);
+        var flight = Flight.Start(f, 0f, kmh: 60f);
+        var car = flight.Status.Object;
+        var zone = new SceneObject(f.World, tag) { Tag = tag, Layer = GameLayers.Zones };
+        zone.Transform.Position = car.Transform.Position + car.Transform.Forward * 15f;
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(24, 10, 2) });
+        f.World.Wake(zone);
+        f.Frames(2);
+        Assert.False(flight.Gui.XP_Panel!.ActiveSelf);
+
+        f.Seconds(1.2f);
+
+        Assert.True(flight.Gui.XP_Panel.ActiveSelf);
+    }
+
     [Fact]
     public void Passing_a_checkpoint_marks_it_and_sets_the_revive_point()
     {
