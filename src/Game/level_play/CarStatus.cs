@@ -84,8 +84,8 @@ public sealed class CarStatus : Behaviour
             _flashed.SetFloat("_Brightness", 0f);
             _flashed = null;
         }
-        // The flame shows this car's own boost: every opponent is created after the player's car, so
-        // the newest controller in the scene is seldom the player's.
+        // The flame shows this car's own boost: in a race with an opponent the newest controller in the
+        // scene is the opponent's, which is spawned after the player's car.
         bool boosting = MyPlayer != null && !MyPlayer.IsDestroyed && MyPlayer.BoostActive;
         if (boost1 != null)
         {
