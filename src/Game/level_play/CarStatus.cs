@@ -44,6 +44,7 @@ public sealed class CarStatus : Behaviour
     // The hit flash: the material lit by the last hit and when it goes dark again (game time).
     private Material? _flashed;
     private float _flashEnds;
+    private bool _blownUp;
 
     /// <summary>Seconds of game time a hit lights the car.</summary>
     public const float HitFlashSeconds = 0.5f;
@@ -83,8 +84,9 @@ public sealed class CarStatus : Behaviour
             _flashed.SetFloat("_Brightness", 0f);
             _flashed = null;
         }
-        var recent = VehicleController.MostRecent;
-        bool boosting = recent != null && !recent.IsDestroyed && recent.BoostActive;
+        // The flame shows this car's own boost: in a race with an opponent the newest controller in the
+        // scene is the opponent's, which is spawned after the player's car.
+        bool boosting = MyPlayer != null && !MyPlayer.IsDestroyed && MyPlayer.BoostActive;
         if (boost1 != null)
         {
             if (boosting && !boost1.ActiveSelf) boost1.SetActive(true);
@@ -197,7 +199,8 @@ public sealed class CarStatus : Behaviour
 
     public void make_damage(int damage)
     {
-        if (!Is_AiCar) return;
+        // A car already blown up this frame (it goes at the frame's end) takes no second explosion.
+        if (!Is_AiCar || _blownUp) return;
         Ai_CarHealth -= damage;
         if (Hit_Effect != null)
         {
@@ -207,9 +210,15 @@ public sealed class CarStatus : Behaviour
             {
                 if (mat.Shader != Material.GhostShader)
                 {
-                    mat = mat.Clone();
-                    mat.Shader = Material.GhostShader;
-                    SKR.Material = mat;
+                    var lit = mat.Clone();
+                    lit.Shader = Material.GhostShader;
+                    SKR.Material = lit;
+                    // A car still beaming in keeps fading: its dissolve now works on the material shown.
+                    var beam = SKR.Object.GetComponent<Beam>();
+                    if (beam != null)
+                        for (int i = 0; i < beam.EffectMaterials.Length; i++)
+                            if (beam.EffectMaterials[i] == mat) beam.EffectMaterials[i] = lit;
+                    mat = lit;
                 }
                 mat.SetFloat("_Brightness", 1.5f);
                 // Timed here rather than by a routine per hit: a burst of hits makes no garbage, and the
@@ -225,6 +234,7 @@ public sealed class CarStatus : Behaviour
             if (Explosion != null) World.Spawn(Explosion, car.Transform.Position, Quaternion.Identity);
             if (Destroyed_Car != null) World.Spawn(Destroyed_Car, car.Transform.Position, car.Transform.Rotation);
             World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_explode);
+            _blownUp = true;
             car.Destroy();
         }
     }

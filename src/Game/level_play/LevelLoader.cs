@@ -100,7 +100,10 @@ public static partial class LevelLoader
         string json;
         try
         {
-            json = System.Text.Encoding.UTF8.GetString(BoundedFile.ReadAllBytes(path, LevelLimits.MaxFileBytes));
+            ReadOnlySpan<byte> bytes = BoundedFile.ReadAllBytes(path, LevelLimits.MaxFileBytes);
+            // A byte-order mark (many editors write one) is no part of the document.
+            if (bytes.StartsWith(System.Text.Encoding.UTF8.Preamble)) bytes = bytes[3..];
+            json = System.Text.Encoding.UTF8.GetString(bytes);
         }
         catch (BoundedFileException e)
         {

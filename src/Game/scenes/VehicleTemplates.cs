@@ -185,6 +185,8 @@ public static class VehicleTemplates
         status.boost1 = boost;
 
         car.AddComponent(status);
+        // The bonus of the goalposts that a kicker hops the car through.
+        car.AddComponent(new goal_check());
         return car;
     }
 

@@ -228,6 +228,29 @@ public class PlayerCarTests
     }
 
     [Fact]
+    public void The_boost_flame_follows_the_players_own_nitrous_with_an_opponent_spawned_after_it()
+    {
+        using var f = new GameFixture(0.05f);
+        var flight = Flight.Start(f, 5f);
+        var status = flight.Status;
+        var player = status.GetComponent<VehicleController>()!;
+        player.Enabled = true;
+        f.World.Spawn(VehicleTemplates.Opponents(null, null)[0]!, new Vector3(20, 60, 0), Quaternion.Identity);
+        f.Frames(1);
+
+        player.StartEngine();
+        player.GasInput = 1f;
+        player.NitrousInput = true;
+        f.Frames(2);
+        Assert.True(player.BoostActive);
+        Assert.True(status.boost1!.ActiveSelf);
+
+        player.NitrousInput = false;
+        f.Frames(2);
+        Assert.False(status.boost1.ActiveSelf);
+    }
+
+    [Fact]
     public void A_car_slower_than_fifty_with_gravity_off_falls_again()
     {
         using var f = new GameFixture(0.05f);
@@ -265,6 +288,26 @@ public class PlayerCarTests
         car.Transform.Position = zone.Transform.Position;
         f.Frames(3);
         Assert.True(car.IsDestroyed || gm.is_game_status || passed.is_checked);
+    }
+
+    [Theory]
+    [InlineData(Tags.XP)]
+    [InlineData(Tags.goalpost)] // hopping through the posts off a kicker
+    public void Flying_through_a_bonus_zone_shows_the_xp_popup(string tag)
+    {
+        using var f = new GameFixture(0.05f);
+        var flight = Flight.Start(f, 0f, kmh: 60f);
+        var car = flight.Status.Object;
+        var zone = new SceneObject(f.World, tag) { Tag = tag, Layer = GameLayers.Zones };
+        zone.Transform.Position = car.Transform.Position + car.Transform.Forward * 15f;
+        zone.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(24, 10, 2) });
+        f.World.Wake(zone);
+        f.Frames(2);
+        Assert.False(flight.Gui.XP_Panel!.ActiveSelf);
+
+        f.Seconds(1.2f);
+
+        Assert.True(flight.Gui.XP_Panel.ActiveSelf);
     }
 
     [Fact]
@@ -314,6 +357,50 @@ public class OpponentDamageTests
         Assert.NotNull(f.World.FindByName("boom"));
         var left = f.World.FindByName("wreck")!;
         Assert.Equal(diedAt, left.Transform.Position);
+        Assert.Equal(new[] { "play_explode" }, sounds.Got);
+    }
+
+    [Fact]
+    public void An_opponent_hit_while_it_beams_in_still_ends_solid()
+    {
+        using var f = new GameFixture(0.05f);
+        GameLayers.Setup();
+        var car = f.World.Spawn(VehicleTemplates.Opponents(null, null)[0]!, new Vector3(3, 1, 5), Quaternion.Identity);
+        var status = car.GetComponentInChildren<CarStatus>()!;
+        LevelBuilder.MakeDormant(car);
+        f.Frames(1);
+        status.Enabled = true;
+        car.GetComponent<BeamController>()!.BeamIn();
+        f.Seconds(0.3f); // part way through the fade
+
+        status.Object.Send("make_damage", 10);
+        var shown = status.SKR!.Material!;
+        Assert.True(shown.GetFloat(Beam.DissolveParameter) > 0f);
+        f.Seconds(3f);
+
+        Assert.Equal(0f, shown.GetFloat(Beam.DissolveParameter));
+        Assert.Same(shown, status.SKR.Material);
+    }
+
+    [Fact]
+    public void Two_fatal_hits_in_one_frame_blow_the_opponent_up_once()
+    {
+        using var f = new GameFixture(0.05f);
+        GameLayers.Setup();
+        var sounds = MessageProbe.Sounds();
+        var explosion = new Template("boom", w => new SceneObject(w, "boom"));
+        var wreck = new Template("wreck", w => new SceneObject(w, "wreck"));
+        var car = f.World.Spawn(VehicleTemplates.Opponents(explosion, wreck)[0]!, new Vector3(3, 1, 5), Quaternion.Identity);
+        var status = car.GetComponentInChildren<CarStatus>()!;
+        f.Frames(1);
+
+        status.Object.Send("make_damage", 100); // a rocket
+        status.Object.Send("make_damage", 20);  // and a bullet in the same frame
+        f.Frames(1);
+
+        Assert.True(car.IsDestroyed);
+        Assert.Single(f.World.FindAll("Untagged"), o => o.Name == "boom");
+        Assert.Single(f.World.FindAll("Untagged"), o => o.Name == "wreck");
         Assert.Equal(new[] { "play_explode" }, sounds.Got);
     }
 

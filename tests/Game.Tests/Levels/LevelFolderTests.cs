@@ -59,6 +59,20 @@ public sealed class LevelFolderTests : IDisposable
         Assert.True(watch.ElapsedMilliseconds < 5000, $"reading the folder took {watch.ElapsedMilliseconds} ms");
     }
 
+    [Fact]
+    public void A_level_saved_with_a_byte_order_mark_loads_as_it_would_without_one()
+    {
+        // Editors on Windows often begin a UTF-8 file with the mark.
+        File.WriteAllBytes(In(3), [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(Shipped(3))]);
+
+        var set = LevelLoader.LoadFolder(_folder);
+
+        Assert.Empty(set.Problems);
+        var level = Assert.Single(set.Levels);
+        var plain = LevelLoader.Load(Shipped(3));
+        Assert.Equal((plain.Level, plain.Name, plain.Track.Count, plain.Waypoints.Count), (level.Level, level.Name, level.Track.Count, level.Waypoints.Count));
+    }
+
     private static bool MakeFifo(string path)
     {
         if (!OperatingSystem.IsLinux()) return false;
