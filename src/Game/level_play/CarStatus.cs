@@ -210,15 +210,10 @@ public sealed class CarStatus : Behaviour
             {
                 if (mat.Shader != Material.GhostShader)
                 {
-                    var lit = mat.Clone();
-                    lit.Shader = Material.GhostShader;
-                    SKR.Material = lit;
-                    // A car still beaming in keeps fading: its dissolve now works on the material shown.
-                    var beam = SKR.Object.GetComponent<Beam>();
-                    if (beam != null)
-                        for (int i = 0; i < beam.EffectMaterials.Length; i++)
-                            if (beam.EffectMaterials[i] == mat) beam.EffectMaterials[i] = lit;
-                    mat = lit;
+                    // A car still beaming in keeps fading: its dissolve follows the material swapped in here.
+                    mat = mat.Clone();
+                    mat.Shader = Material.GhostShader;
+                    SKR.Material = mat;
                 }
                 mat.SetFloat("_Brightness", 1.5f);
                 // Timed here rather than by a routine per hit: a burst of hits makes no garbage, and the
