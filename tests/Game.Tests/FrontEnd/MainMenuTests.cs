@@ -260,6 +260,23 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_full_screen_setting_follows_a_switch_made_with_the_window_keys_while_it_is_open()
+    {
+        using var m = new MenuFixture(Returning);
+        m.Driver.Click("settings");
+        var label = MenuUi.LabelOf(m.Button("full_screen"));
+        Assert.Equal("OFF", label.Text);
+
+        m.World.Display!.FullScreen = true; // F11 or Alt+Enter over the open settings
+        m.Driver.Frames(1);
+        Assert.Equal("ON", label.Text);
+
+        m.Driver.Click("full_screen");
+        Assert.False(m.World.Display.FullScreen);
+        Assert.Equal("OFF", label.Text);
+    }
+
+    [Fact]
     public void Escape_over_a_full_window_ad_closes_only_the_ad()
     {
         using var m = new MenuFixture(Returning);
