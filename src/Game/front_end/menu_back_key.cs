@@ -15,6 +15,8 @@ public sealed class menu_back_key : Behaviour
         var input = World.Input;
         if (!input.WasPressed(Key.Escape) && !input.WasPressed(PadButton.B)) return;
         if (keys != null && keys.Capturing) return;
+        // A full-window ad takes the key (it closes the ad); the panel under it stays.
+        if (Clock.Suspended) return;
         foreach (var (panel, back) in panels)
         {
             if (!panel.ActiveInHierarchy) continue;

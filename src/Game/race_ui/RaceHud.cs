@@ -155,6 +155,7 @@ public static class RaceHud
 
         // ---- panels ----
         var panelsCanvas = UiBuilder.Canvas(world, "Panels Canvas", sortOrder: 30, navigation: true);
+        UiFocusFrame.AddTo(panelsCanvas, Color.White);
         panelsCanvas.Object.Transform.SetParent(root.Transform, keepWorldPose: false);
         var pc = panelsCanvas.Object;
 

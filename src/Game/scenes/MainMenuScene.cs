@@ -123,6 +123,9 @@ public static class MainMenuScene
         ChoiceRow(setCard, "full_screen", "FULL SCREEN", new Vector2(620, 130), buttons,
             () => CurrentFullScreen(world) ? "ON" : "OFF",
             () => { DesktopSettings.FullScreen = !CurrentFullScreen(world); DesktopSettings.ApplyDisplay(world); });
+        // F11 and Alt+Enter switch the window while the settings are open: the button follows.
+        var fullScreenText = MenuUi.LabelOf(buttons["full_screen"]).Object;
+        fullScreenText.AddComponent(new RefreshWhenChanged { value = () => CurrentFullScreen(world), text = fullScreenText.GetComponent<dynamic_text>() });
         ChoiceRow(setCard, "vsync", "VSYNC", new Vector2(620, 200), buttons,
             () => DesktopSettings.VSync ? "ON" : "OFF",
             () => { DesktopSettings.VSync = !DesktopSettings.VSync; DesktopSettings.ApplyDisplay(world); });
@@ -327,6 +330,24 @@ public static class MainMenuScene
         slider.Object.AddComponent(component);
         component.sen_slider = slider;
         return slider;
+    }
+
+    /// <summary>Refreshes a value's text when the value changes from outside its button.</summary>
+    private sealed class RefreshWhenChanged : Behaviour
+    {
+        public Func<bool> value = () => false;
+        public dynamic_text? text;
+        private bool _shown;
+
+        protected override void OnActivate() => _shown = value();
+
+        protected override void OnFrame()
+        {
+            bool now = value();
+            if (now == _shown) return;
+            _shown = now;
+            text?.Refresh();
+        }
     }
 
     private static void ChoiceRow(SceneObject parent, string key, string label, Vector2 pos, Dictionary<string, UiButton> buttons, Func<string> value, Action change)

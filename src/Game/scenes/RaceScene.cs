@@ -146,6 +146,7 @@ public static class RaceScene
     private static (SceneObject panel, UiText label) StartPanel(World world, InGameGUI gui)
     {
         var canvas = UiBuilder.Canvas(world, "Start Canvas", sortOrder: 20, navigation: true);
+        UiFocusFrame.AddTo(canvas, Color.White);
         var panel = UiBuilder.Element(canvas.Object, "start_panel", stretch: true).Object;
         var card = UiBuilder.Panel(panel, "card", RaceHud.PanelColor);
         // Above the banner strip, which is up until the race starts.

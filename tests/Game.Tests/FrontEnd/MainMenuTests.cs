@@ -260,6 +260,44 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_full_screen_setting_follows_a_switch_made_with_the_window_keys_while_it_is_open()
+    {
+        using var m = new MenuFixture(Returning);
+        m.Driver.Click("settings");
+        var label = MenuUi.LabelOf(m.Button("full_screen"));
+        Assert.Equal("OFF", label.Text);
+
+        m.World.Display!.FullScreen = true; // F11 or Alt+Enter over the open settings
+        m.Driver.Frames(1);
+        Assert.Equal("ON", label.Text);
+
+        m.Driver.Click("full_screen");
+        Assert.False(m.World.Display.FullScreen);
+        Assert.Equal("OFF", label.Text);
+    }
+
+    [Fact]
+    public void Escape_over_a_full_window_ad_closes_only_the_ad()
+    {
+        using var m = new MenuFixture(Returning);
+        var ads = AdServices.UseMemory(new LocalAdSettings { InterstitialNetworks = new() { AdNetworks.admob } });
+        ads.Initialise();
+        var overlay = AdOverlay.Build(m.World);
+        m.Driver.Click("settings");
+        AdPlacement.show_ad_without_date_checker("");
+        m.Driver.Frames(1);
+        Assert.True(overlay.interstitial!.ActiveSelf);
+
+        m.Driver.Press(Key.Escape);
+        Assert.False(overlay.interstitial.ActiveSelf);
+        Assert.True(m.Shown("setting_menu_panel"));
+        Assert.False(m.Shown("main_menu_panel"));
+
+        m.Driver.Press(Key.Escape); // with the ad gone the key goes back as usual
+        Assert.True(m.Shown("main_menu_panel"));
+    }
+
+    [Fact]
     public void The_focus_frame_surrounds_the_focused_button_for_keys_and_goes_away_for_the_mouse()
     {
         using var m = new MenuFixture(Returning);

@@ -176,6 +176,16 @@ public class HudTests
         f.Press(Key.Escape);
 
         f.Press(Key.Down); // first key focuses the first widget: resume
+        // The keyboard player sees where the focus is: a frame around the focused button.
+        var canvas = f.World.FindByName("Panels Canvas")!;
+        var frame = canvas.GetComponent<UiFocusFrame>()?.Frame;
+        Assert.NotNull(frame);
+        Assert.True(frame.ActiveInHierarchy);
+        var focused = canvas.GetComponent<UiNavigator>()!.Focused!;
+        Assert.Equal("resume", focused.Object.Name);
+        var around = frame.GetComponent<UiRect>()!.ScreenRect;
+        var button = focused.Rect!.ScreenRect;
+        Assert.True(around.X < button.X && around.Y < button.Y && around.XMax > button.XMax && around.YMax > button.YMax);
         f.Press(Key.Enter);
 
         Assert.False(f.Gui.IsPaused);
