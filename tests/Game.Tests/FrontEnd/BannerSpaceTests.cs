@@ -70,9 +70,14 @@ public class BannerSpaceTests
         }
         m.Game.Frames(40);
         Assert.True(overlay.banner!.ActiveInHierarchy, "the menu's banner is up");
-        var strip = overlay.banner.GetComponent<UiRect>()!.ScreenRect;
-        Assert.True(strip.Height > 0);
+        AssertClearOfTheStrip(panel, overlay);
+    }
 
+    /// <summary>No button and no text of <paramref name="panel"/> meets the ad strip, which is up.</summary>
+    internal static void AssertClearOfTheStrip(SceneObject panel, AdOverlay overlay)
+    {
+        var strip = overlay.banner!.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(strip.Height > 0);
         var widgets = panel.GetComponentsInChildren<UiRect>()
             .Where(r => r.Object.GetComponent<UiSelectable>() != null || r.Object.GetComponent<UiText>() is { Text.Length: > 0 })
             .ToList();

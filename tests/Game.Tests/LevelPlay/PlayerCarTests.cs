@@ -327,10 +327,9 @@ public class PlayerCarTests
 
 public class OpponentDamageTests
 {
-    [Fact]
-    public void Hits_flash_the_opponent_and_the_third_hit_of_forty_blows_it_up()
+    /// <summary>An opponent on the track whose explosion and wreck are objects named "boom" and "wreck".</summary>
+    private static (SceneObject Car, CarStatus Status, MessageProbe Sounds) OpponentWithWreck(GameFixture f)
     {
-        using var f = new GameFixture(0.05f);
         GameLayers.Setup();
         var sounds = MessageProbe.Sounds();
         var explosion = new Template("boom", w => new SceneObject(w, "boom"));
@@ -338,6 +337,14 @@ public class OpponentDamageTests
         var car = f.World.Spawn(VehicleTemplates.Opponents(explosion, wreck)[0]!, new Vector3(3, 1, 5), Quaternion.Identity);
         var status = car.GetComponentInChildren<CarStatus>()!;
         f.Frames(1);
+        return (car, status, sounds);
+    }
+
+    [Fact]
+    public void Hits_flash_the_opponent_and_the_third_hit_of_forty_blows_it_up()
+    {
+        using var f = new GameFixture(0.05f);
+        var (car, status, sounds) = OpponentWithWreck(f);
 
         status.Object.Send("make_damage", 40);
         Assert.Equal(60, status.Ai_CarHealth);
@@ -386,13 +393,7 @@ public class OpponentDamageTests
     public void Two_fatal_hits_in_one_frame_blow_the_opponent_up_once()
     {
         using var f = new GameFixture(0.05f);
-        GameLayers.Setup();
-        var sounds = MessageProbe.Sounds();
-        var explosion = new Template("boom", w => new SceneObject(w, "boom"));
-        var wreck = new Template("wreck", w => new SceneObject(w, "wreck"));
-        var car = f.World.Spawn(VehicleTemplates.Opponents(explosion, wreck)[0]!, new Vector3(3, 1, 5), Quaternion.Identity);
-        var status = car.GetComponentInChildren<CarStatus>()!;
-        f.Frames(1);
+        var (car, status, sounds) = OpponentWithWreck(f);
 
         status.Object.Send("make_damage", 100); // a rocket
         status.Object.Send("make_damage", 20);  // and a bullet in the same frame

@@ -50,15 +50,7 @@ public class HudLayoutTests
         f.Frames(40);
         Assert.True(panel.ActiveInHierarchy, moment + " panel is up");
         Assert.True(overlay.banner!.ActiveInHierarchy, "the banner is up");
-        var strip = overlay.banner.GetComponent<UiRect>()!.ScreenRect;
-        Assert.True(strip.Height > 0);
-
-        var widgets = panel.GetComponentsInChildren<UiRect>()
-            .Where(r => r.Object.GetComponent<UiSelectable>() != null || r.Object.GetComponent<UiText>() is { Text.Length: > 0 })
-            .ToList();
-        Assert.Contains(widgets, r => r.Object.GetComponent<UiSelectable>() != null);
-        var under = widgets.Where(r => r.ScreenRect.Intersect(strip).Area > 0).Select(r => r.Object.Name).ToList();
-        Assert.True(under.Count == 0, "under the ad strip: " + string.Join(", ", under));
+        FrontEnd.BannerSpaceTests.AssertClearOfTheStrip(panel, overlay);
     }
 
     [Theory]
