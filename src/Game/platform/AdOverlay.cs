@@ -124,6 +124,8 @@ public sealed class AdOverlay : Behaviour
     {
         ShowcaseUi.EnsureFont();
         var canvas = UiBuilder.Canvas(world, "Ad Overlay", sortOrder: 90, navigation: true);
+        // The keyboard player sees which button the arrows have reached, as in the menus and the race.
+        UiFocusFrame.AddTo(canvas, Color.White);
         canvas.Object.DontDestroyOnLoad();
         var root = canvas.Object;
         var overlay = root.AddComponent<AdOverlay>();

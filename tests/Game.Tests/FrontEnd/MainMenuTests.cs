@@ -287,6 +287,11 @@ public class MainMenuTests
         AdPlacement.show_ad_without_date_checker("");
         m.Driver.Frames(1);
         Assert.True(overlay.interstitial!.ActiveSelf);
+        // The arrows reach the ad's CLOSE, and a frame shows it.
+        m.Driver.Press(Key.Down);
+        var adCanvas = overlay.Object;
+        Assert.Equal("close", adCanvas.GetComponent<UiNavigator>()!.Focused?.Object.Name);
+        Assert.True(adCanvas.GetComponent<UiFocusFrame>()?.Frame?.ActiveInHierarchy == true, "a focus frame around CLOSE");
 
         m.Driver.Press(Key.Escape);
         Assert.False(overlay.interstitial.ActiveSelf);
