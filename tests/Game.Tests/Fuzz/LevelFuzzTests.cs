@@ -9,7 +9,9 @@ namespace AirtimeRush.Game.Tests.Fuzz;
 
 /// <summary>
 /// Damaged copies of the shipped level files, made by a seeded generator: each is either loaded
-/// or refused with the loader's own message, quickly; a sample of the loaded ones is raced.
+/// or refused with the loader's own message, without a hang and within a bounded amount of memory; a
+/// sample of the loaded ones is raced. How fast the loader is belongs to the benchmark: the test prints
+/// its slowest input but does not time it (a busy machine took 290 ms where an idle one takes 190).
 /// </summary>
 [Trait("Category", "Fuzz")]
 public sealed class LevelFuzzTests : IDisposable
@@ -18,7 +20,10 @@ public sealed class LevelFuzzTests : IDisposable
     private const int Mutants = 2400;
     private const int RacedSample = 50;
     private const int RaceFrames = 300;
-    private const double SlowestAllowedMs = 200;
+    // A hang, not a speed: far above any load seen.
+    private const double HangMs = 5000;
+    // The largest input is a 3.6 MB array; one load of it allocates about 30 MB.
+    private const long MostAllocatedAllowed = 64L << 20;
 
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "level-fuzz-" + Guid.NewGuid().ToString("N"));
@@ -65,7 +70,6 @@ public sealed class LevelFuzzTests : IDisposable
             long before = GC.GetAllocatedBytesForCurrentThread();
             var (set, ms) = LoadTimed(mutant);
             mostAllocated = Math.Max(mostAllocated, GC.GetAllocatedBytesForCurrentThread() - before);
-            if (ms > SlowestAllowedMs) (set, ms) = LoadTimed(mutant); // once more, past a scheduler hiccup on a busy machine
             if (ms > slowest)
             {
                 slowest = ms;
@@ -94,7 +98,8 @@ public sealed class LevelFuzzTests : IDisposable
         _output.WriteLine($"inputs {Mutants}, loaded {accepted.Count}, rejected {Mutants - accepted.Count}; slowest {slowest:0.0} ms ({slowestWhat}); most allocated by one load {mostAllocated / 1048576.0:0.0} MB, peak working set of the test process {peakWorkingSet / 1048576.0:0} MB");
         foreach (var k in kinds)
             _output.WriteLine($"  {k}: loaded {acceptedBy.GetValueOrDefault(k)}, rejected {rejectedBy.GetValueOrDefault(k)}");
-        Assert.True(slowest <= SlowestAllowedMs, $"the slowest input took {slowest:0} ms: {slowestWhat}");
+        Assert.True(slowest <= HangMs, $"the slowest input took {slowest:0} ms: {slowestWhat}");
+        Assert.True(mostAllocated <= MostAllocatedAllowed, $"one load allocated {mostAllocated / 1048576.0:0.0} MB");
         Assert.True(accepted.Count >= RacedSample, $"only {accepted.Count} mutants loaded");
 
         // A sample of the loaded mutants: each is built into the race and driven for a few seconds.
