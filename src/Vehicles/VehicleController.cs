@@ -940,8 +940,7 @@ public sealed class VehicleController : Behaviour
         {
             if (EngineRunning)
             {
-                // A source switched off with its holder stays quiet until the holder is back on.
-                if (!engine.IsPlaying && engine.IsActiveAndEnabled) engine.Play();
+                if (!engine.IsPlaying) engine.Play();
                 engine.Pitch = EngineMinPitch + (EngineMaxPitch - EngineMinPitch) * Revs;
                 engine.Volume = SoundVolume * EngineVolume * (0.55f + 0.45f * Math.Clamp(GasInput, 0f, 1f));
             }
@@ -953,7 +952,7 @@ public sealed class VehicleController : Behaviour
             float level = IsGrounded ? MathUtil.Clamp01((_maxSlip - 2f) / 8f) : 0f;
             if (level > 0.01f)
             {
-                if (!skid.IsPlaying && skid.IsActiveAndEnabled) skid.Play();
+                if (!skid.IsPlaying) skid.Play();
                 skid.Volume = SoundVolume * SkidVolume * level;
             }
             else if (skid.IsPlaying) skid.Stop();

@@ -125,9 +125,10 @@ public sealed class AudioSource : Behaviour
     /// <summary>The device's own data for this source.</summary>
     public object? Voice { get; set; }
 
+    /// <summary>Starts the clip; a source switched off (its object or itself) stays quiet, as it stops when switched off.</summary>
     public void Play()
     {
-        if (Clip == null) return;
+        if (Clip == null || !IsActiveAndEnabled) return;
         _playing = true;
         _startedAt = World.Clock.RealTime;
         PlayCount++;

@@ -29,6 +29,9 @@ public sealed class audiopausecsharp : Behaviour
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : float.IsFinite(current) ? Math.Clamp(current, 0f, 1f) : 1f;
     }
 
+    /// <summary>What the music or sound toggle stores when pressed: off turns on (1), any other volume off (0).</summary>
+    public static float ToggledVolume(bool isMusic) => StoredVolume(isMusic) <= 0f ? 1f : 0f;
+
     public void update_value()
     {
         float v = StoredVolume(isMusic);

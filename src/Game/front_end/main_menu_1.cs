@@ -217,11 +217,9 @@ public sealed class main_menu_1 : Behaviour
     public void music_clicked(SceneObject? button_clicked)
     {
         Click();
-        // The toggle starts from the stored volume, as its picture does: off turns on, anything else off.
-        isMusicMute = audiopausecsharp.StoredVolume(isMusic: true) <= 0f;
-        float v;
-        if (isMusicMute) { isMusicMute = false; v = 1f; }
-        else { isMusicMute = true; v = 0f; }
+        // Off turns on and on turns off, as the button's picture shows it.
+        float v = audiopausecsharp.ToggledVolume(isMusic: true);
+        isMusicMute = v == 0f;
         Prefs.SetFloat(PrefKeys.music_value, v);
         GameManager1.music_volume = v;
         RefreshSources();
@@ -230,16 +228,10 @@ public sealed class main_menu_1 : Behaviour
 
     public void sound_clicked(SceneObject? sound_btnClicked)
     {
-        isSoundMute = audiopausecsharp.StoredVolume(isMusic: false) <= 0f;
-        float v;
-        if (isSoundMute) { isSoundMute = false; v = 1f; }
-        else
-        {
-            // The click is heard before the sound goes off, never after it comes back.
-            Click();
-            isSoundMute = true;
-            v = 0f;
-        }
+        float v = audiopausecsharp.ToggledVolume(isMusic: false);
+        isSoundMute = v == 0f;
+        // The click is heard before the sound goes off, never after it comes back.
+        if (isSoundMute) Click();
         Prefs.SetFloat(PrefKeys.sound_value, v);
         GameManager1.sound_volume = v;
         RefreshSources();

@@ -44,7 +44,6 @@ public sealed class CarStatus : Behaviour
     // The hit flash: the material lit by the last hit and when it goes dark again (game time).
     private Material? _flashed;
     private float _flashEnds;
-    private bool _blownUp;
 
     /// <summary>Seconds of game time a hit lights the car.</summary>
     public const float HitFlashSeconds = 0.5f;
@@ -200,7 +199,7 @@ public sealed class CarStatus : Behaviour
     public void make_damage(int damage)
     {
         // A car already blown up this frame (it goes at the frame's end) takes no second explosion.
-        if (!Is_AiCar || _blownUp) return;
+        if (!Is_AiCar || Ai_CarHealth <= 0) return;
         Ai_CarHealth -= damage;
         if (Hit_Effect != null)
         {
@@ -229,7 +228,6 @@ public sealed class CarStatus : Behaviour
             if (Explosion != null) World.Spawn(Explosion, car.Transform.Position, Quaternion.Identity);
             if (Destroyed_Car != null) World.Spawn(Destroyed_Car, car.Transform.Position, car.Transform.Rotation);
             World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_explode);
-            _blownUp = true;
             car.Destroy();
         }
     }

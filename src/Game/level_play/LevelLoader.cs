@@ -100,10 +100,7 @@ public static partial class LevelLoader
         string json;
         try
         {
-            ReadOnlySpan<byte> bytes = BoundedFile.ReadAllBytes(path, LevelLimits.MaxFileBytes);
-            // A byte-order mark (many editors write one) is no part of the document.
-            if (bytes.StartsWith(System.Text.Encoding.UTF8.Preamble)) bytes = bytes[3..];
-            json = System.Text.Encoding.UTF8.GetString(bytes);
+            json = Utf8Text.Decode(BoundedFile.ReadAllBytes(path, LevelLimits.MaxFileBytes));
         }
         catch (BoundedFileException e)
         {

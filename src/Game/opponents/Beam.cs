@@ -45,19 +45,16 @@ public sealed class Beam : Behaviour
         {
             // The car may give the renderer another instance of its own after we took ours (the hit
             // flash does): follow it, or the fade would go on in materials nobody draws.
-            if (_taken != null && SourceRenderer != null && !ReferenceEquals(SourceRenderer.Materials, _taken))
-                EffectMaterials = _taken = SourceRenderer.Materials;
+            if (SourceRenderer != null && !ReferenceEquals(SourceRenderer.Materials, EffectMaterials))
+                EffectMaterials = SourceRenderer.Materials;
             return;
         }
         SourceRenderer ??= GetComponent<MeshRenderer>();
         if (SourceRenderer == null) return;
         var own = SourceRenderer.Materials.Select(m => m.Clone()).ToArray();
         SourceRenderer.Materials = own;
-        EffectMaterials = _taken = own;
+        EffectMaterials = own;
     }
-
-    /// <summary>The array this fade put on the renderer, or took from it since.</summary>
-    private Material[]? _taken;
 
     private IEnumerator Fade(bool beamIn, bool destroy)
     {

@@ -200,10 +200,7 @@ public sealed class GameHttpClient : IHttpClient, IDisposable
                 }
                 else
                 {
-                    // A file saved with a byte order mark starts with one; it is no part of the first entry.
-                    var text = body.Value.Span;
-                    if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-                    request.Succeed(System.Text.Encoding.UTF8.GetString(text), null);
+                    request.Succeed(Utf8Text.Decode(body.Value.Span), null);
                 }
                 return;
             }

@@ -50,9 +50,9 @@ public sealed partial class InGameGUI
     public void music_clicked(SceneObject button)
     {
         MainCamera()?.Send(MessageNames.Click);
-        // Off turns on and on turns off, as the label shows it: the toggle starts from the stored volume.
-        isMusicMute = !(audiopausecsharp.StoredVolume(isMusic: true) <= 0f);
-        float v = isMusicMute ? 0f : 1f;
+        // Off turns on and on turns off, as the label shows it.
+        float v = audiopausecsharp.ToggledVolume(isMusic: true);
+        isMusicMute = v == 0f;
         Prefs.SetFloat(PrefKeys.music_value, v);
         GameManager1.music_volume = v;
         RefreshSounds();
@@ -61,8 +61,8 @@ public sealed partial class InGameGUI
 
     public void sound_clicked(SceneObject button)
     {
-        isSoundMute = !(audiopausecsharp.StoredVolume(isMusic: false) <= 0f);
-        float v = isSoundMute ? 0f : 1f;
+        float v = audiopausecsharp.ToggledVolume(isMusic: false);
+        isSoundMute = v == 0f;
         Prefs.SetFloat(PrefKeys.sound_value, v);
         GameManager1.sound_volume = v;
         RefreshSounds();
