@@ -82,17 +82,22 @@ public sealed class level_complete_analytics : Behaviour, ILevelCompleteReport
 {
     public Get_Data_From_Server? server_script;
 
+    // One win is one completion: the panel's own check below must not report again a level the
+    // results screen has just reported (a level beyond the furthest open one still passes that check).
+    private bool _reported;
+
     public void push_level_complete_data(int level_no)
     {
         server_script ??= AnalyticsAccount.Find(World);
         if (server_script == null) return;
         AnalyticsAccount.Send(server_script, "_Level_Complete", "level_number", level_no);
+        _reported = true;
     }
 
     protected override void OnFirstFrame()
     {
         server_script ??= AnalyticsAccount.Find(World);
-        if (server_script == null) return;
+        if (server_script == null || _reported) return;
         if (GameManager.level_no >= Prefs.GetInt(PrefKeys.levels_unlocked)) push_level_complete_data(GameManager.level_no);
     }
 }

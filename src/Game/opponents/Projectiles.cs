@@ -19,13 +19,19 @@ internal static class Projectiles
 
     private static List<SceneObject> FoundIn(World world) => world.PerWorld(static w => new Scratch(w)).Found;
 
+    /// <summary>
+    /// An opponent still in the race: its status is switched on. A dormant opponent and one retired by a
+    /// swap trigger have it off; they are no target for the guns and projectiles pass them.
+    /// </summary>
+    public static bool IsRacing(SceneObject hitBox) => hitBox.GetComponent<CarStatus>() is { Enabled: true, Is_AiCar: true };
+
     /// <summary>The racing opponents' hit boxes: objects tagged "AI_Car" with an opponent status switched on.</summary>
     public static List<SceneObject> Opponents(World world)
     {
         var found = FoundIn(world);
         world.FindAll(Tags.AI_Car, found);
         for (int i = found.Count - 1; i >= 0; i--)
-            if (found[i].GetComponent<CarStatus>() is not { Enabled: true, Is_AiCar: true }) found.RemoveAt(i);
+            if (!IsRacing(found[i])) found.RemoveAt(i);
         return found;
     }
 
@@ -58,7 +64,7 @@ internal static class Projectiles
         foreach (var o in found)
         {
             var box = o.GetComponent<BoxCollider>();
-            if (box == null || !box.Enabled) continue;
+            if (box == null || !box.Enabled || !IsRacing(o)) continue;
             var t = o.Transform;
             // Most projectiles are nowhere near a car: a sphere around each settles that cheaply.
             float boxRadius = (box.Size / 2).Length() + box.Center.Length();

@@ -13,7 +13,7 @@ public sealed class checkAI : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         var obj = other.Object;
-        if (!obj.CompareTag(Tags.AI_Car)) return;
+        if (!obj.CompareTag(Tags.AI_Car) || !Projectiles.IsRacing(obj)) return;
         _gun ??= playerWeapon?.GetComponent<enemy_weapon_controller>();
         if (_gun == null) return;
         _gun._target = obj.Transform.Position;

@@ -57,7 +57,7 @@ public sealed class enemy_weapon_controller : Behaviour
         var origin = raycastPoint != null ? raycastPoint.Transform.Position : Transform.Position;
         if (!World.Physics.Raycast(origin, Transform.Forward, out var hit, float.PositiveInfinity, _sightMask, false, _ownBody)) return;
         var obj = hit.Object;
-        if (obj != null && obj.CompareTag(Tags.AI_Car) && obj.GetComponent<CarStatus>() is { Is_AiCar: true })
+        if (obj != null && obj.CompareTag(Tags.AI_Car) && Projectiles.IsRacing(obj))
         {
             if (!_is_animating)
             {

@@ -119,7 +119,7 @@ public class AnalyticsTests
 
     [Theory]
     [InlineData(3, 3, 1)]   // first clear of the furthest level: the panel's own check finds it raised
-    [InlineData(5, 3, 2)]   // a level beyond it: the panel's check still finds it at or past the furthest
+    [InlineData(5, 3, 1)]   // a level beyond it: reported once, though the panel's own check finds it past the furthest
     [InlineData(2, 3, 0)]   // a replay
     public void The_results_report_the_completion_of_the_furthest_level(int level, int unlocked, int sent)
     {

@@ -143,6 +143,26 @@ public class WeaponTests
         Assert.Null(f.World.FindComponent<enemy_bullet_mover>());
     }
 
+    [Fact]
+    public void A_retired_opponent_is_no_target_and_bullets_fly_past_it_to_the_racing_one()
+    {
+        using var f = new GameFixture();
+        var racing = Target(f.World, new Vector3(0, 0, 40));
+        var parked = Target(f.World, new Vector3(0, 0, 20));
+        whatToDo.Retire(parked.Object, parked);
+        var gun = Gun(f.World);
+        f.Seconds(0.5f);
+        // The sight looks down the line and meets the parked car first.
+        Assert.False(gun._is_animating);
+        Assert.Equal(0, gun.ShotCount);
+
+        gun._target = racing.Transform.Position;
+        gun.shoot();
+        f.Seconds(1f);
+        Assert.Equal(100, parked.Ai_CarHealth);
+        Assert.Equal(90, racing.Ai_CarHealth);
+    }
+
     [Theory]
     [InlineData(20f, true)]
     [InlineData(60f, false)]
