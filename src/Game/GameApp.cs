@@ -8,6 +8,9 @@ public static class GameApp
     /// <summary>The scene started when the command line names none (and no level).</summary>
     public const string DefaultScene = SceneNames.boot;
 
+    /// <summary>Exit code when the command line asks for something the game does not have.</summary>
+    public const int ExitBadOption = 2;
+
     /// <summary>Exit code when a folder or file named on the command line cannot be used.</summary>
     public const int ExitBadPath = 2;
 
@@ -25,6 +28,14 @@ public static class GameApp
             return Fail(ExitBadPath, previewProblem);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info("Airtime Rush starting; data in " + dataDir);
+        // A level the files do not have would start another level, picked at random, without a word.
+        if (options.Level is int wanted && !RaceScene.Levels.Any(l => l.Level == wanted))
+        {
+            string noLevel = $"--level {wanted.ToString(System.Globalization.CultureInfo.InvariantCulture)}: there is no such level; the levels are 1 to {MainMenuScene.LevelCount().ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            Log.Error(noLevel);
+            Log.CloseFile();
+            return ExitBadOption;
+        }
         var backend = CreateBackend(options, out string? noWindow);
         if (backend == null)
         {

@@ -73,6 +73,14 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames -1", "--frames needs a whole number of 0 or more")]
     [InlineData("--frames lots", "--frames needs a whole number of 0 or more")]
     [InlineData("--headless --screenshot shot.png --frames 2", "--screenshot needs a window; leave out --headless")]
+    [InlineData("--headless --frames 1 --level 0", "--level needs a level number of 1 or more")]
+    [InlineData("--headless --frames 1 --level abc", "--level needs a level number of 1 or more")]
+    // Past the last level (the race would play another one without a word).
+    [InlineData("--headless --frames 1 --level 999", "--level 999: there is no such level; the levels are 1 to ")]
+    [InlineData("--headless --frames 1 --bogus", "unknown option --bogus")]
+    // An option in the place of a value is not taken as the value (a folder named "--headless").
+    [InlineData("--data-dir --headless --frames 1", "--data-dir needs a folder")]
+    [InlineData("--headless --frames 1 --screenshot --dev", "--screenshot needs a file name")]
     public void A_value_the_game_cannot_take_says_what_it_accepts(string line, string message)
     {
         var (code, err) = RunGame(false, [.. line.Split(' '), "--data-dir", Path.Combine(_dir, "data")]);
