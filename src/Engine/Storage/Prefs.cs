@@ -50,6 +50,9 @@ public static class Prefs
     /// <summary>Whether writes reach the disk this session (an in-memory store never saves).</summary>
     public static PrefsStatus Status => Backing is SqlitePrefsStore s ? s.Status : PrefsStatus.Saving;
 
+    /// <summary>Where the store moved an unreadable file when it was opened this session, or null (the values start empty then).</summary>
+    public static string? SetAsidePath => (Backing as SqlitePrefsStore)?.SetAsidePath;
+
     /// <summary>Once a frame: lets a store whose writes were failing save again (see <see cref="SqlitePrefsStore.Maintain"/>).</summary>
     public static void Maintain() => (Backing as SqlitePrefsStore)?.Maintain();
 
