@@ -11,7 +11,9 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string Err) RunGame(bool display, params string[] args)
+    private static (int Code, string Err) RunGame(bool display, params string[] args) => RunGame(display, null, args);
+
+    private static (int Code, string Err) RunGame(bool display, Dictionary<string, string>? env, params string[] args)
     {
         var info = new ProcessStartInfo(CrashChild.DotnetHost())
         {
@@ -22,6 +24,7 @@ public sealed class CommandLineTests : IDisposable
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "AirtimeRush.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new()) info.Environment[k] = v;
         if (!display)
         {
             info.Environment["DISPLAY"] = "";
@@ -66,6 +69,19 @@ public sealed class CommandLineTests : IDisposable
         (code, err) = RunGame(false, "--data-dir", Path.Combine(_dir, "data"), "--preview-levels", file);
         Assert.Equal(GameApp.ExitBadPath, code);
         Assert.Contains($"--preview-levels {file} is a file; it needs a folder.", err);
+        Assert.DoesNotContain("Exception", err);
+    }
+
+    [Fact]
+    public void A_user_data_folder_that_cannot_be_made_plays_on_without_saving_and_says_so()
+    {
+        // The folder the game keeps its data in by default lies under a file: it cannot be made.
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(File("blocker"), "share") };
+        var (code, err) = RunGame(false, env, "--headless", "--frames", "30");
+        Assert.Equal(0, code);
+        Assert.Contains("The data folder " + Path.Combine(_dir, "blocker", "share", "AirtimeRush") + " cannot be used", err);
+        Assert.Contains("progress is not saved this run", err);
+        Assert.DoesNotContain("--data-dir " + _dir, err);
         Assert.DoesNotContain("Exception", err);
     }
 
