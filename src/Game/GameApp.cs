@@ -8,6 +8,9 @@ public static class GameApp
     /// <summary>The scene started when the command line names none (and no level).</summary>
     public const string DefaultScene = SceneNames.boot;
 
+    /// <summary>Exit code when the command line asks for something the game does not have.</summary>
+    public const int ExitBadOption = 2;
+
     /// <summary>Exit code when a folder or file named on the command line cannot be used.</summary>
     public const int ExitBadPath = 2;
 
@@ -20,11 +23,27 @@ public static class GameApp
     public static int Run(GameOptions options)
     {
         string dataDir = options.DataDir ?? DataFolder.Default("AirtimeRush");
-        if (CheckFolder(dataDir, "--data-dir") is { } dataProblem) return Fail(ExitBadPath, dataProblem);
-        if (options.PreviewLevels != null && CheckFolder(options.PreviewLevels, "--preview-levels") is { } previewProblem)
+        string? noDataFolder = null;
+        if (CheckFolder(dataDir, "--data-dir", out string? reason) is { } dataProblem)
+        {
+            // A folder named on the command line is the player's choice: refused. The user data folder
+            // is the system's: the game is played all the same, with nothing kept, and says so.
+            if (options.DataDir != null) return Fail(ExitBadPath, dataProblem);
+            noDataFolder = $"The data folder {dataDir} cannot be used ({reason}); progress is not saved this run. Start with --data-dir DIR to keep it in another folder.";
+        }
+        if (options.PreviewLevels != null && CheckFolder(options.PreviewLevels, "--preview-levels", out _) is { } previewProblem)
             return Fail(ExitBadPath, previewProblem);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
         Log.Info("Airtime Rush starting; data in " + dataDir);
+        if (noDataFolder != null) Log.Error(noDataFolder);
+        // A level the files do not have would start another level, picked at random, without a word.
+        if (options.Level is int wanted && !RaceScene.Levels.Any(l => l.Level == wanted))
+        {
+            string noLevel = $"--level {wanted.ToString(System.Globalization.CultureInfo.InvariantCulture)}: there is no such level; the levels are 1 to {MainMenuScene.LevelCount().ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            Log.Error(noLevel);
+            Log.CloseFile();
+            return ExitBadOption;
+        }
         var backend = CreateBackend(options, out string? noWindow);
         if (backend == null)
         {
@@ -119,9 +138,14 @@ public static class GameApp
     }
 
     /// <summary>Why a folder named on the command line cannot be used, or null; creates it when missing.</summary>
-    private static string? CheckFolder(string folder, string option)
+    private static string? CheckFolder(string folder, string option, out string? reason)
     {
-        if (File.Exists(folder)) return $"{option} {folder} is a file; it needs a folder.";
+        reason = null;
+        if (File.Exists(folder))
+        {
+            reason = "it is a file";
+            return $"{option} {folder} is a file; it needs a folder.";
+        }
         try
         {
             Directory.CreateDirectory(folder);
@@ -129,6 +153,7 @@ public static class GameApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            reason = e.Message;
             return $"{option} {folder} cannot be used as a folder: {e.Message}";
         }
     }

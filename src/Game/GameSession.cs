@@ -233,6 +233,9 @@ public sealed class GameSession : Session
     /// <summary>The store troubles the player has been told about this run (once each).</summary>
     internal HashSet<PrefsStatus> SaveNoticesShown { get; } = new();
 
+    /// <summary>The player has been told that the store was unreadable at start and set aside.</summary>
+    internal bool SetAsideNoticeShown { get; set; }
+
     /// <summary>Where the race reads its levels from; null for the shipped folder (tests point it elsewhere).</summary>
     internal string? LevelFolder { get; set; }
 

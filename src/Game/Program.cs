@@ -11,7 +11,7 @@ public static class Program
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(GameOptions.Usage);
-            return 2;
+            return GameApp.ExitBadOption;
         }
         if (options.ShowHelp)
         {

@@ -11,7 +11,9 @@ public sealed class CommandLineTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    private static (int Code, string Err) RunGame(bool display, params string[] args)
+    private static (int Code, string Err) RunGame(bool display, params string[] args) => RunGame(display, null, args);
+
+    private static (int Code, string Err) RunGame(bool display, Dictionary<string, string>? env, params string[] args)
     {
         var info = new ProcessStartInfo(CrashChild.DotnetHost())
         {
@@ -22,6 +24,7 @@ public sealed class CommandLineTests : IDisposable
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "AirtimeRush.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
+        foreach (var (k, v) in env ?? new()) info.Environment[k] = v;
         if (!display)
         {
             info.Environment["DISPLAY"] = "";
@@ -69,10 +72,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("Exception", err);
     }
 
+    [Fact]
+    public void A_user_data_folder_that_cannot_be_made_plays_on_without_saving_and_says_so()
+    {
+        // The folder the game keeps its data in by default lies under a file: it cannot be made.
+        var env = new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(File("blocker"), "share") };
+        var (code, err) = RunGame(false, env, "--headless", "--frames", "30");
+        Assert.Equal(0, code);
+        Assert.Contains("The data folder " + Path.Combine(_dir, "blocker", "share", "AirtimeRush") + " cannot be used", err);
+        Assert.Contains("progress is not saved this run", err);
+        Assert.DoesNotContain("--data-dir " + _dir, err);
+        Assert.DoesNotContain("Exception", err);
+    }
+
     [Theory]
     [InlineData("--frames -1", "--frames needs a whole number of 0 or more")]
     [InlineData("--frames lots", "--frames needs a whole number of 0 or more")]
     [InlineData("--headless --screenshot shot.png --frames 2", "--screenshot needs a window; leave out --headless")]
+    [InlineData("--headless --frames 1 --level 0", "--level needs a level number of 1 or more")]
+    [InlineData("--headless --frames 1 --level abc", "--level needs a level number of 1 or more")]
+    // Past the last level (the race would play another one without a word).
+    [InlineData("--headless --frames 1 --level 999", "--level 999: there is no such level; the levels are 1 to ")]
+    [InlineData("--headless --frames 1 --bogus", "unknown option --bogus")]
+    // An option in the place of a value is not taken as the value (a folder named "--headless").
+    [InlineData("--data-dir --headless --frames 1", "--data-dir needs a folder")]
+    [InlineData("--headless --frames 1 --screenshot --dev", "--screenshot needs a file name")]
     public void A_value_the_game_cannot_take_says_what_it_accepts(string line, string message)
     {
         var (code, err) = RunGame(false, [.. line.Split(' '), "--data-dir", Path.Combine(_dir, "data")]);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace AirtimeRush.Engine;
 
 /// <summary>
@@ -50,6 +52,9 @@ public static class Prefs
     /// <summary>Whether writes reach the disk this session (an in-memory store never saves).</summary>
     public static PrefsStatus Status => Backing is SqlitePrefsStore s ? s.Status : PrefsStatus.Saving;
 
+    /// <summary>Where the store moved an unreadable file when it was opened this session, or null (the values start empty then).</summary>
+    public static string? SetAsidePath => (Backing as SqlitePrefsStore)?.SetAsidePath;
+
     /// <summary>Once a frame: lets a store whose writes were failing save again (see <see cref="SqlitePrefsStore.Maintain"/>).</summary>
     public static void Maintain() => (Backing as SqlitePrefsStore)?.Maintain();
 
@@ -58,9 +63,35 @@ public static class Prefs
 
     public static bool Has(string key) => Backing.Has(key);
 
-    public static int GetInt(string key, int fallback = 0) => Backing.TryGet(key, out var v) && v is PrefValue.Int i ? i.Value : fallback;
+    /// <summary>
+    /// The whole number under <paramref name="key"/>. A value stored as another type that holds one (a
+    /// real number such as 5000.0, a text such as "30": a file edited by hand) reads as that number;
+    /// anything else reads as <paramref name="fallback"/>.
+    /// </summary>
+    public static int GetInt(string key, int fallback = 0)
+    {
+        if (!Backing.TryGet(key, out var v)) return fallback;
+        return v switch
+        {
+            PrefValue.Int i => i.Value,
+            PrefValue.Float f when f.Value == MathF.Round(f.Value) && f.Value >= -2147483648f && f.Value < 2147483648f => (int)f.Value,
+            PrefValue.Text t when int.TryParse(t.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) => n,
+            _ => fallback,
+        };
+    }
 
-    public static float GetFloat(string key, float fallback = 0f) => Backing.TryGet(key, out var v) && v is PrefValue.Float f ? f.Value : fallback;
+    /// <summary>The number under <paramref name="key"/>; a whole number, or a text that holds a number, reads as that number.</summary>
+    public static float GetFloat(string key, float fallback = 0f)
+    {
+        if (!Backing.TryGet(key, out var v)) return fallback;
+        return v switch
+        {
+            PrefValue.Float f => f.Value,
+            PrefValue.Int i => i.Value,
+            PrefValue.Text t when float.TryParse(t.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out float n) => n,
+            _ => fallback,
+        };
+    }
 
     public static string GetString(string key, string fallback = "") => Backing.TryGet(key, out var v) && v is PrefValue.Text s ? s.Value : fallback;
 

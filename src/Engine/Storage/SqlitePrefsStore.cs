@@ -61,6 +61,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     /// <summary>The file behind the store.</summary>
     public string FilePath { get; }
 
+    /// <summary>Where an unreadable file found at opening was moved to, or null when none was.</summary>
+    public string? SetAsidePath { get; private set; }
+
     /// <summary>False when the file could not be opened at all and values live in memory only.</summary>
     public bool IsOnDisk => _connection != null;
 
@@ -514,6 +517,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             Log.Error($"preferences: {FilePath} is unreadable ({failure.Reason}) and cannot be moved aside; keeping the values in memory for this run");
             return;
         }
+        SetAsidePath = aside;
         Log.Error($"preferences: {FilePath} is unreadable ({failure.Reason}); moved it to {aside} and started with empty preferences");
 
         var again = TryLoad(OpenWaitSeconds);

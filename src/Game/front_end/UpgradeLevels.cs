@@ -21,6 +21,12 @@ public static class UpgradeLevels
     /// <summary>The stored level, absent as <paramref name="initial"/>; a value outside initial..final (a damaged store) is held at the nearer end.</summary>
     public static int Level(string key, int initial, int final) => Clamp(Prefs.Has(key) ? Prefs.GetInt(key) : initial, initial, final);
 
+    /// <summary>
+    /// The level of one stat of <paramref name="vehicle"/> that the car races with and the showroom
+    /// shows: the one the upgrade panel shows, absent as the first level.
+    /// </summary>
+    public static int Stored(int vehicle, string stat) => Level(PrefKeys.weapon_stat(vehicle, stat), 1, UpgradePanel.FinalLevel);
+
     public static int Clamp(int level, int initial, int final) => Math.Clamp(level, Math.Min(initial, final), Math.Max(initial, final));
 
     /// <summary>The price of <paramref name="level"/>, or null when the list has none or a negative one.</summary>

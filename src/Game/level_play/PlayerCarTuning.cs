@@ -42,10 +42,6 @@ public static class PlayerCarTuning
         controller.NitrousReserve += 10 * UpgradeLevel(n, PrefKeys.stat_nos);
     }
 
-    /// <summary>The stored level of one stat of vehicle <paramref name="n"/>; 1 when none is stored.</summary>
-    public static int UpgradeLevel(int n, string stat)
-    {
-        string key = PrefKeys.weapon_stat(n, stat);
-        return Prefs.Has(key) ? Prefs.GetInt(key) : 1;
-    }
+    /// <summary>The stored level of one stat of vehicle <paramref name="n"/>, as the upgrade panel shows it; 1 when none is stored.</summary>
+    public static int UpgradeLevel(int n, string stat) => UpgradeLevels.Stored(n, stat);
 }

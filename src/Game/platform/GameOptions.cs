@@ -67,9 +67,10 @@ public sealed class GameOptions
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            // The value of an option; another option in its place is not taken as one.
             string? Next()
             {
-                if (i + 1 >= args.Length) return null;
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
                 return args[++i];
             }
             switch (a)

@@ -4,13 +4,15 @@ using AirtimeRush.Engine;
 namespace AirtimeRush;
 
 /// <summary>
-/// Tells the player, once a run for each case, when progress is not reaching the disk: a store that
-/// cannot be written this session, or writes that fail. The card shows for a few seconds of real time.
+/// Tells the player, once a run for each case, when saved progress was unreadable at start (and set
+/// aside), or when progress is not reaching the disk: a store that cannot be written this session, or
+/// writes that fail. The card shows for a few seconds of real time.
 /// </summary>
 public sealed class SaveNotice : Behaviour
 {
     public const string NotSavedText = "Progress cannot be saved this session";
     public const string FailingText = "Saving failed. Your progress is kept and saved again as soon as possible";
+    public const string SetAsideText = "Saved progress could not be read. It is kept in the data folder and the game starts afresh";
 
     /// <summary>Seconds of real time the card stays up.</summary>
     public const float ShowSeconds = 6f;
@@ -25,9 +27,16 @@ public sealed class SaveNotice : Behaviour
     protected override void OnFrame()
     {
         var status = Prefs.Status;
-        if (status != PrefsStatus.Saving && GameSession.Current.SaveNoticesShown.Add(status))
+        var session = GameSession.Current;
+        // A damaged store set aside at start empties the player's progress: that is told first.
+        string? notice = Prefs.SetAsidePath != null && !session.SetAsideNoticeShown ? SetAsideText
+            : status != PrefsStatus.Saving && !session.SaveNoticesShown.Contains(status) ? status == PrefsStatus.NotSaved ? NotSavedText : FailingText
+            : null;
+        if (notice != null)
         {
-            if (text != null) Langauge_Changer_UI_Text.Show(text, status == PrefsStatus.NotSaved ? NotSavedText : FailingText);
+            if (notice == SetAsideText) session.SetAsideNoticeShown = true;
+            else session.SaveNoticesShown.Add(status);
+            if (text != null) Langauge_Changer_UI_Text.Show(text, notice);
             card?.SetActive(true);
             _hideAt = Clock.RealTime + ShowSeconds;
         }

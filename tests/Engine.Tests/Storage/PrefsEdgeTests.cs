@@ -236,6 +236,38 @@ public sealed class PrefsEdgeTests : IDisposable
         Assert.Contains("total_coins holds 5000 (float), which is replaced by a value of another type", error);
     }
 
+    [Fact]
+    public void A_number_edited_by_hand_as_another_type_reads_as_that_number()
+    {
+        Save(("levels_unlocked", 3));
+        using (var raw = RawDb.Connect(_path))
+        {
+            // What an editor writes for "5000", "30" or "1" when it does not know the type the game reads.
+            RawDb.Run(raw, "INSERT INTO prefs VALUES('total_coins', 5000.0), ('levels_unlocked_text', ' 30 '), ('music_value', 1), " +
+                "('sen_value', '0.7'), ('weapon_sel_1', 'two'), ('control_type', 2.5), ('big', 3e10), ('which_country', 12)");
+        }
+        using var store = SqlitePrefsStore.Open(_path);
+        Prefs.Store = store;
+        try
+        {
+            Assert.Equal(5000, Prefs.GetInt("total_coins"));
+            Assert.Equal(30, Prefs.GetInt("levels_unlocked_text"));
+            Assert.Equal(1f, Prefs.GetFloat("music_value"));
+            Assert.Equal(0.7f, Prefs.GetFloat("sen_value"));
+            Assert.Equal(3f, Prefs.GetFloat("levels_unlocked"));
+            // Not a whole number, or not a number the type can hold: the fallback, as before.
+            Assert.Equal(7, Prefs.GetInt("weapon_sel_1", 7));
+            Assert.Equal(7, Prefs.GetInt("control_type", 7));
+            Assert.Equal(7, Prefs.GetInt("big", 7));
+            Assert.Equal("", Prefs.GetString("which_country"));
+            Assert.Empty(_log.Errors);
+        }
+        finally
+        {
+            Prefs.UseMemory();
+        }
+    }
+
     private static void WaitUntil(Func<bool> done)
     {
         var watch = Stopwatch.StartNew();

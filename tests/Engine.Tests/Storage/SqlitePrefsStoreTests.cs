@@ -328,6 +328,7 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         {
             Assert.True(store.IsOnDisk);
             Assert.False(store.Has("total_coins"));
+            Assert.Equal(_path + ".corrupt-20260102T030405Z", store.SetAsidePath);
             store.Set("total_coins", new PrefValue.Int(10));
         }
 
@@ -340,7 +341,10 @@ public sealed class SqlitePrefsStoreTests : IDisposable
         Assert.Contains(aside, error);
 
         using (var store = SqlitePrefsStore.Open(_path))
+        {
             AssertSame(new PrefValue.Int(10), Read(store, "total_coins"));
+            Assert.Null(store.SetAsidePath);
+        }
         Assert.Single(_log.Errors);
     }
 

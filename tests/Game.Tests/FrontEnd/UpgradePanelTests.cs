@@ -34,7 +34,7 @@ public class UpgradePanelTests
     [InlineData(4, 1400, "1400", true, 5, 0, false, "325 KM/H")]
     [InlineData(2, 499, "500", true, 2, 499, true, "310 KM/H")]
     [InlineData(5, 9999, "UPGRADED", false, 5, 9999, false, "325 KM/H")]
-    [InlineData(99, 9999, "UPGRADED", false, 99, 9999, false, "795 KM/H")]
+    [InlineData(99, 9999, "UPGRADED", false, 99, 9999, false, "325 KM/H")]
     [InlineData(-3, 1000, "250", true, 2, 750, false, "310 KM/H")]
     public void An_upgrade_row_sells_the_next_level_at_its_price_and_shows_UPGRADED_at_the_last(
         int stored, int coins, string price, bool canBuy, int levelAfter, int coinsAfter, bool notice, string speed)

@@ -44,6 +44,26 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_store_set_aside_at_start_is_told_at_the_boot_once_and_play_saves_afresh()
+    {
+        using var f = new GameFixture();
+        File.WriteAllText(Path.Combine(_dir, Prefs.FileName), "not a database");
+        Prefs.Open(_dir);
+        f.World.Scenes.Register(SceneNames.boot, w => BootScene.Build(w));
+        f.World.Scenes.LoadNow(SceneNames.boot);
+        f.Frames(2);
+        Assert.Equal(new[] { SaveNotice.SetAsideText }, Shown(f));
+        // The damaged file is kept beside the new one, and the new one takes the session's values.
+        Assert.Equal("not a database", File.ReadAllText(Prefs.SetAsidePath!));
+        Assert.Equal(PrefsStatus.Saving, Prefs.Status);
+
+        f.Host.RunRealSeconds(SaveNotice.ShowSeconds + 0.5f);
+        Assert.Empty(Shown(f));
+        Race(f);
+        Assert.Empty(Shown(f));
+    }
+
+    [Fact]
     public void A_failing_write_is_told_and_the_race_goes_on()
     {
         using var f = new GameFixture();

@@ -187,3 +187,51 @@ public class CoinTransactionTests
         Assert.False(Prefs.Has("medic_pack_count"));
     }
 }
+
+public class StoredUpgradeLevelTests
+{
+    /// <summary>
+    /// A level edited by hand (or damaged) reads as the upgrade panel shows it, held within its
+    /// range: the car races with the level the panel shows, and the showroom's figure is that car's.
+    /// </summary>
+    [Theory]
+    [InlineData(99, 5)]
+    [InlineData(6, 5)]
+    [InlineData(int.MaxValue, 5)]
+    [InlineData(-5, 1)]
+    [InlineData(0, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(3, 3)]
+    public void A_stored_level_out_of_range_tunes_the_car_as_the_panel_shows_it(int stored, int shown)
+    {
+        using var f = new GameFixture();
+        Prefs.SetInt("weapon_sel_1", 2);
+        foreach (var stat in new[] { "clipsize", "damage", "nos" }) Prefs.SetInt("weapon_2_" + stat, stored);
+        var v = VehicleTemplates.Vehicle(2)!;
+
+        PlayerCarTuning.Install();
+        var car = f.World.Spawn(new Template("p", w => VehicleTemplates.BuildPlayer(w, 2)), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        var c = car.GetComponent<AirtimeRush.Vehicles.VehicleController>()!;
+
+        Assert.Equal(shown, UpgradeLevels.Level("weapon_2_clipsize", 1, UpgradePanel.FinalLevel));
+        Assert.Equal(v.TopSpeed + 5 * shown, c.TopSpeed);
+        Assert.Equal(v.BrakeTorque + 600 * shown, c.BrakeTorque);
+        Assert.Equal(v.Nitrous + 10 * shown, c.NitrousReserve);
+        Assert.Equal((int)MathF.Round(c.TopSpeed), VehicleStats.RaceTopSpeed(2));
+        // Reading does not rewrite what the player stored.
+        Assert.Equal(stored, Prefs.GetInt("weapon_2_clipsize"));
+    }
+
+    [Fact]
+    public void A_level_stored_as_text_races_as_the_first_level_and_is_kept()
+    {
+        using var f = new GameFixture();
+        Prefs.SetInt("weapon_sel_1", 1);
+        Prefs.SetString("weapon_1_clipsize", "lots");
+        var v = VehicleTemplates.Vehicle(1)!;
+        PlayerCarTuning.Install();
+        var car = f.World.Spawn(new Template("p", w => VehicleTemplates.BuildPlayer(w, 1)), System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+        Assert.Equal(v.TopSpeed + 5, car.GetComponent<AirtimeRush.Vehicles.VehicleController>()!.TopSpeed);
+        Assert.Equal("lots", Prefs.GetString("weapon_1_clipsize"));
+    }
+}
