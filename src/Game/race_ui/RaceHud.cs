@@ -216,6 +216,7 @@ public static class RaceHud
         var resetLabel = UiBuilder.Text(resetHint, "text", "RESET CAR", 26, TextAnchor.MiddleLeft);
         resetLabel.Rect!.Stretch(142, 10, 0, 0);
         resetHint.SetActive(false);
+        root.AddComponent(new RacePointer { gui = gui, controls = controls, store_panel = gui.store_panel, revive_panel = revive });
         root.AddComponent(new CarResetKey { gui = gui, hint = resetHint, keyText = resetKey, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
 
         gui.objs_to_disable = new SceneObject?[] { hud, controls.Object };
