@@ -18,6 +18,9 @@ bool musicCheck = args.Contains("--music");
 // --rocket-across: early in the race, the car stands on a stretch that runs east or west with the
 // start opponent 22 m ahead of it, and its gun is made to fire rockets until one hits.
 bool rocketAcross = args.Contains("--rocket-across");
+// --reset: a few seconds in, the car is laid on its roof and held there until the reset hint shows;
+// then the reset key is pressed.
+bool resetCheck = args.Contains("--reset");
 int level = positional.Count > 0 ? int.Parse(positional[0], System.Globalization.CultureInfo.InvariantCulture) : 2;
 int vehicle = positional.Count > 1 ? int.Parse(positional[1], System.Globalization.CultureInfo.InvariantCulture) : 2;
 string outDir = Path.GetFullPath(positional.Count > 2 ? positional[2] : "race_tour");
@@ -51,7 +54,7 @@ void Shot(string name)
 
 SceneObject? dissolveCam = null;
 bool pauseChecked = false;
-bool longPauseDone = longPause <= 0f, musicDone = !musicCheck, rocketDone = !rocketAcross;
+bool longPauseDone = longPause <= 0f, musicDone = !musicCheck, rocketDone = !rocketAcross, resetDone = !resetCheck;
 var health = new Dictionary<CarStatus, int>();
 
 // The opponents the level brings: the one at the start and the parked ones.
@@ -148,6 +151,26 @@ for (int frame = 0; frame < 30 * 100; frame++)
             Shot(MathF.Abs(heading) > 20f ? "rocket_hit_not_north" : "rocket_hit");
         }
         health[st] = st.Ai_CarHealth;
+    }
+
+    if (!resetDone && game_starter.is_Race_Begin && w.Clock.Time > 4f && player != null && w.FindComponent<CarResetKey>() is { } reset)
+    {
+        resetDone = true;
+        if (player.GetComponent<AiDriver>() is { } drv) drv.Enabled = false;
+        float leveling = player.AirLeveling;
+        player.AirLeveling = 0f;
+        player.Transform.Position += new Vector3(0, 1.5f, 0);
+        player.Transform.Rotation = Quaternion.CreateFromAxisAngle(player.Transform.Forward, MathF.PI) * player.Transform.Rotation;
+        player.Body!.Velocity = Vector3.Zero;
+        for (int i = 0; i < 150 && !reset.HintShown; i++) host.Frame();
+        Console.WriteLine($"t={w.Clock.Time,6:F2}s  reset hint shown: {reset.HintShown} ({reset.keyText?.Text})");
+        Shot("reset_hint");
+        player.AirLeveling = leveling;
+        w.Input.TapKey(Key.R);
+        host.RunFrames(45);
+        Console.WriteLine($"t={w.Clock.Time,6:F2}s  resets {reset.Resets}, car up {player.Transform.Up.Y:F2}");
+        Shot("after_reset");
+        if (player.GetComponent<AiDriver>() is { } drv2) drv2.Enabled = true;
     }
 
     if (!rocketDone && game_starter.is_Race_Begin && w.Clock.Time > 1.5f && player != null

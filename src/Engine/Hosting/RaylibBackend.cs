@@ -132,6 +132,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         frameSeconds = Options.FixedFrameSeconds ?? Math.Clamp(real, 0f, Options.MaxFrameSeconds);
 
         if (Options.ReadDeviceInput) ReadInput(world.Input);
+        ApplyPointer(world.Input.PointerHidden);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
             ToggleFullScreen();
@@ -270,6 +271,16 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         {
             Log.Error("Screenshot could not be written to " + fullPath + ": " + e.Message);
         }
+    }
+
+    private bool _pointerHidden;
+
+    private void ApplyPointer(bool hidden)
+    {
+        if (hidden == _pointerHidden) return;
+        _pointerHidden = hidden;
+        if (hidden) Raylib.HideCursor();
+        else Raylib.ShowCursor();
     }
 
     private void ReadInput(Input input)

@@ -71,6 +71,9 @@ public sealed class Input
 
     public float MouseWheel { get; private set; }
 
+    /// <summary>Asks the window to hide the mouse pointer while it is over it; the pointer shows again once this is cleared.</summary>
+    public bool PointerHidden { get; set; }
+
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; private set; } = "";
 

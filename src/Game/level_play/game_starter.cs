@@ -215,10 +215,24 @@ public sealed class game_starter : Behaviour
         racing_Flag?.SetActive(false);
     }
 
+    /// <summary>
+    /// Rights the player's car where it stands, raised a little, facing along the road there; a level
+    /// without a route gives the start's heading. (The start's heading alone would turn a car reset past
+    /// the first bend across the road.)
+    /// </summary>
     public void Reset_Player_Car()
     {
         if (Player_Car == null || Player_Car.IsDestroyed || Level_Script == null) return;
-        Player_Car.GetComponentInChildren<VehicleController>()?.ResetCar(Level_Script.player_start_pos.rotation);
+        var car = Player_Car.GetComponentInChildren<VehicleController>();
+        if (car == null) return;
+        var heading = Level_Script.player_start_pos.rotation;
+        var route = LevelBuilder.Route(level);
+        if (route != null && route.Count >= 2)
+        {
+            RouteMath.Progress(route, car.Transform.Position, out var dir);
+            heading = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
+        }
+        car.ResetCar(heading);
     }
 
     public void Show_Banner() => AdPlacement.Show_Banner();

@@ -20,7 +20,7 @@ public static class KeyBindings
     public static readonly Key[] Reserved = { Key.Escape, Key.Enter, Key.F11 };
 
     /// <summary>The analog controls of the gamepad, which have no button to bind.</summary>
-    public static bool HasPadButton(GameAction a) => a is GameAction.Handbrake or GameAction.Nitrous or GameAction.Pause
+    public static bool HasPadButton(GameAction a) => a is GameAction.Handbrake or GameAction.Nitrous or GameAction.ResetCar or GameAction.Pause
         or GameAction.AirStrike or GameAction.MedicKit or GameAction.Grenade;
 
     public static Key DefaultKey(GameAction a, int slot) => (a, slot) switch
@@ -31,6 +31,7 @@ public static class KeyBindings
         (GameAction.Brake, 0) => Key.Down, (GameAction.Brake, _) => Key.S,
         (GameAction.Handbrake, 0) => Key.Space, (GameAction.Handbrake, _) => Key.None,
         (GameAction.Nitrous, 0) => Key.LeftShift, (GameAction.Nitrous, _) => Key.N,
+        (GameAction.ResetCar, 0) => Key.R, (GameAction.ResetCar, _) => Key.None,
         (GameAction.Pause, 0) => Key.P, (GameAction.Pause, _) => Key.None,
         (GameAction.AirStrike, 0) => Key.D1,
         (GameAction.MedicKit, 0) => Key.D2,
@@ -42,6 +43,7 @@ public static class KeyBindings
     {
         GameAction.Handbrake => PadButton.B,
         GameAction.Nitrous => PadButton.A,
+        GameAction.ResetCar => PadButton.Select,
         GameAction.Pause => PadButton.Start,
         GameAction.AirStrike => PadButton.X,
         GameAction.MedicKit => PadButton.Y,

@@ -44,7 +44,7 @@ public sealed class RaceWidgetBinder : Behaviour
         var car = PlayerCar.Current(World);
         if (_route == null || _route.Count < 2 || car == null || car.Body == null) return;
 
-        float mine = Progress(_route, car.Transform.Position, out var dir);
+        float mine = RouteMath.Progress(_route, car.Transform.Position, out var dir);
         var v = car.Body.Velocity;
         var flat = new Vector3(v.X, 0, v.Z);
         float speed = flat.Length();
@@ -65,7 +65,7 @@ public sealed class RaceWidgetBinder : Behaviour
 
         int pos = -1;
         var opponent = ActiveOpponent();
-        if (opponent != null) pos = Progress(_route, opponent.Transform.Position, out _) > mine ? 1 : 0;
+        if (opponent != null) pos = RouteMath.Progress(_route, opponent.Transform.Position, out _) > mine ? 1 : 0;
         if (pos == _position) return;
         _position = pos;
         if (pos >= 0) gui.Set_Position_In_Victory(pos);
@@ -85,37 +85,5 @@ public sealed class RaceWidgetBinder : Behaviour
         // Nothing of the race is held between checks.
         _cars.Clear();
         return found;
-    }
-
-    /// <summary>Distance along the route to the point nearest <paramref name="p"/>, and the route's direction there.</summary>
-    private static float Progress(WaypointRoute route, Vector3 p, out Vector3 dir)
-    {
-        var pts = route.Points;
-        float best = float.MaxValue, along = 0f, run = 0f;
-        dir = Vector3.UnitZ;
-        for (int i = 0; i + 1 < pts.Count; i++)
-        {
-            var a = pts[i].Transform.Position;
-            var b = pts[i + 1].Transform.Position;
-            var seg = b - a;
-            seg.Y = 0;
-            float len = seg.Length();
-            if (len < 1e-3f) continue;
-            var rel = p - a;
-            rel.Y = 0;
-            float t = Math.Clamp(Vector3.Dot(rel, seg) / (len * len), 0f, 1f);
-            var closest = a + seg * t;
-            var off = p - closest;
-            off.Y *= 0.25f; // a car in the air above the road is still on it
-            float d = off.LengthSquared();
-            if (d < best)
-            {
-                best = d;
-                along = run + t * len;
-                dir = seg / len;
-            }
-            run += len;
-        }
-        return along;
     }
 }

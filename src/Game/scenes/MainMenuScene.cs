@@ -160,7 +160,7 @@ public static class MainMenuScene
 
         // ---- key bindings ----
         var keysPanel = MenuUi.Screen(root, "key_bindings_panel");
-        // Ten rows and two buttons, kept above the ad strip.
+        // Eleven rows and two buttons, kept above the ad strip.
         var keyCard = MenuUi.CardIn(keysPanel, new Vector2(1000, 640), -MenuUi.AdStrip / 2);
         MenuUi.Title(keyCard, "KEY BINDINGS", 8, 34);
         var keys = keysPanel.AddComponent(new key_bindings_panel { navigator = canvas.Navigator });
@@ -170,11 +170,11 @@ public static class MainMenuScene
         for (int i = 0; i < KeyBindings.Actions.Length; i++)
         {
             var action = KeyBindings.Actions[i];
-            float y = 88 + i * 45;
-            MenuUi.Label(keyCard, "action", ActionName(action), TopLeft, new Vector2(50, y), new Vector2(360, 42), 22, TextAnchor.MiddleLeft);
+            float y = 88 + i * KeyRowPitch;
+            MenuUi.Label(keyCard, "action", ActionName(action), TopLeft, new Vector2(50, y), new Vector2(360, KeyRowHeight), 22, TextAnchor.MiddleLeft);
             for (int s = 0; s < KeyBindings.Slots; s++) KeyBox(keyCard, keys, action, s, new Vector2(420 + s * 180, y), buttons);
             if (KeyBindings.HasPadButton(action)) KeyBox(keyCard, keys, action, -1, new Vector2(780, y), buttons);
-            else MenuUi.Label(keyCard, "pad fixed", PadAxisName(action), TopLeft, new Vector2(780, y), new Vector2(170, 42), 18);
+            else MenuUi.Label(keyCard, "pad fixed", PadAxisName(action), TopLeft, new Vector2(780, y), new Vector2(170, KeyRowHeight), 18);
         }
         MenuUi.Label(keyCard, "keys hint", "Choose a box, then press a key. Delete empties it, Esc cancels.", TopLeft, new Vector2(50, 540), new Vector2(900, 28), 18);
         B(keyCard, "keys_reset", "RESET TO DEFAULTS", keys.reset_pressed, MenuUi.Blue, new Vector2(0.5f, 1f), new Vector2(-170, -12), new Vector2(320, 56), 22);
@@ -364,10 +364,13 @@ public static class MainMenuScene
         });
     }
 
+    // The key-binding rows: one per race action, between the column heads and the hint.
+    private const float KeyRowPitch = 41, KeyRowHeight = 38;
+
     private static void KeyBox(SceneObject parent, key_bindings_panel keys, GameAction action, int slot, Vector2 pos, Dictionary<string, UiButton> buttons)
     {
         string key = "bind_" + action.ToString().ToLowerInvariant() + "_" + (slot < 0 ? "pad" : Num(slot));
-        var b = MenuUi.Button(parent, key, "", null, MenuUi.Grey, TopLeft, pos, new Vector2(170, 42), 20);
+        var b = MenuUi.Button(parent, key, "", null, MenuUi.Grey, TopLeft, pos, new Vector2(170, KeyRowHeight), 20);
         buttons[key] = b;
         keys.AddBox(action, slot, b, MenuUi.LabelOf(b));
     }
@@ -380,6 +383,7 @@ public static class MainMenuScene
         GameAction.Brake => "BRAKE AND REVERSE",
         GameAction.Handbrake => "HAND-BRAKE",
         GameAction.Nitrous => "NITRO",
+        GameAction.ResetCar => "RESET CAR",
         GameAction.Pause => "PAUSE",
         GameAction.AirStrike => "AIR STRIKE",
         GameAction.MedicKit => "MEDIC KIT",
