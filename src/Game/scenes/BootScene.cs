@@ -68,7 +68,7 @@ public static class BootScene
         RightToLeftMirror.AddTo(card);
         dialog.SetActive(false);
 
-        SaveNotice.Build(world);
+        SaveNotice.Build(world, SaveNotice.MenuTop);
         Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
         boot.loading_panel = loading;
         boot.dialog = dialog;

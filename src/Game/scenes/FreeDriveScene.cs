@@ -109,7 +109,7 @@ public static class FreeDriveScene
         var controllerObj = new SceneObject(world, "Free Drive");
         controllerObj.AddComponent(keys);
         pauseCanvas.Object.SetActive(false);
-        SaveNotice.Build(world);
+        SaveNotice.Build(world, SaveNotice.RaceTop);
         Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
     }
 

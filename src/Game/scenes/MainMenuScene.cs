@@ -225,7 +225,7 @@ public static class MainMenuScene
         question.SetActive(false);
 
         var loading = LoadingPanel.Build(world, root);
-        SaveNotice.Build(world);
+        SaveNotice.Build(world, SaveNotice.MenuTop);
         Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
 
         menu.sound_objs = new List<SceneObject> { musicObj, camObj };

@@ -97,7 +97,7 @@ public static class RaceScene
         // The HUD object also builds the touch controls, which it hides until the start.
         var gui = RaceHud.Build(world);
         RaceItems.Build(world, gui);
-        SaveNotice.Build(world);
+        SaveNotice.Build(world, SaveNotice.RaceTop);
 
         // Sound events, race music and the audio-source collector; crash shake, minimap and slow motion.
         var (sounds, music, _) = RaceAudio.Build(world);
