@@ -17,6 +17,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     public const string NotAvailableMessage = "Audio device not available; the game runs silent";
 
+    public const string ReadyMessage = "Audio device ready";
+
     /// <summary>One-shots that can sound at the same time.</summary>
     public const int OneShotVoices = 16;
 
@@ -56,7 +58,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             output = new SilentOutput();
         }
         var device = new RaylibAudioDevice(output);
-        if (!output.IsReady) Log.Info(NotAvailableMessage);
+        Log.Info(output.IsReady ? ReadyMessage : NotAvailableMessage);
         AudioSource.Device = device;
         return device;
     }
