@@ -42,7 +42,16 @@ public static class RaceAudio
         return (sounds, music, collector);
     }
 
-    /// <summary>Every audio source a car of the world creates gets the sound-effect volume applier; made once per world.</summary>
+    /// <summary>Within this distance of the camera a car's engine and tyres sound at full volume (the chase camera sits 7 m back).</summary>
+    public const float CarSoundFullWithin = 15f;
+
+    /// <summary>Beyond this distance a car is not heard.</summary>
+    public const float CarSoundReach = 300f;
+
+    /// <summary>
+    /// Every audio source a car of the world creates gets the sound-effect volume applier and is heard
+    /// from the car's place, so opponents far ahead or left behind fade out; made once per world.
+    /// </summary>
     private sealed class VolumeHook
     {
         public VolumeHook(World world) => VehicleRegistry.Of(world).AudioObjectCreated += OnAudioObject;
@@ -50,6 +59,12 @@ public static class RaceAudio
         private static void OnAudioObject(SceneObject obj)
         {
             if (obj.GetComponent<audiopausecsharp>() == null) obj.AddComponent(new audiopausecsharp { isMusic = false });
+            if (obj.GetComponent<AudioSource>() is { } source)
+            {
+                source.Spatial = true;
+                source.MinDistance = CarSoundFullWithin;
+                source.MaxDistance = CarSoundReach;
+            }
         }
     }
 }
