@@ -38,6 +38,8 @@ public static class RaceAudio
             wood_hit = SoundBank.BulletHit,
             barrel_blast = SoundBank.Explosion,
             fire_sound = SoundBank.GunShot,
+            mission_accom = new AudioClip?[] { SoundBank.WinFanfare },
+            generic_mission_fail = new AudioClip?[] { SoundBank.FailTune },
         });
         return (sounds, music, collector);
     }
