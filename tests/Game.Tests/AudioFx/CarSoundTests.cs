@@ -67,4 +67,21 @@ public class CarSoundTests
         // The camera the player drives with hears the player's own car at full.
         Assert.Equal(1f, GainAt(player.EngineSound!, listener.Position), 3);
     }
+
+    /// <summary>A driving scene other than the race gets the same car sounds by asking for them before its first car.</summary>
+    [Fact]
+    public void A_car_made_after_asking_for_the_car_sounds_obeys_the_sound_setting_in_a_world_that_never_raced()
+    {
+        using var f = new GameFixture();
+        Prefs.SetFloat(PrefKeys.sound_value, 0f);
+        RaceAudio.CarSounds(f.World);
+        var car = VehicleTemplates.BuildFreeDrive(f.World, 1).GetComponent<VehicleController>()!;
+        car.StartEngine();
+        f.Frames(10);
+        Assert.Same(SoundBank.EngineLoop, car.EngineSound!.Clip);
+        Assert.NotNull(car.EngineSound.Object.GetComponent<audiopausecsharp>());
+        Assert.True(car.EngineSound.Mute);
+        Assert.Equal(0f, car.EngineSound.Volume);
+        Assert.True(car.EngineSound.Spatial);
+    }
 }
