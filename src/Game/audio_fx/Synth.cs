@@ -360,7 +360,9 @@ public static partial class Synth
         AddHorn(x, 0.26f, 0.14f, MidiToHz(76), 0.85f, 0f);
         AddHorn(x, 0.40f, 1.15f, MidiToHz(79), 0.8f, 0.004f);
         AddHorn(x, 0.40f, 1.15f, MidiToHz(84), 0.6f, 0.004f);
-        LowPass(x, 3200f);
+        // Twice, so the saw's edges are rounded off: bright, not harsh.
+        LowPass(x, 3000f);
+        LowPass(x, 3000f);
         return OneShot("WinFanfare", x, 0.003f, 0.12f);
     }
 
