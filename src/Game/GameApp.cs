@@ -181,6 +181,7 @@ public static class GameApp
                 Uncapped = options.Uncapped,
                 VSync = !options.Uncapped,
                 SunShadows = options.Shadows,
+                Sound = true,
                 // Level pictures are taken between frames, from the last finished one.
                 KeepLastFrame = options.PreviewLevels != null,
                 // A screenshot after N frames shows N/60 s of play, however slow the machine draws.

@@ -17,6 +17,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     public const string NotAvailableMessage = "Audio device not available; the game runs silent";
 
+    public const string ReadyMessage = "Audio device ready";
+
     /// <summary>One-shots that can sound at the same time.</summary>
     public const int OneShotVoices = 16;
 
@@ -27,6 +29,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly short[] _chunk;
     private float _masterVolume = 1f;
     private long _oneShotCounter;
+    private long _frame;
     private Vector3 _listenerPosition;
     private Quaternion _listenerRotation = Quaternion.Identity;
     private bool _disposed;
@@ -56,7 +59,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             output = new SilentOutput();
         }
         var device = new RaylibAudioDevice(output);
-        if (!output.IsReady) Log.Info(NotAvailableMessage);
+        Log.Info(output.IsReady ? ReadyMessage : NotAvailableMessage);
         AudioSource.Device = device;
         return device;
     }
@@ -129,6 +132,19 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
         if (!IsReady) return;
+        Mix(source, Math.Clamp(volume, 0f, 1f), out float gain, out float pan);
+        // The same clip started again on the same source in the same frame is heard once, as loud as
+        // the loudest call: copies started together would add up into one louder, clipped sound.
+        foreach (var s in _oneShots)
+        {
+            if (s.Alias < 0 || s.Clip != clip || s.Source != source || s.Frame != _frame || !_output.IsAliasPlaying(s.Alias)) continue;
+            if (gain > s.Gain)
+            {
+                s.Gain = gain;
+                _output.SetAlias(s.Alias, gain, source.Pitch, pan);
+            }
+            return;
+        }
         int sound = SoundOf(clip);
         var slot = PickSlot(clip);
         if (slot.Alias >= 0 && slot.Clip != clip)
@@ -140,7 +156,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (slot.Alias < 0) slot.Alias = _output.CreateAlias(sound);
         slot.Clip = clip;
         slot.StartedAt = ++_oneShotCounter;
-        Mix(source, Math.Clamp(volume, 0f, 1f), out float gain, out float pan);
+        slot.Source = source;
+        slot.Frame = _frame;
+        slot.Gain = gain;
         _output.SetAlias(slot.Alias, gain, source.Pitch, pan);
         _output.PlayAlias(slot.Alias);
     }
@@ -176,6 +194,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Pump(World? world = null)
     {
         if (!IsReady) return;
+        _frame++;
         world ??= World.HasCurrent ? World.Current : null;
         var listener = world != null ? AudioListener.Find(world) : null;
         if (listener != null)
@@ -334,6 +353,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public int Alias = -1;
         public AudioClip? Clip;
         public long StartedAt;
+        public AudioSource? Source;
+        public long Frame = -1;
+        public float Gain;
     }
 
     private sealed record ClipHandle(RaylibAudioDevice Owner, int Sound);

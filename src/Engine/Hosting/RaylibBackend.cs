@@ -44,6 +44,12 @@ public sealed class WindowOptions
 
     /// <summary>Raylib's own log lines below warnings are dropped unless this is set.</summary>
     public bool VerboseRaylibLog { get; set; }
+
+    /// <summary>
+    /// Opens the sound device with the window, so the world's audio sources are heard (the game).
+    /// Off, the window is silent and the sources only keep their own state (tools and tests).
+    /// </summary>
+    public bool Sound { get; set; }
 }
 
 /// <summary>
@@ -85,7 +91,11 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer.ContextGeneration++;
         Renderer = new Renderer { SunShadows = Options.SunShadows };
+        if (Options.Sound) Audio = RaylibAudioDevice.Open();
     }
+
+    /// <summary>The sound device this window opened (<see cref="WindowOptions.Sound"/>), closed with it.</summary>
+    public RaylibAudioDevice? Audio { get; }
 
     public WindowOptions Options { get; }
 
@@ -153,6 +163,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         }
         Raylib.EndDrawing();
         _inFrame = false;
+        // Loops are topped up, spatial sources follow the listener and finished voices are freed.
+        (AudioSource.Device as RaylibAudioDevice)?.Pump(world);
     }
 
     /// <summary>
@@ -341,6 +353,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         }
         if (_world != null && ReferenceEquals(_world.Presentation, Renderer)) _world.Presentation = null;
         Renderer.Dispose();
+        Audio?.Dispose();
         UnhookMouseButtons();
         Raylib.CloseWindow();
         _windowOpen = false;

@@ -8,13 +8,7 @@ public static class RaceAudio
 {
     public static (interactive_sound_player sounds, ingame_music music, AudioSourcesCollector collector) Build(World world)
     {
-        world.PerWorld(static w => new VolumeHook(w));
-        // Every car of the race (the player's, the opponents, a revived one) plays the synthesised engine
-        // and tyre loops; the clips belong to the world's vehicle registry, so the race fills them itself
-        // before its first car is made, whichever scene the world opened with.
-        var cars = VehicleRegistry.Of(world);
-        cars.EngineLoop ??= SoundBank.EngineLoop;
-        cars.Skid ??= SoundBank.Skid;
+        CarSounds(world);
 
         var collectorObj = new SceneObject(world, "Audio Sources Collector") { Tag = Tags.Objects_Collector };
         var collector = collectorObj.AddComponent<AudioSourcesCollector>();
@@ -38,11 +32,36 @@ public static class RaceAudio
             wood_hit = SoundBank.BulletHit,
             barrel_blast = SoundBank.Explosion,
             fire_sound = SoundBank.GunShot,
+            mission_accom = new AudioClip?[] { SoundBank.WinFanfare },
+            generic_mission_fail = new AudioClip?[] { SoundBank.FailTune },
         });
         return (sounds, music, collector);
     }
 
-    /// <summary>Every audio source a car of the world creates gets the sound-effect volume applier; made once per world.</summary>
+    /// <summary>
+    /// Every car the world makes from now on (the player's, the opponents, a revived one) plays the
+    /// synthesised engine and tyre loops at the stored sound volume, heard from where it is. The clips
+    /// belong to the world's vehicle registry, so a scene fills them itself before its first car is
+    /// made, whichever scene the world opened with; the hook is installed once per world.
+    /// </summary>
+    public static void CarSounds(World world)
+    {
+        world.PerWorld(static w => new VolumeHook(w));
+        var cars = VehicleRegistry.Of(world);
+        cars.EngineLoop ??= SoundBank.EngineLoop;
+        cars.Skid ??= SoundBank.Skid;
+    }
+
+    /// <summary>Within this distance of the camera a car's engine and tyres sound at full volume (the chase camera sits 7 m back).</summary>
+    public const float CarSoundFullWithin = 15f;
+
+    /// <summary>Beyond this distance a car is not heard.</summary>
+    public const float CarSoundReach = 300f;
+
+    /// <summary>
+    /// Every audio source a car of the world creates gets the sound-effect volume applier and is heard
+    /// from the car's place, so opponents far ahead or left behind fade out; made once per world.
+    /// </summary>
     private sealed class VolumeHook
     {
         public VolumeHook(World world) => VehicleRegistry.Of(world).AudioObjectCreated += OnAudioObject;
@@ -50,6 +69,12 @@ public static class RaceAudio
         private static void OnAudioObject(SceneObject obj)
         {
             if (obj.GetComponent<audiopausecsharp>() == null) obj.AddComponent(new audiopausecsharp { isMusic = false });
+            if (obj.GetComponent<AudioSource>() is { } source)
+            {
+                source.Spatial = true;
+                source.MinDistance = CarSoundFullWithin;
+                source.MaxDistance = CarSoundReach;
+            }
         }
     }
 }

@@ -55,6 +55,8 @@ public static class SoundBank
     public static AudioClip UiClick => Get(SynthSound.UiClick);
     public static AudioClip Whoosh => Get(SynthSound.Whoosh);
     public static AudioClip Horn => Get(SynthSound.Horn);
+    public static AudioClip WinFanfare => Get(SynthSound.WinFanfare);
+    public static AudioClip FailTune => Get(SynthSound.FailTune);
     public static AudioClip MenuMusic => Get(SynthSound.MenuMusic);
     public static AudioClip RaceMusic => Get(SynthSound.RaceMusic);
 }

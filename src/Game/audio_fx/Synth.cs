@@ -18,6 +18,8 @@ public enum SynthSound
     UiClick,
     Whoosh,
     Horn,
+    WinFanfare,
+    FailTune,
     MenuMusic,
     RaceMusic,
 }
@@ -47,6 +49,8 @@ public static partial class Synth
     public const float UiClickSeconds = 0.05f;
     public const float WhooshSeconds = 0.6f;
     public const float HornSeconds = 0.8f;
+    public const float WinFanfareSeconds = 1.6f;
+    public const float FailTuneSeconds = 1.5f;
 
     /// <summary>8 bars of 4/4 at 120 beats per minute.</summary>
     public const float MenuMusicSeconds = 16f;
@@ -69,6 +73,8 @@ public static partial class Synth
         SynthSound.UiClick => UiClickSeconds,
         SynthSound.Whoosh => WhooshSeconds,
         SynthSound.Horn => HornSeconds,
+        SynthSound.WinFanfare => WinFanfareSeconds,
+        SynthSound.FailTune => FailTuneSeconds,
         SynthSound.MenuMusic => MenuMusicSeconds,
         SynthSound.RaceMusic => RaceMusicSeconds,
         _ => throw new ArgumentOutOfRangeException(nameof(sound)),
@@ -92,6 +98,8 @@ public static partial class Synth
         SynthSound.UiClick => UiClick(seed),
         SynthSound.Whoosh => Whoosh(seed),
         SynthSound.Horn => Horn(),
+        SynthSound.WinFanfare => WinFanfare(),
+        SynthSound.FailTune => FailTune(),
         SynthSound.MenuMusic => MenuMusic(seed),
         SynthSound.RaceMusic => RaceMusic(seed),
         _ => throw new ArgumentOutOfRangeException(nameof(sound)),
@@ -340,5 +348,48 @@ public static partial class Synth
         }
         LowPass(x, 2500f);
         return OneShot("Horn", x, 0.015f, 0.06f);
+    }
+
+    /// <summary>The level is won: a bright rising call held on its top note, <see cref="WinFanfareSeconds"/>.</summary>
+    public static AudioClip WinFanfare()
+    {
+        var x = new float[Frames(WinFanfareSeconds)];
+        // G4 C5 E5, then G5 and C6 together, held and dying away.
+        AddHorn(x, 0.00f, 0.14f, MidiToHz(67), 0.8f, 0f);
+        AddHorn(x, 0.13f, 0.14f, MidiToHz(72), 0.8f, 0f);
+        AddHorn(x, 0.26f, 0.14f, MidiToHz(76), 0.85f, 0f);
+        AddHorn(x, 0.40f, 1.15f, MidiToHz(79), 0.8f, 0.004f);
+        AddHorn(x, 0.40f, 1.15f, MidiToHz(84), 0.6f, 0.004f);
+        // Twice, so the saw's edges are rounded off: bright, not harsh.
+        LowPass(x, 3000f);
+        LowPass(x, 3000f);
+        return OneShot("WinFanfare", x, 0.003f, 0.12f);
+    }
+
+    /// <summary>The level is lost: three falling steps and a long sagging note, <see cref="FailTuneSeconds"/>.</summary>
+    public static AudioClip FailTune()
+    {
+        var x = new float[Frames(FailTuneSeconds)];
+        // G4, F#4, F4, then a wavering E4.
+        AddHorn(x, 0.00f, 0.24f, MidiToHz(67), 0.8f, 0f);
+        AddHorn(x, 0.26f, 0.24f, MidiToHz(66), 0.8f, 0f);
+        AddHorn(x, 0.52f, 0.24f, MidiToHz(65), 0.8f, 0f);
+        AddHorn(x, 0.78f, 0.66f, MidiToHz(64), 0.85f, 0.012f);
+        LowPass(x, 1800f);
+        return OneShot("FailTune", x, 0.003f, 0.12f);
+    }
+
+    /// <summary>A brassy note from <paramref name="start"/> for <paramref name="length"/> seconds, with an optional vibrato (share of the pitch).</summary>
+    private static void AddHorn(float[] x, float start, float length, float hz, float gain, float vibrato)
+    {
+        int s = Frames(start), e = Math.Min(x.Length, Frames(start + length));
+        double phase = 0;
+        for (int i = s; i < e; i++)
+        {
+            float t = (i - s) / (float)Rate, left = (e - i) / (float)Rate;
+            float env = MathF.Min(1f, t / 0.015f) * MathF.Min(1f, left / 0.03f) * (0.75f + 0.25f * MathF.Exp(-t * 6f));
+            phase += hz * (1f + vibrato * Osc(SineTable, 5.5 * t)) / Rate;
+            x[i] += gain * env * Soft(1.8f * Osc(SawTable, phase));
+        }
     }
 }

@@ -97,15 +97,17 @@ public sealed class interactive_sound_player : Behaviour
     public void play_update() => Gated(updateSound);
     public void play_explode() => Gated(explodesound);
 
-    /// <summary>A win silences the race music until the scene ends.</summary>
+    /// <summary>A win silences the race music until the scene ends, for a jingle drawn from <see cref="mission_accom"/>.</summary>
     public void play_mission_accomplished()
     {
         if (!Gate) return;
         var music = main_menu_music?.GetComponent<AudioSource>();
         if (music != null) music.Volume = 0f;
+        Play(Pick(mission_accom));
     }
 
-    public void play_generic_mission_fail() { }
+    /// <summary>A loss leaves the music as it is and plays a jingle drawn from <see cref="generic_mission_fail"/>.</summary>
+    public void play_generic_mission_fail() => Gated(Pick(generic_mission_fail));
 
     // ---- events available to scene and animation events ----
 

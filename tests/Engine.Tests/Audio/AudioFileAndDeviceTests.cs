@@ -88,7 +88,7 @@ public class AudioFileAndDeviceTests : IDisposable
                 Assert.False(s.IsPlaying);
             }
             else
-                Assert.Equal(0, log.Count(RaylibAudioDevice.NotAvailableMessage));
+                Assert.Equal(new[] { RaylibAudioDevice.ReadyMessage }, log.Lines.Select(l => l.Text));
         }
         finally
         {

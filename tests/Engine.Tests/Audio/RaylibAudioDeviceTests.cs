@@ -150,7 +150,11 @@ public class RaylibAudioDeviceTests
         s.PlayOneShot(shot);
         Assert.Equal(1, _out.AliasesCreated); // the idle voice of the same clip is used again
 
-        for (int i = 1; i < RaylibAudioDevice.OneShotVoices; i++) s.PlayOneShot(shot);
+        for (int i = 1; i < RaylibAudioDevice.OneShotVoices; i++)
+        {
+            device.Pump(f.World); // one shot a frame: a repeat within a frame is merged (below)
+            s.PlayOneShot(shot);
+        }
         Assert.Equal(RaylibAudioDevice.OneShotVoices, _out.AliasesCreated);
         Assert.All(_out.LiveAliases, a => Assert.True(a.Playing));
 
@@ -161,6 +165,40 @@ public class RaylibAudioDeviceTests
         Assert.Null(_out.Aliases[0]);
         Assert.Equal(1, _out.LiveAliases.Count(a => a.Sound == 1));
         Assert.Equal(2, _out.Sounds.Count);
+    }
+
+    /// <summary>
+    /// One press that sends the click three times, or a blast that kills a car and sends the explosion
+    /// twice: copies of a clip started together add up sample for sample into one louder, clipped sound.
+    /// </summary>
+    [Fact]
+    public void The_same_clip_started_again_on_a_source_within_a_frame_is_heard_once_as_loud_as_the_loudest()
+    {
+        var (f, device) = Open();
+        using var _ = f;
+        using var __ = device;
+        var s = f.Source(null);
+        var other = f.Source(null, name: "other");
+        var click = AudioFixture.Ramp("click", 100);
+        var boom = AudioFixture.Ramp("boom", 100);
+
+        s.PlayOneShot(click, 0.5f);
+        s.PlayOneShot(click, 0.9f);
+        s.PlayOneShot(click, 0.3f);
+        var voice = Assert.Single(_out.LiveAliases);
+        Assert.Equal(1, voice.Plays);
+        Assert.Equal(0.9f, voice.Volume, 4);
+        Assert.Equal(3, s.OneShotCount); // the source still counts what it was asked for
+
+        // Another clip, or the same clip from another source, sounds beside it.
+        s.PlayOneShot(boom);
+        other.PlayOneShot(click);
+        Assert.Equal(3, _out.LiveAliases.Count(a => a.Playing));
+
+        // In the next frame the same click is a new sound again.
+        device.Pump(f.World);
+        s.PlayOneShot(click);
+        Assert.Equal(4, _out.LiveAliases.Count(a => a.Playing));
     }
 
     [Fact]

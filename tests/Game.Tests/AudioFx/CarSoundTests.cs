@@ -33,4 +33,55 @@ public class CarSoundTests
         Assert.NotSame(player, again);
         Assert.Same(SoundBank.EngineLoop, again.EngineSound?.Clip);
     }
+
+    /// <summary>
+    /// Opponents race on, or stand where a swap retired them, with their engines running: each car is
+    /// heard from where it is, so one a long way off is not as loud as the car the camera follows.
+    /// </summary>
+    [Fact]
+    public void A_car_is_heard_from_where_it_is_the_followed_car_at_full_a_far_one_not_at_all()
+    {
+        using var f = new GameFixture();
+        f.LoadRace(3);
+        var starter = f.World.FindComponent<game_starter>()!;
+        starter.start_Engine();
+        f.Frames(60);
+        var listener = AudioListener.Find(f.World)!;
+        var player = starter.Player_Car!.GetComponentInChildren<VehicleController>()!;
+        var opponent = starter.AI_car!.GetComponentInChildren<VehicleController>()!;
+
+        float GainAt(AudioSource s, System.Numerics.Vector3 from)
+        {
+            if (!s.Spatial) return 1f;
+            AudioSpatial.Compute(from, listener.Rotation, s.Transform.Position, s.MinDistance, s.MaxDistance, out float gain, out _);
+            return gain;
+        }
+
+        foreach (var s in new[] { player.EngineSound!, player.SkidSound!, opponent.EngineSound!, opponent.SkidSound! })
+        {
+            var at = s.Transform.Position;
+            Assert.Equal(1f, GainAt(s, at + new System.Numerics.Vector3(0, 2.4f, -7f)), 3); // from a chase camera
+            Assert.InRange(GainAt(s, at + new System.Numerics.Vector3(0, 0, 60f)), 0.05f, 0.6f); // fading
+            Assert.Equal(0f, GainAt(s, at + new System.Numerics.Vector3(0, 0, 2000f))); // a retired car far behind
+        }
+        // The camera the player drives with hears the player's own car at full.
+        Assert.Equal(1f, GainAt(player.EngineSound!, listener.Position), 3);
+    }
+
+    /// <summary>A driving scene other than the race gets the same car sounds by asking for them before its first car.</summary>
+    [Fact]
+    public void A_car_made_after_asking_for_the_car_sounds_obeys_the_sound_setting_in_a_world_that_never_raced()
+    {
+        using var f = new GameFixture();
+        Prefs.SetFloat(PrefKeys.sound_value, 0f);
+        RaceAudio.CarSounds(f.World);
+        var car = VehicleTemplates.BuildFreeDrive(f.World, 1).GetComponent<VehicleController>()!;
+        car.StartEngine();
+        f.Frames(10);
+        Assert.Same(SoundBank.EngineLoop, car.EngineSound!.Clip);
+        Assert.NotNull(car.EngineSound.Object.GetComponent<audiopausecsharp>());
+        Assert.True(car.EngineSound.Mute);
+        Assert.Equal(0f, car.EngineSound.Volume);
+        Assert.True(car.EngineSound.Spatial);
+    }
 }

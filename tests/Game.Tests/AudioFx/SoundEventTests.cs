@@ -83,6 +83,35 @@ public class SoundEventTests
         Assert.Equal(0f, music.Volume);
     }
 
+    /// <summary>The end of a race in the race scene itself: one jingle for the outcome, none while the sound is off.</summary>
+    [Theory]
+    [InlineData(true, 1f, "WinFanfare")]
+    [InlineData(false, 1f, "FailTune")]
+    [InlineData(true, 0f, null)]
+    [InlineData(false, 0f, null)]
+    public void The_end_of_a_race_is_heard_once_the_win_with_its_fanfare_the_loss_with_its_tune(bool won, float soundValue, string? jingle)
+    {
+        using var f = new GameFixture();
+        Prefs.SetFloat(PrefKeys.sound_value, soundValue);
+        f.LoadRace(1);
+        f.Frames(2);
+        var src = f.World.Find(Tags.interactive_sound)!.GetComponent<AudioSource>()!;
+        var music = f.World.Find(Tags.ingame_music)!.GetComponent<AudioSource>()!;
+        float musicBefore = music.Volume;
+        var gm = f.World.FindComponent<GameManager>()!;
+        int before = src.OneShotCount;
+
+        if (won) gm.player_won();
+        else gm.game_lost_called();
+        gm.call_game_end(); // the first end decides; a second is not heard
+        f.Frames(2);
+
+        Assert.Equal(jingle == null ? before : before + 1, src.OneShotCount);
+        if (jingle != null) Assert.Equal(jingle, src.LastOneShot?.Name);
+        // A win quiets the race music for its fanfare; a loss leaves it; with the sound off nothing changes.
+        Assert.Equal(won && soundValue > 0 ? 0f : musicBefore, music.Volume);
+    }
+
     [Fact]
     public void The_second_voice_line_waits_the_whole_first_and_a_third_during_the_wait_plays_at_once()
     {

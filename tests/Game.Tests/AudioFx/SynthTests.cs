@@ -20,6 +20,8 @@ public class SynthTests
         { SynthSound.UiClick, 0.05f },
         { SynthSound.Whoosh, 0.6f },
         { SynthSound.Horn, 0.8f },
+        { SynthSound.WinFanfare, 1.6f },
+        { SynthSound.FailTune, 1.5f },
         { SynthSound.MenuMusic, 16f },            // 8 bars at 120 bpm
         { SynthSound.RaceMusic, 8 * 4 * 60f / 140f }, // 8 bars at 140 bpm
     };
