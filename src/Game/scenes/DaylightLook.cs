@@ -10,9 +10,8 @@ public static class DaylightLook
     /// <summary>Gives the world a blue sky fading into <paramref name="haze"/>, linear fog and the afternoon sun.</summary>
     public static void Apply(World world, string skyName, Color skyTop, Color haze, float fogStart, float fogEnd, Color ambient)
     {
-        // The race fills the car sounds the same way (RaceAudio); the clips belong to the world's vehicle registry.
-        VehicleSounds.EngineLoop ??= SoundBank.EngineLoop;
-        VehicleSounds.Skid ??= SoundBank.Skid;
+        // The car sounds as the race has them: its clips, the sound volume of the settings, heard from where the car is.
+        RaceAudio.CarSounds(world);
         var sky = new Material(skyName, skyTop, Material.SkyShader);
         sky.SetColor(Renderer.HorizonColorProperty, haze);
         sky.SetColor(Renderer.GroundColorProperty, haze * 0.85f);

@@ -84,4 +84,19 @@ public class CarSoundTests
         Assert.Equal(0f, car.EngineSound.Volume);
         Assert.True(car.EngineSound.Spatial);
     }
+
+    /// <summary>The free drive, with the sound turned off in the settings: its car is silent too.</summary>
+    [Fact]
+    public void The_free_drive_car_obeys_the_sound_setting()
+    {
+        using var f = new GameFixture();
+        Prefs.SetFloat(PrefKeys.sound_value, 0f);
+        GameApp.RegisterScenes(f.World.Scenes);
+        f.World.Scenes.LoadNow(SceneNames.character_showroom);
+        f.Frames(30);
+        var car = f.World.FindComponent<FreeDriveControls>()!.car!;
+        Assert.Same(SoundBank.EngineLoop, car.EngineSound!.Clip);
+        Assert.Equal(0f, car.EngineSound.Volume);
+        Assert.True(car.EngineSound.Spatial);
+    }
 }
