@@ -203,6 +203,7 @@ public static class RaceHud
             reviveBalance = balance,
         });
         _ = gauges;
+        hudCanvas.Object.AddComponent(new RaceHudFit { hudCanvas = hudCanvas, dashboard = dash.GetComponent<UiRect>(), controls = controls, panels = pc });
         root.AddComponent(new RaceHudKeys { gui = gui, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
 
         gui.objs_to_disable = new SceneObject?[] { hud, controls.Object };
