@@ -8,7 +8,8 @@ namespace AirtimeRush;
 /// Keeps the driving HUD and the on-screen driving controls out of each other's way at every window
 /// shape. The controls grow with the window's height and the HUD with its smaller side, so in a window
 /// narrower than 16:9 the pedals close in on the speed panel: the panel is then drawn smaller, to fit
-/// between the steering controls and the pedals, and above them when even half its size does not fit.
+/// between the steering controls and the pedals, or under them along the bottom edge when they meet,
+/// and above them as a last resort.
 /// While a panel is up (pause, revive offer, results, shop) the controls are not drawn: they do nothing
 /// then, and the ad banner takes the bottom of the window.
 /// </summary>
@@ -18,7 +19,7 @@ public sealed class RaceHudFit : Behaviour, IScreenOverlay
     public const float Gap = 8f;
 
     /// <summary>The speed panel is never drawn smaller than this share of its size.</summary>
-    public const float SmallestScale = 0.5f;
+    public const float SmallestScale = 0.45f;
 
     public Canvas? hudCanvas;
     public UiRect? dashboard;
@@ -107,8 +108,16 @@ public sealed class RaceHudFit : Behaviour, IScreenOverlay
             scale = Math.Clamp(half / (size.X * 0.5f), 0f, 1f);
             if (scale < SmallestScale)
             {
-                // No room between them (a window taller than wide): the panel, at its smallest, stands
-                // above every control under it instead.
+                // No room between them (a window taller than wide, where the controls meet): the panel
+                // along the bottom edge under all of them, when it fits there at a readable size.
+                float lowest = 0;
+                foreach (var region in ShownRegions(controls.Reader.Layout, scheme))
+                    lowest = MathF.Max(lowest, region.Min(screen).Y + region.PixelSize(screen).Y);
+                scale = MathF.Min(1f, (bottom - (lowest + Gap)) / size.Y);
+            }
+            if (scale < SmallestScale)
+            {
+                // Else, at its smallest, it stands above every control under it.
                 scale = SmallestScale;
                 float halfWidth = size.X * scale * 0.5f + Gap, highest = bottom + Gap;
                 foreach (var region in ShownRegions(controls.Reader.Layout, scheme))

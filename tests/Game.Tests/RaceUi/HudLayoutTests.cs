@@ -139,11 +139,13 @@ public class HudLayoutTests
             var around = new Rect(dash.ScreenRect.X - 4, dash.ScreenRect.Y - 4, dash.ScreenRect.Width + 8, dash.ScreenRect.Height + 8);
             touching.AddRange(pads.Where(p => Overlap(p.Rect, around)).Select(p => $"scheme {type}: {p.Name} {p.Rect}"));
             smallest = MathF.Min(smallest, dash.ScreenRect.Height);
+            // Where the player looks for it, not up over the road.
+            Assert.True(dash.ScreenRect.YMax >= height * 0.95f, $"at {width}x{height}, scheme {type}, the speed panel rose to {dash.ScreenRect}");
         }
         Assert.True(touching.Count == 0, $"at {width}x{height} the speed panel {dash.ScreenRect} touches: {string.Join("; ", touching)}");
-        // Still a read-out: the panel is never squeezed below half its size.
+        // Still a read-out: the panel is never squeezed below a readable size.
         float hudScale = MathF.Min(width / 1280f, height / 720f);
-        Assert.True(smallest >= 104 * hudScale * 0.5f - 0.5f, $"at {width}x{height} the speed panel is only {smallest:0} px high");
+        Assert.True(smallest >= 104 * hudScale * RaceHudFit.SmallestScale - 0.5f, $"at {width}x{height} the speed panel is only {smallest:0} px high");
     }
 
     [Theory]
