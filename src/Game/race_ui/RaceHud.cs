@@ -106,8 +106,9 @@ public static class RaceHud
         buttons["medic"] = items[1];
         buttons["grenade"] = items[2];
 
-        // Race widgets for levels that use them.
-        var wrong = Card(hud, "Wrong_Direction_Panel", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(420, 70));
+        // Race widgets for levels that use them. The wrong-way card sits under the air-time popup (below),
+        // which can be up at the same moment.
+        var wrong = Card(hud, "Wrong_Direction_Panel", new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(420, 70));
         var wrongText = UiBuilder.Text(wrong, "text", "WRONG WAY", 40);
         wrongText.Rect!.Stretch();
         wrongText.Color = Bad;

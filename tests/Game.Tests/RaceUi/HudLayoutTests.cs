@@ -187,6 +187,33 @@ public class HudLayoutTests
     }
 
     [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1000)]
+    public void The_hud_cards_and_popups_that_can_be_up_together_do_not_overlap(int width, int height)
+    {
+        using var f = new GameFixture(frame: 1f / 30f);
+        f.LoadRace(2);
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        foreach (var panel in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.Wrong_Direction_Panel }) panel!.SetActive(true);
+        gui.Object.GetComponent<RaceWidgetBinder>()!.positionText!.Object.Transform.Parent!.Object.SetActive(true);
+        LayOut(f, width, height);
+        string[] names = { "clock", "level", "pause button", "dashboard", "air strike button", "medic kit button", "grenade button",
+            "Wrong_Direction_Panel", "race position", "AirTime_Panel", "XP_Panel", "minimap frame" };
+        SceneObject Find(string n) => gui.Object.Transform.FindDeep(n)?.Object ?? f.World.FindByName(n) ?? throw new InvalidOperationException("no " + n);
+        var rects = names.Select(n => (Name: n, Rect: Find(n).GetComponent<UiRect>()!.ScreenRect)).ToList();
+        var overlapping = new List<string>();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                if (Overlap(rects[i].Rect, rects[j].Rect)) overlapping.Add($"{rects[i].Name} {rects[i].Rect} and {rects[j].Name} {rects[j].Rect}");
+        Assert.True(overlapping.Count == 0, $"at {width}x{height}: {string.Join("; ", overlapping)}");
+    }
+
+    [Theory]
     [InlineData(2)]
     [InlineData(4)]
     [InlineData(12)]
