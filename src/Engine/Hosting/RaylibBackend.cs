@@ -70,6 +70,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
     private int _appliedFps = int.MinValue;
     private byte[]? _lastFrame;
     private string? _pendingScreenshot;
+    private readonly FullScreenKeys _fullScreenKeys = new();
+    private bool _queuedF11, _queuedEnter, _queuedAlt, _enterTapped;
 
     public RaylibBackend(WindowOptions? options = null)
     {
@@ -141,11 +143,21 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         LastRealFrameSeconds = real;
         frameSeconds = Options.FixedFrameSeconds ?? Math.Clamp(real, 0f, Options.MaxFrameSeconds);
 
+        _queuedF11 = _queuedEnter = _queuedAlt = _enterTapped = false;
         if (Options.ReadDeviceInput) ReadInput(world.Input);
         ApplyPointer(world.Input.PointerHidden);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
-            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            ToggleFullScreen();
+        // The queue of pressed keys also holds a quick tap that came and went between two polls.
+        bool toggle = _fullScreenKeys.Update(
+            f11Pressed: _queuedF11 || Raylib.IsKeyPressed(KeyboardKey.F11),
+            enterPressed: _queuedEnter || Raylib.IsKeyPressed(KeyboardKey.Enter),
+            enterDown: Raylib.IsKeyDown(KeyboardKey.Enter),
+            altDown: _queuedAlt || Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt));
+        if (Options.ReadDeviceInput)
+        {
+            if (_fullScreenKeys.HidesEnter) world.Input.SetKey(Key.Enter, false);
+            else if (_enterTapped) world.Input.TapKey(Key.Enter);
+        }
+        if (toggle) ToggleFullScreen();
 
         Raylib.BeginDrawing();
         _inFrame = true;
@@ -301,7 +313,16 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         // The key state is polled, so a key pressed and released between two polls never reads as
         // down; the queue of pressed keys still holds it.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            if (!Raylib.IsKeyDown((KeyboardKey)code)) input.TapKey((Key)code);
+        {
+            var key = (KeyboardKey)code;
+            if (key == KeyboardKey.F11) _queuedF11 = true;
+            else if (key == KeyboardKey.LeftAlt || key == KeyboardKey.RightAlt) _queuedAlt = true;
+            else if (key == KeyboardKey.Enter) _queuedEnter = true;
+            if (Raylib.IsKeyDown(key)) continue;
+            // An Enter tap waits for the full-screen shortcut to say whether it was the game's.
+            if (key == KeyboardKey.Enter) _enterTapped = true;
+            else input.TapKey((Key)code);
+        }
 
         var mp = Raylib.GetMousePosition();
         input.SetMousePosition(new Vector2(mp.X, mp.Y));

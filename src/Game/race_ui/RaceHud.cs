@@ -106,8 +106,9 @@ public static class RaceHud
         buttons["medic"] = items[1];
         buttons["grenade"] = items[2];
 
-        // Race widgets for levels that use them.
-        var wrong = Card(hud, "Wrong_Direction_Panel", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(420, 70));
+        // Race widgets for levels that use them. The wrong-way card sits under the air-time popup (below),
+        // which can be up at the same moment.
+        var wrong = Card(hud, "Wrong_Direction_Panel", new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(420, 70));
         var wrongText = UiBuilder.Text(wrong, "text", "WRONG WAY", 40);
         wrongText.Rect!.Stretch();
         wrongText.Color = Bad;
@@ -203,6 +204,7 @@ public static class RaceHud
             reviveBalance = balance,
         });
         _ = gauges;
+        hudCanvas.Object.AddComponent(new RaceHudFit { hudCanvas = hudCanvas, dashboard = dash.GetComponent<UiRect>(), controls = controls, panels = pc });
         root.AddComponent(new RaceHudKeys { gui = gui, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
 
         // The reset hint, under the wrong-way card: the key in a cap, then what it does.

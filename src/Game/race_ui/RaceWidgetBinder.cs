@@ -70,7 +70,7 @@ public sealed class RaceWidgetBinder : Behaviour
         _position = pos;
         if (pos >= 0) gui.Set_Position_In_Victory(pos);
         if (positionText != null) positionText.Object.Transform.Parent?.Object.SetActive(pos >= 0);
-        if (positionText != null && pos >= 0) positionText.Text = pos == 0 ? "1ST" : "2ND";
+        if (positionText != null && pos >= 0) positionText.Text = Language_Changer_Manager.Text(pos == 0 ? "1ST" : "2ND");
     }
 
     private SceneObject? ActiveOpponent()

@@ -93,6 +93,126 @@ public class HudLayoutTests
         Assert.True(covering.Count == 0, $"at {width}x{height} the minimap {mapRect} is covered by: {string.Join("; ", covering)}");
     }
 
+    /// <summary>Lays every canvas out for a window of this size, as a drawn frame does.</summary>
+    private static List<Canvas> LayOut(GameFixture f, int width, int height)
+    {
+        var canvases = f.World.FindAllComponents<Canvas>().ToList();
+        foreach (var c in canvases) c.ScreenSize = new Vector2(width, height);
+        f.Frames(1);
+        foreach (var c in canvases) c.UpdateLayout();
+        return canvases;
+    }
+
+    /// <summary>The on-screen driving controls that would be drawn now, with their window rects.</summary>
+    private static List<(string Name, Rect Rect)> DrawnPads(TouchControls controls) =>
+        controls.Object.GetComponent<Canvas>()!.IsActiveAndEnabled
+            ? controls.Object.Transform.Children.Select(t => t.Object)
+                .Where(o => o.ActiveInHierarchy && o.GetComponent<UiImage>() != null)
+                .Select(o => (o.Name, o.GetComponent<UiRect>()!.ScreenRect)).ToList()
+            : new List<(string, Rect)>();
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1000)]
+    public void The_speed_panel_keeps_clear_of_the_on_screen_controls_of_every_scheme(int width, int height)
+    {
+        using var f = new GameFixture(frame: 1f / 30f);
+        f.LoadRace(2);
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        var controls = gui.objs_to_disable[1]!.GetComponent<TouchControls>()!;
+        controls.SetOnScreenControls("on");
+        var dash = f.World.FindByName("dashboard")!.GetComponent<UiRect>()!;
+        var touching = new List<string>();
+        float smallest = float.MaxValue;
+        for (int type = 0; type < 4; type++)
+        {
+            controls.SetControlType(type);
+            LayOut(f, width, height);
+            var pads = DrawnPads(controls);
+            Assert.Contains(pads, p => p.Name == "Gas");
+            // A few pixels of air between them, not just no overlap.
+            var around = new Rect(dash.ScreenRect.X - 4, dash.ScreenRect.Y - 4, dash.ScreenRect.Width + 8, dash.ScreenRect.Height + 8);
+            touching.AddRange(pads.Where(p => Overlap(p.Rect, around)).Select(p => $"scheme {type}: {p.Name} {p.Rect}"));
+            smallest = MathF.Min(smallest, dash.ScreenRect.Height);
+            // Where the player looks for it, not up over the road.
+            Assert.True(dash.ScreenRect.YMax >= height * 0.95f, $"at {width}x{height}, scheme {type}, the speed panel rose to {dash.ScreenRect}");
+        }
+        Assert.True(touching.Count == 0, $"at {width}x{height} the speed panel {dash.ScreenRect} touches: {string.Join("; ", touching)}");
+        // Still a read-out: the panel is never squeezed below a readable size.
+        float hudScale = MathF.Min(width / 1280f, height / 720f);
+        Assert.True(smallest >= 104 * hudScale * RaceHudFit.SmallestScale - 0.5f, $"at {width}x{height} the speed panel is only {smallest:0} px high");
+    }
+
+    [Theory]
+    [InlineData("pause", 1280, 720)]
+    [InlineData("pause", 800, 600)]
+    [InlineData("revive", 1280, 720)]
+    [InlineData("success", 1024, 768)]
+    [InlineData("failure", 1920, 1080)]
+    public void The_on_screen_controls_stay_off_the_ad_strip_while_a_panel_is_up_and_come_back_after(string moment, int width, int height)
+    {
+        using var f = new GameFixture(frame: 1f / 30f);
+        AdServices.UseMemory(new LocalAdSettings { BannerLoadSeconds = 0.05f, InterstitialNetworks = new() }).Initialise();
+        f.LoadRace(3);
+        var overlay = AdOverlay.Build(f.World);
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        var controls = gui.objs_to_disable[1]!.GetComponent<TouchControls>()!;
+        controls.SetOnScreenControls("on");
+        f.Frames(5);
+        Assert.Contains(DrawnPads(controls), p => p.Name == "Gas");
+        switch (moment)
+        {
+            case "pause": gui.paused_btn_pressed(); break;
+            case "revive": gui.get_Paid_Life(); gui.Show_Banner(); break;
+            default: gui.game_is_ended(moment == "success"); break;
+        }
+        f.Frames(40);
+        Assert.True(overlay.banner!.ActiveInHierarchy, "the banner is up");
+        LayOut(f, width, height);
+        var strip = overlay.banner.GetComponent<UiRect>()!.ScreenRect;
+        var under = DrawnPads(controls).Where(p => p.Rect.Intersect(strip).Area > 0).Select(p => p.Name).ToList();
+        Assert.True(under.Count == 0, $"{moment} at {width}x{height}: on-screen controls under the ad strip: {string.Join(", ", under)}");
+        if (moment == "pause")
+        {
+            gui.resume_pressed();
+            f.Frames(2);
+            Assert.Contains(DrawnPads(controls), p => p.Name == "Gas");
+        }
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 720)]
+    [InlineData(720, 1000)]
+    public void The_hud_cards_and_popups_that_can_be_up_together_do_not_overlap(int width, int height)
+    {
+        using var f = new GameFixture(frame: 1f / 30f);
+        f.LoadRace(2);
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        foreach (var panel in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.Wrong_Direction_Panel }) panel!.SetActive(true);
+        gui.Object.GetComponent<RaceWidgetBinder>()!.positionText!.Object.Transform.Parent!.Object.SetActive(true);
+        LayOut(f, width, height);
+        string[] names = { "clock", "level", "pause button", "dashboard", "air strike button", "medic kit button", "grenade button",
+            "Wrong_Direction_Panel", "race position", "AirTime_Panel", "XP_Panel", "minimap frame" };
+        SceneObject Find(string n) => gui.Object.Transform.FindDeep(n)?.Object ?? f.World.FindByName(n) ?? throw new InvalidOperationException("no " + n);
+        var rects = names.Select(n => (Name: n, Rect: Find(n).GetComponent<UiRect>()!.ScreenRect)).ToList();
+        var overlapping = new List<string>();
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                if (Overlap(rects[i].Rect, rects[j].Rect)) overlapping.Add($"{rects[i].Name} {rects[i].Rect} and {rects[j].Name} {rects[j].Rect}");
+        Assert.True(overlapping.Count == 0, $"at {width}x{height}: {string.Join("; ", overlapping)}");
+    }
+
     [Theory]
     [InlineData(2)]
     [InlineData(4)]

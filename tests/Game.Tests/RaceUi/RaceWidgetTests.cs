@@ -57,4 +57,29 @@ public class RaceWidgetTests
         Assert.Equal(1, binder.Position);
         Assert.Equal("2ND", gui.fail_Position!.Text);
     }
+
+    [Theory]
+    [InlineData(3)] // German
+    [InlineData(5)] // Arabic
+    public void The_position_on_the_hud_is_in_the_players_language_as_on_the_result_panels(int language)
+    {
+        var f = new GameFixture(frame: 1f / 30f);
+        using var _f = f;
+        Prefs.SetInt(PrefKeys.language_selected, language);
+        f.LoadRace(3);
+        var starter = f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!;
+        starter.start_Engine();
+        f.Frames(2);
+        var car = starter.Player_Car!.GetComponentInChildren<VehicleController>()!;
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        var binder = f.World.FindComponent<RaceWidgetBinder>()!;
+        car.Transform.Position = new Vector3(0, 0.6f, 20);
+        starter.AI_car!.Transform.Position = new Vector3(-5, 0.6f, 110);
+        f.Seconds(0.5f);
+        Assert.Equal(1, binder.Position);
+        string second = Language_Changer_Manager.Text("2ND");
+        Assert.NotEqual("2ND", second);
+        Assert.Equal(second, gui.victory_Position!.Text);
+        Assert.Equal(second, binder.positionText!.Text);
+    }
 }
