@@ -208,14 +208,14 @@ public static class RaceHud
         root.AddComponent(new RaceHudKeys { gui = gui, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
 
         // The reset hint, under the wrong-way card: the key in a cap, then what it does.
-        var resetHint = Card(hud, "reset hint", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(440, 56));
+        var resetHint = Card(hud, "reset hint", new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(440, 48));
         var cap = UiBuilder.Image(resetHint, "key cap", new Color(0.9f, 0.92f, 0.96f));
-        cap.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(120, 40));
+        cap.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(120, 36));
         cap.RaycastTarget = false;
-        var resetKey = UiBuilder.Text(cap.Object, "key", "", 24);
+        var resetKey = UiBuilder.Text(cap.Object, "key", "", 22);
         resetKey.Rect!.Stretch(4, 4, 2, 2);
         resetKey.Color = new Color(0.1f, 0.12f, 0.16f);
-        var resetLabel = UiBuilder.Text(resetHint, "text", "RESET CAR", 26, TextAnchor.MiddleLeft);
+        var resetLabel = UiBuilder.Text(resetHint, "text", "RESET CAR", 24, TextAnchor.MiddleLeft);
         resetLabel.Rect!.Stretch(142, 10, 0, 0);
         resetHint.SetActive(false);
         root.AddComponent(new RacePointer { gui = gui, controls = controls, store_panel = gui.store_panel, revive_panel = revive });

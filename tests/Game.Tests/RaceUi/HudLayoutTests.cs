@@ -201,9 +201,13 @@ public class HudLayoutTests
         f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
         foreach (var panel in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.Wrong_Direction_Panel }) panel!.SetActive(true);
         gui.Object.GetComponent<RaceWidgetBinder>()!.positionText!.Object.Transform.Parent!.Object.SetActive(true);
+        // The reset key's hint, held up (its behaviour would take it down: the car is not stuck).
+        var reset = f.World.FindComponent<CarResetKey>()!;
+        reset.Enabled = false;
+        reset.hint!.SetActive(true);
         LayOut(f, width, height);
         string[] names = { "clock", "level", "pause button", "dashboard", "air strike button", "medic kit button", "grenade button",
-            "Wrong_Direction_Panel", "race position", "AirTime_Panel", "XP_Panel", "minimap frame" };
+            "Wrong_Direction_Panel", "race position", "AirTime_Panel", "XP_Panel", "minimap frame", "reset hint" };
         SceneObject Find(string n) => gui.Object.Transform.FindDeep(n)?.Object ?? f.World.FindByName(n) ?? throw new InvalidOperationException("no " + n);
         var rects = names.Select(n => (Name: n, Rect: Find(n).GetComponent<UiRect>()!.ScreenRect)).ToList();
         var overlapping = new List<string>();
@@ -211,6 +215,7 @@ public class HudLayoutTests
             for (int j = i + 1; j < rects.Count; j++)
                 if (Overlap(rects[i].Rect, rects[j].Rect)) overlapping.Add($"{rects[i].Name} {rects[i].Rect} and {rects[j].Name} {rects[j].Rect}");
         Assert.True(overlapping.Count == 0, $"at {width}x{height}: {string.Join("; ", overlapping)}");
+        Assert.True(reset.hint.ActiveInHierarchy);
     }
 
     [Theory]
