@@ -25,8 +25,12 @@ public sealed partial class InGameGUI
 
     private void PlayStartSound() => MainCamera()?.Send(MessageNames.Start_Game);
 
+    // The clock's speed when the pause came: a slow motion or a speed zone goes on after it.
+    private float _scaleBeforePause = 1f;
+
     public void paused_btn_pressed()
     {
+        if (!IsPaused) _scaleBeforePause = Clock.TimeScale > 0f ? Clock.TimeScale : 1f;
         Collector()?.Send(MessageNames.mute_em_all);
         show_ad_without_date_checker("");
         Show_Banner();
@@ -39,7 +43,7 @@ public sealed partial class InGameGUI
     {
         Hide_Banner();
         Collector()?.Send(MessageNames.UnMute_em_all);
-        Clock.SetTimeScale(1f);
+        Clock.SetTimeScale(IsPaused ? _scaleBeforePause : 1f);
         pause_panel?.SetActive(false);
         PlayClick();
     }

@@ -142,6 +142,25 @@ public class HudTests
         Assert.Equal(3, f.Camera.Count("Click"));
     }
 
+    /// <summary>A pause in a slow motion, a finish's slow motion or a speed zone gives the clock back at the speed it had.</summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(SlowMotion.SlowScale)]
+    [InlineData(0.1f)]
+    [InlineData(1.8f)]
+    public void Resuming_gives_the_clock_back_at_the_speed_the_pause_found(float scale)
+    {
+        using var f = new RaceUiFixture();
+        f.Gui.enable_para_objs();
+        f.Frames(1);
+        f.World.Clock.SetTimeScale(scale);
+        f.Parts.PauseButton.Click();
+        f.Gui.paused_btn_pressed(); // a second press over the panel does not take the paused clock for the race's
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+        f.Button("resume").Click();
+        Assert.Equal(scale, f.World.Clock.TimeScale);
+    }
+
     [Fact]
     public void Escape_and_the_gamepad_start_button_pause_and_resume_the_running_race()
     {
