@@ -7,7 +7,8 @@ namespace AirtimeRush.Engine;
 /// interactable widget of the frontmost panel — the last active child of the canvas, in draw order,
 /// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
 /// direction (the left stick too); Enter or the gamepad's A press it (Space is a game key). A focused slider takes left and right
-/// itself. Nothing is focused until the first navigation key, so mouse players see no focus.
+/// itself. Nothing is focused until the first navigation key, so mouse players see no focus; a panel
+/// with a single widget takes the first Enter or A at once.
 /// A widget scrolled out of its <see cref="UiScrollView"/> is reached only from another widget of
 /// the same view (the view then scrolls to it): from outside, the arrows go to what can be seen.
 /// </summary>
@@ -71,9 +72,11 @@ public sealed class UiNavigator : Behaviour
                 if (next != null) Focused = next;
             }
         }
-        else if (submit && Focused != null)
+        else if (submit)
         {
-            Focused.Submit();
+            // A panel with a single widget (an OK notice) takes the first Enter: there is nothing to choose.
+            if (Focused == null && _candidates.Count == 1) Focused = _candidates[0].Widget;
+            Focused?.Submit();
         }
         return true;
     }

@@ -116,4 +116,29 @@ public class NavigationTests
         f.Tap(PadButton.DpadLeft);
         Assert.Equal(0.6f, s.Value, 4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_popup_with_a_single_button_takes_the_first_enter_or_a(bool pad)
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var menu = UiBuilder.Element(f.Root, "menu", stretch: true).Object;
+        f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => clicks.Add("play"));
+        var notice = UiBuilder.Element(f.Root, "notice", stretch: true).Object;
+        var ok = f.Button(notice, "ok", new Vector2(500, 300), new Vector2(100, 50), () => clicks.Add("ok"));
+        f.MoveMouse(new Vector2(1270, 710));
+
+        if (pad) f.Tap(PadButton.A); else f.Tap(Key.Enter);
+        Assert.Equal(new[] { "ok" }, clicks);
+        Assert.Same(ok, f.Canvas.Navigator!.Focused);
+
+        // With a choice to make, the first Enter only shows where the focus is.
+        notice.SetActive(false);
+        f.Button(menu, "quit", new Vector2(100, 200), new Vector2(100, 50), () => clicks.Add("quit"));
+        f.MoveMouse(new Vector2(1200, 700));
+        f.Tap(Key.Enter);
+        Assert.Equal(new[] { "ok" }, clicks);
+    }
 }
