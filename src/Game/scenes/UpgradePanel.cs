@@ -50,6 +50,7 @@ public static class UpgradePanel
         var upgrade = panel.AddComponent(new weapons_upgrade { guns = pages });
         var back = MenuUi.Button(card, "upgrade_back", "BACK", upgrade.back_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(240, 62));
         _ = back;
+        RightToLeftMirror.AddTo(card);
         panel.SetActive(false);
         return panel;
     }

@@ -99,6 +99,39 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void In_Arabic_the_store_and_the_upgrade_panel_read_from_the_right_and_English_puts_them_back()
+    {
+        using var m = new MenuFixture(Returning);
+        var d = m.Driver;
+        var store = m.World.FindAllComponents<store_selection>(includeInactive: true).Single().Object;
+        var upgrades = m.World.FindAllComponents<weapons_upgrade>(includeInactive: true).Single().Object;
+        float In(SceneObject panel, string name) => panel.GetComponentsInChildren<UiRect>().First(r => r.Object.Name == name).ScreenRect.X;
+        var speedFill = m.World.FindAllComponents<inventory>(includeInactive: true).First(r => r.inventory_name == PrefKeys.stat_clipsize).bar_image!;
+        void Look(int language, bool rightToLeft)
+        {
+            d.Click("language");
+            d.Click("lang_" + language);
+            d.Click("store");
+            d.Frames(60); // the card has popped in
+            Assert.Equal(rightToLeft, In(store, "buy_medic_pack_1") > In(store, "buy_air_strike_pack_1"));
+            Assert.Equal(rightToLeft, In(store, "stock " + show_values.coins) > In(store, "stock " + show_values.grenade));
+            d.Click("store_back");
+
+            GameManager.weapon_upgrade_no = 1;
+            upgrades.SetActive(true);
+            d.Frames(60);
+            Assert.Equal(rightToLeft, In(upgrades, "clipsize label") > In(upgrades, "upgrade_clipsize"));
+            Assert.Equal(rightToLeft, In(upgrades, "coins") < In(upgrades, "clipsize label"));
+            Assert.Equal(rightToLeft ? FillOrigin.Right : FillOrigin.Left, speedFill.FillOrigin);
+            d.Click("upgrade_back");
+        }
+
+        Look(1, rightToLeft: false);
+        Look(5, rightToLeft: true);
+        Look(1, rightToLeft: false);
+    }
+
+    [Fact]
     public void Coming_back_from_a_race_through_next_level_opens_the_level_selection()
     {
         using var m = new MenuFixture(() =>
