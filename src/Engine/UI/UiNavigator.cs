@@ -68,7 +68,7 @@ public sealed class UiNavigator : Behaviour
             if (Focused == null) Focused = _candidates[FirstVisible()].Widget;
             else if (dir.Y != 0 || !Focused.Move((int)dir.X))
             {
-                var next = Nearest(_candidates[focusIndex].Rect.Center, dir, Focused);
+                var next = Nearest(_candidates[focusIndex].Rect, dir, Focused);
                 if (next != null) Focused = next;
             }
         }
@@ -124,8 +124,9 @@ public sealed class UiNavigator : Behaviour
         return clippedOut;
     }
 
-    private UiSelectable? Nearest(Vector2 from, Vector2 dir, UiSelectable current)
+    private UiSelectable? Nearest(Rect currentRect, Vector2 dir, UiSelectable current)
     {
+        var from = currentRect.Center;
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
         UiScrollView? currentView = null;
@@ -142,7 +143,13 @@ public sealed class UiNavigator : Behaviour
             float along = Vector2.Dot(d, dir);
             if (along <= 0.5f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            // Straight ahead beats off to the side.
+            // Straight ahead beats off to the side. A widget as wide as the current one or wider that
+            // covers it across the move (a long slider under a short button) is straight ahead,
+            // wherever its centre lies.
+            bool spans = dir.X != 0
+                ? r.Y <= currentRect.Y + 0.5f && r.YMax >= currentRect.YMax - 0.5f
+                : r.X <= currentRect.X + 0.5f && r.XMax >= currentRect.XMax - 0.5f;
+            if (spans) across = 0f;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = w; }
         }

@@ -141,4 +141,25 @@ public class NavigationTests
         f.Tap(Key.Enter);
         Assert.Equal(new[] { "ok" }, clicks);
     }
+
+    [Fact]
+    public void A_wide_widget_under_a_narrow_one_is_straight_down_wherever_its_centre_lies()
+    {
+        using var f = new UiFixture();
+        var top = f.Button(f.Root, "top", new Vector2(100, 100), new Vector2(200, 60), () => { });
+        var wide = UiBuilder.Slider(f.Root, "wide", 0.5f);
+        wide.Rect!.Place(Vector2.Zero, new Vector2(100, 220), new Vector2(900, 30));
+        // Right under the button too, and nearer to it than the slider's centre is.
+        var low = f.Button(f.Root, "low", new Vector2(100, 380), new Vector2(200, 60), () => { });
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+        f.Tap(Key.Down);
+        Assert.Same(top, nav.Focused);
+        f.Tap(Key.Down);
+        Assert.Same(wide, nav.Focused);
+        f.Tap(Key.Down);
+        Assert.Same(low, nav.Focused);
+        f.Tap(Key.Up);
+        Assert.Same(wide, nav.Focused);
+    }
 }

@@ -293,6 +293,37 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Down_from_the_sound_buttons_walks_through_the_volume_sliders_and_up_comes_back_the_same_way()
+    {
+        using var m = new MenuFixture(Returning);
+        var nav = m.Parts.Canvas.Navigator!;
+        var s = m.Parts.Sliders;
+        void Expect(string move, params UiSelectable[] any) =>
+            Assert.True(any.Contains(nav.Focused), move + ": expected " + string.Join(" or ", any.Select(w => w.Object.Name + " at " + w.Rect!.ScreenRect))
+                + ", got " + nav.Focused?.Object.Name + " at " + nav.Focused?.Rect!.ScreenRect);
+        m.Driver.Click("settings");
+        m.Driver.Press(Key.Down);
+        Expect("first", m.Button("music"));
+        m.Driver.Press(Key.Right);
+        Expect("right", m.Button("sound"));
+        // Each slider runs under both buttons of the row above it and both of the row below.
+        foreach (var w in new UiSelectable[] { s["music"], s["sound"], s["sensitivity"] })
+        {
+            m.Driver.Press(Key.Down);
+            Expect("down", w);
+        }
+        m.Driver.Press(Key.Down);
+        Expect("down", m.Button("privacy"), m.Button("settings_language"));
+        foreach (var w in new UiSelectable[] { s["sensitivity"], s["sound"], s["music"] })
+        {
+            m.Driver.Press(PadButton.DpadUp);
+            Expect("up", w);
+        }
+        m.Driver.Press(PadButton.DpadUp);
+        Expect("up", m.Button("music"), m.Button("sound"));
+    }
+
+    [Fact]
     public void The_full_screen_setting_follows_a_switch_made_with_the_window_keys_while_it_is_open()
     {
         using var m = new MenuFixture(Returning);
