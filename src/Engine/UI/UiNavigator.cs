@@ -15,6 +15,10 @@ namespace AirtimeRush.Engine;
 public sealed class UiNavigator : Behaviour
 {
     private readonly List<(UiSelectable Widget, Rect Rect, bool ClippedOut)> _candidates = new();
+    // The focus a panel had when another opened over it, kept while it stays open underneath.
+    private readonly Dictionary<SceneObject, UiSelectable> _covered = new();
+    private readonly List<SceneObject> _gone = new();
+    private SceneObject? _panel;
     private Vector2 _lastStick;
 
     public UiSelectable? Focused { get; private set; }
@@ -28,7 +32,8 @@ public sealed class UiNavigator : Behaviour
     /// <summary>Handles this frame's keys; false when the canvas has nothing to focus.</summary>
     internal bool Process(Canvas canvas, Input input)
     {
-        CollectCandidates(canvas);
+        var panel = CollectCandidates(canvas);
+        TrackPanel(panel);
         if (_candidates.Count == 0)
         {
             Focused = null;
@@ -40,8 +45,10 @@ public sealed class UiNavigator : Behaviour
         if (input.MouseDelta != Vector2.Zero || input.WasPressed(MouseButton.Left)) KeyboardMode = false;
         if (focusIndex < 0)
         {
-            // The focused widget went away with its panel: a keyboard player lands on the new panel's first one.
-            focusIndex = KeyboardMode ? FirstVisible() : -1;
+            // The focused widget went away with its panel: a keyboard player lands back where they were
+            // on a panel that was only covered (a popup closed), else on the new panel's first widget.
+            focusIndex = KeyboardMode ? Restored(panel) : -1;
+            if (focusIndex < 0 && KeyboardMode) focusIndex = FirstVisible();
             Focused = focusIndex >= 0 ? _candidates[focusIndex].Widget : null;
         }
 
@@ -81,7 +88,8 @@ public sealed class UiNavigator : Behaviour
         return true;
     }
 
-    private void CollectCandidates(Canvas canvas)
+    /// <summary>Gathers the frontmost panel's widgets; returns that panel (null when nothing can be focused).</summary>
+    private SceneObject? CollectCandidates(Canvas canvas)
     {
         _candidates.Clear();
         var list = canvas.Selectables;
@@ -92,10 +100,41 @@ public sealed class UiNavigator : Behaviour
             panel = PanelOf(canvas, list[i].Widget.Object);
             break;
         }
-        if (panel == null) return;
+        if (panel == null) return null;
         for (int i = 0; i < list.Count; i++)
             if (list[i].Widget.IsInteractable && PanelOf(canvas, list[i].Widget.Object) == panel)
                 _candidates.Add(list[i]);
+        return panel;
+    }
+
+    /// <summary>Remembers the focus of a panel that another one covers; forgets panels that closed.</summary>
+    private void TrackPanel(SceneObject? panel)
+    {
+        if (panel != _panel)
+        {
+            if (_panel is { ActiveInHierarchy: true } && Focused != null && PanelOfFocus() == _panel) _covered[_panel] = Focused;
+            _panel = panel;
+        }
+        _gone.Clear();
+        foreach (var p in _covered.Keys)
+            if (!p.ActiveInHierarchy) _gone.Add(p);
+        foreach (var p in _gone) _covered.Remove(p);
+    }
+
+    private SceneObject? PanelOfFocus()
+    {
+        for (var o = Focused?.Object; o != null; o = o.Parent)
+            if (o == _panel) return _panel;
+        return null;
+    }
+
+    /// <summary>The candidate a covered panel had focused, when it is still there and in sight; else -1.</summary>
+    private int Restored(SceneObject? panel)
+    {
+        if (panel == null || !_covered.Remove(panel, out var widget)) return -1;
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i].Widget == widget && !Hidden(widget, _candidates[i].ClippedOut)) return i;
+        return -1;
     }
 
     /// <summary>The child of the canvas that holds the widget; widgets placed right on the canvas share the canvas.</summary>

@@ -162,4 +162,37 @@ public class NavigationTests
         f.Tap(Key.Up);
         Assert.Same(wide, nav.Focused);
     }
+
+    [Fact]
+    public void Closing_a_popup_gives_the_focus_back_to_where_it_was_on_the_panel_under_it()
+    {
+        using var f = new UiFixture();
+        var menu = UiBuilder.Element(f.Root, "menu", stretch: true).Object;
+        var play = f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        var quit = f.Button(menu, "quit", new Vector2(100, 200), new Vector2(100, 50), () => { });
+        var popup = UiBuilder.Element(f.Root, "popup", stretch: true).Object;
+        f.Button(popup, "ok", new Vector2(500, 300), new Vector2(100, 50), () => popup.SetActive(false));
+        popup.SetActive(false);
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+        f.Tap(Key.Down);
+        f.Tap(Key.Down);
+        Assert.Same(quit, nav.Focused);
+
+        popup.SetActive(true);
+        f.Frame();
+        Assert.Equal("ok", nav.Focused?.Object.Name);
+        f.Tap(Key.Enter);
+        Assert.Same(quit, nav.Focused);
+
+        // A panel that was closed meanwhile starts again on its first widget.
+        popup.SetActive(true);
+        f.Frame();
+        menu.SetActive(false);
+        f.Frame();
+        menu.SetActive(true);
+        popup.SetActive(false);
+        f.Frame();
+        Assert.Same(play, nav.Focused);
+    }
 }
