@@ -324,6 +324,32 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_keyboard_lands_on_the_ticked_choice_of_the_language_and_driving_controls_panels()
+    {
+        using var m = new MenuFixture(() =>
+        {
+            Returning();
+            Prefs.SetInt(PrefKeys.language_selected, 3);
+            Prefs.SetInt(PrefKeys.control_type, 2);
+        });
+        var nav = m.Parts.Canvas.Navigator!;
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        Assert.Equal("language", nav.Focused?.Object.Name);
+        m.Driver.Press(Key.Enter);
+        Assert.Equal("lang_3", nav.Focused?.Object.Name);
+        m.Driver.Press(Key.Escape);
+        m.Driver.Press(Key.Down);
+        Assert.Equal("settings", nav.Focused?.Object.Name);
+        m.Driver.Press(Key.Enter);
+        m.Menu.Open_Car_controls_Panel();
+        m.Driver.Frames(2);
+        Assert.Equal("control_2", nav.Focused?.Object.Name);
+    }
+
+    [Fact]
     public void The_full_screen_setting_follows_a_switch_made_with_the_window_keys_while_it_is_open()
     {
         using var m = new MenuFixture(Returning);
