@@ -252,7 +252,7 @@ public static class MainMenuScene
         back.panels.Add((rateUs, ratePanel.close_ingame_pressed));
         back.panels.Add((keysPanel, menu.back_of_key_bindings_pressed));
         back.panels.Add((controls, menu.Back_Of_Car_controls_Panel));
-        back.panels.Add((langs, () => menu.language_selection_panel(CurrentLanguage())));
+        back.panels.Add((langs, () => menu.back_of_language_panel(CurrentLanguage())));
         back.panels.Add((store, storeSelection.back_pressed));
         back.panels.Add((levels, menu.back_of_level_selection_pressed));
         back.panels.Add((showroom, menu.back_of_character_panel_pressed));

@@ -284,6 +284,17 @@ public class MainMenuTests
         Assert.True(m.Shown("setting_menu_panel"));
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("main_menu_panel"));
+        // The language choice opened from the settings goes back to them; opened from the menu, to the menu.
+        m.Driver.Click("settings");
+        m.Driver.Click("settings_language");
+        m.Driver.Press(PadButton.B);
+        Assert.True(m.Shown("setting_menu_panel"));
+        Assert.False(m.Shown("languages_panel") || m.Shown("main_menu_panel"));
+        m.Driver.Press(Key.Escape);
+        m.Driver.Click("language");
+        m.Driver.Press(Key.Escape);
+        Assert.True(m.Shown("main_menu_panel"));
+        Assert.False(m.Shown("languages_panel") || m.Shown("setting_menu_panel"));
         m.Driver.Click("play");
         m.Driver.Click("showroom_play");
         m.Driver.Press(Key.Escape);
