@@ -15,16 +15,26 @@ namespace AirtimeRush.Engine;
 public sealed class UiNavigator : Behaviour
 {
     private readonly List<(UiSelectable Widget, Rect Rect, bool ClippedOut)> _candidates = new();
-    // The focus a panel had when another opened over it, kept while it stays open underneath.
-    private readonly Dictionary<SceneObject, UiSelectable> _covered = new();
-    private readonly List<SceneObject> _gone = new();
+    // The panels the player went forward from, each with the widget it had focused, so that going back
+    // (a popup closes, BACK) lands on that widget again.
+    private readonly List<(SceneObject Panel, UiSelectable Widget)> _trail = new();
+    private const int TrailLength = 16;
     private SceneObject? _panel;
+    private UiSelectable? _restore;
     private Vector2 _lastStick;
 
     public UiSelectable? Focused { get; private set; }
 
-    /// <summary>True after a navigation key, until the mouse is used: a panel that opens then gets its first widget focused.</summary>
-    public bool KeyboardMode { get; private set; }
+    /// <summary>
+    /// True after a navigation key, until the mouse is used: a panel that opens then gets its first widget
+    /// focused. It belongs to the player, not to this canvas: every canvas of the world shares it, and
+    /// the next scene's menus start with it.
+    /// </summary>
+    public bool KeyboardMode
+    {
+        get => UiEventSystem.For(World).KeyboardMode;
+        private set => UiEventSystem.For(World).KeyboardMode = value;
+    }
 
     /// <summary>Focuses a widget (null clears the focus).</summary>
     public void Focus(UiSelectable? widget) => Focused = widget;
@@ -45,8 +55,8 @@ public sealed class UiNavigator : Behaviour
         if (input.MouseDelta != Vector2.Zero || input.WasPressed(MouseButton.Left)) KeyboardMode = false;
         if (focusIndex < 0)
         {
-            // The focused widget went away with its panel: a keyboard player lands back where they were
-            // on a panel that was only covered (a popup closed), else on the new panel's first widget.
+            // The focused widget went away with its panel: a keyboard player coming back to a panel lands
+            // where they left it (on the button that opened the popup or sub-panel), else on the first widget.
             focusIndex = KeyboardMode ? Restored(panel) : -1;
             if (focusIndex < 0 && KeyboardMode) focusIndex = FirstVisible();
             Focused = focusIndex >= 0 ? _candidates[focusIndex].Widget : null;
@@ -107,18 +117,29 @@ public sealed class UiNavigator : Behaviour
         return panel;
     }
 
-    /// <summary>Remembers the focus of a panel that another one covers; forgets panels that closed.</summary>
+    /// <summary>
+    /// Follows the frontmost panel: going forward remembers the focus of the panel left; coming back to a
+    /// panel on that trail (a popup closed, BACK) picks its widget for <see cref="Restored"/>.
+    /// </summary>
     private void TrackPanel(SceneObject? panel)
     {
-        if (panel != _panel)
+        if (panel == _panel || panel == null) return;
+        int back = _trail.FindLastIndex(t => t.Panel == panel);
+        if (back >= 0)
         {
-            if (_panel is { ActiveInHierarchy: true } && Focused != null && PanelOfFocus() == _panel) _covered[_panel] = Focused;
-            _panel = panel;
+            _restore = _trail[back].Widget;
+            _trail.RemoveRange(back, _trail.Count - back);
         }
-        _gone.Clear();
-        foreach (var p in _covered.Keys)
-            if (!p.ActiveInHierarchy) _gone.Add(p);
-        foreach (var p in _gone) _covered.Remove(p);
+        else
+        {
+            _restore = null;
+            if (_panel != null && Focused != null && PanelOfFocus() == _panel)
+            {
+                _trail.Add((_panel, Focused));
+                if (_trail.Count > TrailLength) _trail.RemoveAt(0);
+            }
+        }
+        _panel = panel;
     }
 
     private SceneObject? PanelOfFocus()
@@ -128,10 +149,12 @@ public sealed class UiNavigator : Behaviour
         return null;
     }
 
-    /// <summary>The candidate a covered panel had focused, when it is still there and in sight; else -1.</summary>
+    /// <summary>The candidate to land on when coming back to a panel, when it is still there and in sight; else -1.</summary>
     private int Restored(SceneObject? panel)
     {
-        if (panel == null || !_covered.Remove(panel, out var widget)) return -1;
+        var widget = _restore;
+        _restore = null;
+        if (panel == null || widget == null) return -1;
         for (int i = 0; i < _candidates.Count; i++)
             if (_candidates[i].Widget == widget && !Hidden(widget, _candidates[i].ClippedOut)) return i;
         return -1;

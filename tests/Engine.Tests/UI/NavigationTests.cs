@@ -164,35 +164,38 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Closing_a_popup_gives_the_focus_back_to_where_it_was_on_the_panel_under_it()
+    public void Going_back_to_a_panel_lands_on_the_widget_that_left_it_and_a_panel_opened_again_starts_at_its_first()
     {
         using var f = new UiFixture();
         var menu = UiBuilder.Element(f.Root, "menu", stretch: true).Object;
-        var play = f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => { });
-        var quit = f.Button(menu, "quit", new Vector2(100, 200), new Vector2(100, 50), () => { });
+        var sub = UiBuilder.Element(f.Root, "sub", stretch: true).Object;
         var popup = UiBuilder.Element(f.Root, "popup", stretch: true).Object;
+        void Show(SceneObject from, SceneObject to) { from.SetActive(false); to.SetActive(true); }
+        f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        var settings = f.Button(menu, "settings", new Vector2(100, 200), new Vector2(100, 50), () => Show(menu, sub));
+        var first = f.Button(sub, "first", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        var buy = f.Button(sub, "buy", new Vector2(100, 200), new Vector2(100, 50), () => popup.SetActive(true));
+        f.Button(sub, "back", new Vector2(100, 300), new Vector2(100, 50), () => Show(sub, menu));
         f.Button(popup, "ok", new Vector2(500, 300), new Vector2(100, 50), () => popup.SetActive(false));
+        sub.SetActive(false);
         popup.SetActive(false);
         f.MoveMouse(new Vector2(1270, 710));
         var nav = f.Canvas.Navigator!;
         f.Tap(Key.Down);
         f.Tap(Key.Down);
-        Assert.Same(quit, nav.Focused);
+        Assert.Same(settings, nav.Focused);
 
-        popup.SetActive(true);
-        f.Frame();
+        f.Tap(Key.Enter);
+        Assert.Same(first, nav.Focused);
+        f.Tap(Key.Down);
+        f.Tap(Key.Enter); // a popup over the panel, and its OK
         Assert.Equal("ok", nav.Focused?.Object.Name);
         f.Tap(Key.Enter);
-        Assert.Same(quit, nav.Focused);
-
-        // A panel that was closed meanwhile starts again on its first widget.
-        popup.SetActive(true);
-        f.Frame();
-        menu.SetActive(false);
-        f.Frame();
-        menu.SetActive(true);
-        popup.SetActive(false);
-        f.Frame();
-        Assert.Same(play, nav.Focused);
+        Assert.Same(buy, nav.Focused);
+        f.Tap(Key.Down);
+        f.Tap(Key.Enter); // back to the menu
+        Assert.Same(settings, nav.Focused);
+        f.Tap(Key.Enter);
+        Assert.Same(first, nav.Focused);
     }
 }
