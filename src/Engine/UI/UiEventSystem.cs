@@ -29,6 +29,9 @@ public sealed class UiEventSystem
 
     public static UiEventSystem For(World world) => Systems.GetValue(world, static w => new UiEventSystem(w));
 
+    /// <summary>The player works the UI with the keyboard or a gamepad (see <see cref="UiNavigator.KeyboardMode"/>).</summary>
+    public bool KeyboardMode { get; internal set; }
+
     /// <summary>The widget under the mouse after the last update (interactable or not).</summary>
     public UiSelectable? Hovered { get; private set; }
 

@@ -7,19 +7,34 @@ namespace AirtimeRush.Engine;
 /// interactable widget of the frontmost panel — the last active child of the canvas, in draw order,
 /// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
 /// direction (the left stick too); Enter or the gamepad's A press it (Space is a game key). A focused slider takes left and right
-/// itself. Nothing is focused until the first navigation key, so mouse players see no focus.
+/// itself. Nothing is focused until the first navigation key, so mouse players see no focus; a panel
+/// with a single widget takes the first Enter or A at once.
 /// A widget scrolled out of its <see cref="UiScrollView"/> is reached only from another widget of
 /// the same view (the view then scrolls to it): from outside, the arrows go to what can be seen.
 /// </summary>
 public sealed class UiNavigator : Behaviour
 {
     private readonly List<(UiSelectable Widget, Rect Rect, bool ClippedOut)> _candidates = new();
+    // The panels the player went forward from, each with the widget it had focused, so that going back
+    // (a popup closes, BACK) lands on that widget again.
+    private readonly List<(SceneObject Panel, UiSelectable Widget)> _trail = new();
+    private const int TrailLength = 16;
+    private SceneObject? _panel;
+    private UiSelectable? _restore;
     private Vector2 _lastStick;
 
     public UiSelectable? Focused { get; private set; }
 
-    /// <summary>True after a navigation key, until the mouse is used: a panel that opens then gets its first widget focused.</summary>
-    public bool KeyboardMode { get; private set; }
+    /// <summary>
+    /// True after a navigation key, until the mouse is used: a panel that opens then gets its first widget
+    /// focused. It belongs to the player, not to this canvas: every canvas of the world shares it, and
+    /// the next scene's menus start with it.
+    /// </summary>
+    public bool KeyboardMode
+    {
+        get => UiEventSystem.For(World).KeyboardMode;
+        private set => UiEventSystem.For(World).KeyboardMode = value;
+    }
 
     /// <summary>Focuses a widget (null clears the focus).</summary>
     public void Focus(UiSelectable? widget) => Focused = widget;
@@ -27,7 +42,8 @@ public sealed class UiNavigator : Behaviour
     /// <summary>Handles this frame's keys; false when the canvas has nothing to focus.</summary>
     internal bool Process(Canvas canvas, Input input)
     {
-        CollectCandidates(canvas);
+        var panel = CollectCandidates(canvas);
+        TrackPanel(panel);
         if (_candidates.Count == 0)
         {
             Focused = null;
@@ -39,8 +55,10 @@ public sealed class UiNavigator : Behaviour
         if (input.MouseDelta != Vector2.Zero || input.WasPressed(MouseButton.Left)) KeyboardMode = false;
         if (focusIndex < 0)
         {
-            // The focused widget went away with its panel: a keyboard player lands on the new panel's first one.
-            focusIndex = KeyboardMode ? FirstVisible() : -1;
+            // The focused widget went away with its panel: a keyboard player coming back to a panel lands
+            // where they left it (on the button that opened the popup or sub-panel), else on the first widget.
+            focusIndex = KeyboardMode ? Restored(panel) : -1;
+            if (focusIndex < 0 && KeyboardMode) focusIndex = FirstVisible();
             Focused = focusIndex >= 0 ? _candidates[focusIndex].Widget : null;
         }
 
@@ -67,18 +85,21 @@ public sealed class UiNavigator : Behaviour
             if (Focused == null) Focused = _candidates[FirstVisible()].Widget;
             else if (dir.Y != 0 || !Focused.Move((int)dir.X))
             {
-                var next = Nearest(_candidates[focusIndex].Rect.Center, dir, Focused);
+                var next = Nearest(_candidates[focusIndex].Rect, dir, Focused);
                 if (next != null) Focused = next;
             }
         }
-        else if (submit && Focused != null)
+        else if (submit)
         {
-            Focused.Submit();
+            // A panel with a single widget (an OK notice) takes the first Enter: there is nothing to choose.
+            if (Focused == null && _candidates.Count == 1) Focused = _candidates[0].Widget;
+            Focused?.Submit();
         }
         return true;
     }
 
-    private void CollectCandidates(Canvas canvas)
+    /// <summary>Gathers the frontmost panel's widgets; returns that panel (null when nothing can be focused).</summary>
+    private SceneObject? CollectCandidates(Canvas canvas)
     {
         _candidates.Clear();
         var list = canvas.Selectables;
@@ -89,10 +110,54 @@ public sealed class UiNavigator : Behaviour
             panel = PanelOf(canvas, list[i].Widget.Object);
             break;
         }
-        if (panel == null) return;
+        if (panel == null) return null;
         for (int i = 0; i < list.Count; i++)
             if (list[i].Widget.IsInteractable && PanelOf(canvas, list[i].Widget.Object) == panel)
                 _candidates.Add(list[i]);
+        return panel;
+    }
+
+    /// <summary>
+    /// Follows the frontmost panel: going forward remembers the focus of the panel left; coming back to a
+    /// panel on that trail (a popup closed, BACK) picks its widget for <see cref="Restored"/>.
+    /// </summary>
+    private void TrackPanel(SceneObject? panel)
+    {
+        if (panel == _panel || panel == null) return;
+        int back = _trail.FindLastIndex(t => t.Panel == panel);
+        if (back >= 0)
+        {
+            _restore = _trail[back].Widget;
+            _trail.RemoveRange(back, _trail.Count - back);
+        }
+        else
+        {
+            _restore = null;
+            if (_panel != null && Focused != null && PanelOfFocus() == _panel)
+            {
+                _trail.Add((_panel, Focused));
+                if (_trail.Count > TrailLength) _trail.RemoveAt(0);
+            }
+        }
+        _panel = panel;
+    }
+
+    private SceneObject? PanelOfFocus()
+    {
+        for (var o = Focused?.Object; o != null; o = o.Parent)
+            if (o == _panel) return _panel;
+        return null;
+    }
+
+    /// <summary>The candidate to land on when coming back to a panel, when it is still there and in sight; else -1.</summary>
+    private int Restored(SceneObject? panel)
+    {
+        var widget = _restore;
+        _restore = null;
+        if (panel == null || widget == null) return -1;
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i].Widget == widget && !Hidden(widget, _candidates[i].ClippedOut)) return i;
+        return -1;
     }
 
     /// <summary>The child of the canvas that holds the widget; widgets placed right on the canvas share the canvas.</summary>
@@ -121,8 +186,9 @@ public sealed class UiNavigator : Behaviour
         return clippedOut;
     }
 
-    private UiSelectable? Nearest(Vector2 from, Vector2 dir, UiSelectable current)
+    private UiSelectable? Nearest(Rect currentRect, Vector2 dir, UiSelectable current)
     {
+        var from = currentRect.Center;
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
         UiScrollView? currentView = null;
@@ -139,7 +205,13 @@ public sealed class UiNavigator : Behaviour
             float along = Vector2.Dot(d, dir);
             if (along <= 0.5f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            // Straight ahead beats off to the side.
+            // Straight ahead beats off to the side. A widget as wide as the current one or wider that
+            // covers it across the move (a long slider under a short button) is straight ahead,
+            // wherever its centre lies.
+            bool spans = dir.X != 0
+                ? r.Y <= currentRect.Y + 0.5f && r.YMax >= currentRect.YMax - 0.5f
+                : r.X <= currentRect.X + 0.5f && r.XMax >= currentRect.XMax - 0.5f;
+            if (spans) across = 0f;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = w; }
         }

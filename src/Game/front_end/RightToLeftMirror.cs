@@ -5,7 +5,7 @@ namespace AirtimeRush;
 /// <summary>
 /// Lays a panel out as its mirror image while the language reads right to left: every element under
 /// it swaps sides inside its parent (a label left of its button goes to its right, the first column
-/// becomes the rightmost), sliders fill from the right and texts that are not translated (numbers)
+/// becomes the rightmost), sliders and level bars fill from the right and texts that are not translated (numbers)
 /// swap their alignment; translated texts line themselves up from the right on their own
 /// (<see cref="Langauge_Changer_UI_Text"/>). Switches back when the language changes.
 /// </summary>
@@ -14,6 +14,7 @@ public sealed class RightToLeftMirror : Behaviour, ITranslatable
     private readonly List<UiRect> _rects = new();
     private readonly List<UiSlider> _sliders = new();
     private readonly List<UiText> _texts = new();
+    private readonly List<UiImage> _bars = new();
     private bool _collected;
 
     /// <summary>True while the panel is drawn mirrored.</summary>
@@ -37,6 +38,7 @@ public sealed class RightToLeftMirror : Behaviour, ITranslatable
             s.Direction = rtl ? SliderDirection.RightToLeft : SliderDirection.LeftToRight;
             s.UpdateVisuals();
         }
+        foreach (var b in _bars) b.FillOrigin = b.FillOrigin == FillOrigin.Left ? FillOrigin.Right : FillOrigin.Left;
     }
 
     private void Collect()
@@ -49,6 +51,8 @@ public sealed class RightToLeftMirror : Behaviour, ITranslatable
         // ones follow their language themselves.
         foreach (var t in Object.GetComponentsInChildren<UiText>(includeInactive: true))
             if (t.Object.GetComponent<Langauge_Changer_UI_Text>() == null && t.Object.GetComponent<dynamic_text>() == null) _texts.Add(t);
+        foreach (var i in Object.GetComponentsInChildren<UiImage>(includeInactive: true))
+            if (i.Type == ImageType.Filled && i.FillMethod == FillMethod.Horizontal) _bars.Add(i);
         foreach (var r in Object.GetComponentsInChildren<UiRect>(includeInactive: true))
         {
             if (r.Object == Object) continue;

@@ -5,7 +5,7 @@ namespace AirtimeRush;
 /// <summary>
 /// The key bindings panel: one box per keyboard slot and per gamepad button of every race action.
 /// Choosing a box waits for the next key (or button); Delete or Backspace empties a key box, Escape
-/// cancels. While it waits the panel's keyboard navigation is off, so any key can be bound.
+/// cancels (on a key box the gamepad's B too). While it waits the panel's keyboard navigation is off, so any key can be bound.
 /// </summary>
 public sealed class key_bindings_panel : Behaviour
 {
@@ -101,6 +101,8 @@ public sealed class key_bindings_panel : Behaviour
                 if (input.WasPressed(b)) { KeyBindings.BindPad(box.Action, b); End(); return; }
             return;
         }
+        // A key box takes no gamepad button: B gives up the wait, as Escape does, for a player on the pad.
+        if (input.WasPressed(PadButton.B)) { End(); return; }
         if (input.WasPressed(Key.Delete) || input.WasPressed(Key.Backspace)) { KeyBindings.Clear(box.Action, box.Slot); End(); return; }
         foreach (var k in AllKeys)
             if (input.WasPressed(k) && KeyBindings.IsBindable(k)) { KeyBindings.Bind(box.Action, box.Slot, k); End(); return; }

@@ -250,9 +250,26 @@ public sealed class main_menu_1 : Behaviour
     public void language_change()
     {
         Click();
+        _languageFromSettings = setting_menu_panel is { ActiveSelf: true };
         languages_panel?.SetActive(true);
         main_menu_panel?.SetActive(false);
         setting_menu_panel?.SetActive(false);
+    }
+
+    private bool _languageFromSettings;
+
+    /// <summary>Back from the language choice without choosing: to the settings when it was opened there, else to the menu.</summary>
+    public void back_of_language_panel(int current_lang_id)
+    {
+        if (!_languageFromSettings || languages_panel is not { ActiveSelf: true })
+        {
+            language_selection_panel(current_lang_id);
+            return;
+        }
+        _languageFromSettings = false;
+        playButtonSound?.Back();
+        languages_panel.SetActive(false);
+        setting_menu_panel?.SetActive(true);
     }
 
     public void language_selection_panel(int lang_id)
@@ -260,6 +277,7 @@ public sealed class main_menu_1 : Behaviour
         World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
         Prefs.SetInt(PrefKeys.language_selected, lang_id);
         Language_Changer_Manager.Instance?.language_has_been_changed();
+        _languageFromSettings = false;
         languages_panel?.SetActive(false);
         main_menu_panel?.SetActive(true);
     }

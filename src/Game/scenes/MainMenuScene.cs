@@ -148,13 +148,14 @@ public static class MainMenuScene
         {
             int index = i;
             var cb = B(ctlCard, "control_" + Num(i), ControlNames[i], () => menu.controlsInSettings(index), MenuUi.Blue, Top, new Vector2(0, 140 + i * 82), new Vector2(460, 66));
-            var tick = UiBuilder.Image(cb.Object, "tick", Color.White, Lamps.On);
+            var tick = UiBuilder.Image(cb.Object, TickedFocus.TickName, Color.White, Lamps.On);
             tick.RaycastTarget = false;
             tick.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(18, 0), new Vector2(26, 26));
             tick.Object.SetActive(false);
             ticks[i] = tick.Object;
         }
         B(ctlCard, "controls_back", "BACK", menu.Back_Of_Car_controls_Panel, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(240, 60));
+        controls.AddComponent(new TickedFocus { navigator = canvas.Navigator });
         RightToLeftMirror.AddTo(ctlCard);
         controls.SetActive(false);
 
@@ -194,12 +195,13 @@ public static class MainMenuScene
             int row = i / 2, c = i % 2;
             var lb = B(langCard, "lang_" + Num(id), name, () => menu.language_selection_panel(id), MenuUi.Blue, Top, new Vector2(-170 + c * 340, 100 + row * 84), new Vector2(310, 68), 26);
             MenuUi.LabelOf(lb).RightToLeft = ArabicShaper.ContainsArabic(name);
-            var tick = UiBuilder.Image(lb.Object, "tick", Color.White, Lamps.On);
+            var tick = UiBuilder.Image(lb.Object, TickedFocus.TickName, Color.White, Lamps.On);
             tick.RaycastTarget = false;
             tick.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(24, 24));
             langTicks.Add((id, tick.Object));
         }
         langs.AddComponent(new language_ticks { ticks = langTicks });
+        langs.AddComponent(new TickedFocus { navigator = canvas.Navigator });
         RightToLeftMirror.AddTo(langCard);
         langs.SetActive(false);
 
@@ -250,7 +252,7 @@ public static class MainMenuScene
         back.panels.Add((rateUs, ratePanel.close_ingame_pressed));
         back.panels.Add((keysPanel, menu.back_of_key_bindings_pressed));
         back.panels.Add((controls, menu.Back_Of_Car_controls_Panel));
-        back.panels.Add((langs, () => menu.language_selection_panel(CurrentLanguage())));
+        back.panels.Add((langs, () => menu.back_of_language_panel(CurrentLanguage())));
         back.panels.Add((store, storeSelection.back_pressed));
         back.panels.Add((levels, menu.back_of_level_selection_pressed));
         back.panels.Add((showroom, menu.back_of_character_panel_pressed));

@@ -64,6 +64,7 @@ public static class StorePanel
         back.Rect!.Place(new Vector2(0.5f, 1f), new Vector2(0, -26), back.Rect.SizeDelta);
         // Opened from the failure card, the way back leads there, not into a race.
         if (inRace) MenuUi.LabelOf(back).Object.AddComponent(new dynamic_text { key = () => game_data.is_game_end ? "BACK" : "BACK TO RACE" });
+        RightToLeftMirror.AddTo(c);
         panel.SetActive(false);
         return store;
     }

@@ -40,8 +40,9 @@ public static class UpgradePanel
         MenuUi.Title(card, "UPGRADES", 16, 44);
         CoinBadge(card);
 
-        // Made after the card, so that it draws over it.
-        var notice = Notice(panel);
+        // A panel of its own after this one, so that it draws over it and, while it is up, the arrows
+        // and the gamepad stay on its OK instead of the rows behind it.
+        var notice = Notice(menuRoot);
         int count = VehicleTemplates.PlayerVehicleCount;
         var pages = new SceneObject?[Math.Max(1, count) + 1];
         for (int n = 1; n <= count; n++) pages[n] = Page(card, n, panel, notice);
@@ -49,6 +50,7 @@ public static class UpgradePanel
         var upgrade = panel.AddComponent(new weapons_upgrade { guns = pages });
         var back = MenuUi.Button(card, "upgrade_back", "BACK", upgrade.back_pressed, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(240, 62));
         _ = back;
+        RightToLeftMirror.AddTo(card);
         panel.SetActive(false);
         return panel;
     }
@@ -136,9 +138,9 @@ public static class UpgradePanel
         value.Object.AddComponent(new show_values { type = show_values.coins });
     }
 
-    private static SceneObject Notice(SceneObject panel)
+    private static SceneObject Notice(SceneObject menuRoot)
     {
-        var notice = UiBuilder.Panel(panel, "not_enough_coins", MenuUi.Dim).Object;
+        var notice = UiBuilder.Panel(menuRoot, "not_enough_coins", MenuUi.Dim).Object;
         var card = MenuUi.CardIn(notice, new Vector2(600, 280));
         var title = MenuUi.Title(card, "NOT ENOUGH COINS", 30, 36);
         title.Color = RaceHud.Bad;

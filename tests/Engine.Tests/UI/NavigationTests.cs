@@ -116,4 +116,86 @@ public class NavigationTests
         f.Tap(PadButton.DpadLeft);
         Assert.Equal(0.6f, s.Value, 4);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_popup_with_a_single_button_takes_the_first_enter_or_a(bool pad)
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var menu = UiBuilder.Element(f.Root, "menu", stretch: true).Object;
+        f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => clicks.Add("play"));
+        var notice = UiBuilder.Element(f.Root, "notice", stretch: true).Object;
+        var ok = f.Button(notice, "ok", new Vector2(500, 300), new Vector2(100, 50), () => clicks.Add("ok"));
+        f.MoveMouse(new Vector2(1270, 710));
+
+        if (pad) f.Tap(PadButton.A); else f.Tap(Key.Enter);
+        Assert.Equal(new[] { "ok" }, clicks);
+        Assert.Same(ok, f.Canvas.Navigator!.Focused);
+
+        // With a choice to make, the first Enter only shows where the focus is.
+        notice.SetActive(false);
+        f.Button(menu, "quit", new Vector2(100, 200), new Vector2(100, 50), () => clicks.Add("quit"));
+        f.MoveMouse(new Vector2(1200, 700));
+        f.Tap(Key.Enter);
+        Assert.Equal(new[] { "ok" }, clicks);
+    }
+
+    [Fact]
+    public void A_wide_widget_under_a_narrow_one_is_straight_down_wherever_its_centre_lies()
+    {
+        using var f = new UiFixture();
+        var top = f.Button(f.Root, "top", new Vector2(100, 100), new Vector2(200, 60), () => { });
+        var wide = UiBuilder.Slider(f.Root, "wide", 0.5f);
+        wide.Rect!.Place(Vector2.Zero, new Vector2(100, 220), new Vector2(900, 30));
+        // Right under the button too, and nearer to it than the slider's centre is.
+        var low = f.Button(f.Root, "low", new Vector2(100, 380), new Vector2(200, 60), () => { });
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+        f.Tap(Key.Down);
+        Assert.Same(top, nav.Focused);
+        f.Tap(Key.Down);
+        Assert.Same(wide, nav.Focused);
+        f.Tap(Key.Down);
+        Assert.Same(low, nav.Focused);
+        f.Tap(Key.Up);
+        Assert.Same(wide, nav.Focused);
+    }
+
+    [Fact]
+    public void Going_back_to_a_panel_lands_on_the_widget_that_left_it_and_a_panel_opened_again_starts_at_its_first()
+    {
+        using var f = new UiFixture();
+        var menu = UiBuilder.Element(f.Root, "menu", stretch: true).Object;
+        var sub = UiBuilder.Element(f.Root, "sub", stretch: true).Object;
+        var popup = UiBuilder.Element(f.Root, "popup", stretch: true).Object;
+        void Show(SceneObject from, SceneObject to) { from.SetActive(false); to.SetActive(true); }
+        f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        var settings = f.Button(menu, "settings", new Vector2(100, 200), new Vector2(100, 50), () => Show(menu, sub));
+        var first = f.Button(sub, "first", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        var buy = f.Button(sub, "buy", new Vector2(100, 200), new Vector2(100, 50), () => popup.SetActive(true));
+        f.Button(sub, "back", new Vector2(100, 300), new Vector2(100, 50), () => Show(sub, menu));
+        f.Button(popup, "ok", new Vector2(500, 300), new Vector2(100, 50), () => popup.SetActive(false));
+        sub.SetActive(false);
+        popup.SetActive(false);
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+        f.Tap(Key.Down);
+        f.Tap(Key.Down);
+        Assert.Same(settings, nav.Focused);
+
+        f.Tap(Key.Enter);
+        Assert.Same(first, nav.Focused);
+        f.Tap(Key.Down);
+        f.Tap(Key.Enter); // a popup over the panel, and its OK
+        Assert.Equal("ok", nav.Focused?.Object.Name);
+        f.Tap(Key.Enter);
+        Assert.Same(buy, nav.Focused);
+        f.Tap(Key.Down);
+        f.Tap(Key.Enter); // back to the menu
+        Assert.Same(settings, nav.Focused);
+        f.Tap(Key.Enter);
+        Assert.Same(first, nav.Focused);
+    }
 }

@@ -156,5 +156,63 @@ public class FrontDoorScenarioTests
     }
 
     private static UiSlider Slider(FrontEndDriver d, string key) => MainMenuScene.Last!.Sliders[key];
-}
+    [Fact]
+    public void A_gamepad_alone_goes_from_the_consent_through_the_menus_into_a_race_and_back_out_of_each_panel()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "airtime-front-door-pad-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = StartGame(dir, new HeadlessBackend());
+            var d = new FrontEndDriver(host);
+            // The mouse is nowhere near: only the pad plays.
+            d.World.Input.SetMousePosition(new System.Numerics.Vector2(-100, -100));
+            string Focused() => d.World.FindAllComponents<UiNavigator>().Select(n => n.Focused?.Object.Name).FirstOrDefault(n => n != null) ?? "-";
 
+            d.Press(PadButton.DpadDown);
+            Assert.Equal("consent_yes", Focused());
+            d.Press(PadButton.A);
+            Assert.Equal(1, Prefs.GetInt(PrefKeys.UserConsent));
+            d.WaitForScene(SceneNames.main_menu);
+
+            Assert.True(d.IsShown("languages_panel"));
+            Assert.Equal("lang_1", Focused()); // the language in use
+            d.Press(PadButton.A);
+            Assert.True(d.IsShown("main_menu_panel"));
+            Assert.Equal("play", Focused());
+
+            // Every panel of the menu opens with A and goes back with B.
+            d.Press(PadButton.DpadDown);
+            d.Press(PadButton.A);
+            Assert.True(d.IsShown("setting_menu_panel"));
+            d.Press(PadButton.B);
+            Assert.True(d.IsShown("main_menu_panel"));
+            Assert.Equal("settings", Focused());
+            d.Press(PadButton.DpadDown);
+            d.Press(PadButton.A);
+            Assert.True(d.IsShown("store_penel_play"));
+            d.Press(PadButton.B);
+            Assert.True(d.IsShown("main_menu_panel"));
+
+            d.Press(PadButton.DpadUp);
+            d.Press(PadButton.DpadUp);
+            Assert.Equal("play", Focused());
+            d.Press(PadButton.A);
+            d.Frames(30);
+            Assert.True(d.IsShown("character_Selection"));
+            Assert.Equal("showroom_play", Focused());
+            d.Press(PadButton.A);
+            d.Frames(30);
+            Assert.True(d.IsShown("level_selection_panel"));
+            Assert.Equal("level_btn_1", Focused()); // the furthest open level
+            d.Press(PadButton.A);
+            d.WaitForScene(SceneNames.race);
+            Assert.Equal(1, GameManager.level_no);
+        }
+        finally
+        {
+            Prefs.Close();
+            Prefs.UseMemory();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -113,4 +113,29 @@ public class KeyBindingsTests
         m.Driver.Click("keys_reset");
         Assert.Equal("S", m.Driver.LabelOf("bind_brake_1").Text);
     }
+
+    [Fact]
+    public void With_the_gamepad_B_cancels_a_key_box_without_going_back_and_binds_on_a_gamepad_box()
+    {
+        using var m = new MenuFixture(() => Prefs.SetInt(PrefKeys.language_selected, 1));
+        m.Driver.Click("settings");
+        m.Driver.Click("key_bindings");
+        var nav = m.Parts.Canvas.Navigator!;
+        m.Driver.Press(PadButton.DpadDown);
+        Assert.Equal("bind_steerleft_0", nav.Focused?.Object.Name);
+        m.Driver.Press(PadButton.A);
+        Assert.NotNull(m.Parts.Keys.Waiting);
+        m.Driver.Press(PadButton.B); // a key box takes no gamepad button: B gives up the wait
+        Assert.Null(m.Parts.Keys.Waiting);
+        Assert.Equal(Key.Left, KeyBindings.Get(GameAction.SteerLeft, 0));
+        Assert.True(m.Shown("key_bindings_panel"), "B only cancelled the wait");
+        m.Driver.Frames(2);
+        Assert.True(nav.Enabled);
+
+        m.Driver.Click("bind_nitrous_pad");
+        m.Driver.Press(PadButton.B); // on a gamepad box B is a button like any other
+        Assert.Null(m.Parts.Keys.Waiting);
+        Assert.Equal(PadButton.B, KeyBindings.GetPad(GameAction.Nitrous));
+        Assert.True(m.Shown("key_bindings_panel"));
+    }
 }

@@ -99,6 +99,39 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void In_Arabic_the_store_and_the_upgrade_panel_read_from_the_right_and_English_puts_them_back()
+    {
+        using var m = new MenuFixture(Returning);
+        var d = m.Driver;
+        var store = m.World.FindAllComponents<store_selection>(includeInactive: true).Single().Object;
+        var upgrades = m.World.FindAllComponents<weapons_upgrade>(includeInactive: true).Single().Object;
+        float In(SceneObject panel, string name) => panel.GetComponentsInChildren<UiRect>().First(r => r.Object.Name == name).ScreenRect.X;
+        var speedFill = m.World.FindAllComponents<inventory>(includeInactive: true).First(r => r.inventory_name == PrefKeys.stat_clipsize).bar_image!;
+        void Look(int language, bool rightToLeft)
+        {
+            d.Click("language");
+            d.Click("lang_" + language);
+            d.Click("store");
+            d.Frames(60); // the card has popped in
+            Assert.Equal(rightToLeft, In(store, "buy_medic_pack_1") > In(store, "buy_air_strike_pack_1"));
+            Assert.Equal(rightToLeft, In(store, "stock " + show_values.coins) > In(store, "stock " + show_values.grenade));
+            d.Click("store_back");
+
+            GameManager.weapon_upgrade_no = 1;
+            upgrades.SetActive(true);
+            d.Frames(60);
+            Assert.Equal(rightToLeft, In(upgrades, "clipsize label") > In(upgrades, "upgrade_clipsize"));
+            Assert.Equal(rightToLeft, In(upgrades, "coins") < In(upgrades, "clipsize label"));
+            Assert.Equal(rightToLeft ? FillOrigin.Right : FillOrigin.Left, speedFill.FillOrigin);
+            d.Click("upgrade_back");
+        }
+
+        Look(1, rightToLeft: false);
+        Look(5, rightToLeft: true);
+        Look(1, rightToLeft: false);
+    }
+
+    [Fact]
     public void Coming_back_from_a_race_through_next_level_opens_the_level_selection()
     {
         using var m = new MenuFixture(() =>
@@ -251,12 +284,80 @@ public class MainMenuTests
         Assert.True(m.Shown("setting_menu_panel"));
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("main_menu_panel"));
+        // The language choice opened from the settings goes back to them; opened from the menu, to the menu.
+        m.Driver.Click("settings");
+        m.Driver.Click("settings_language");
+        m.Driver.Press(PadButton.B);
+        Assert.True(m.Shown("setting_menu_panel"));
+        Assert.False(m.Shown("languages_panel") || m.Shown("main_menu_panel"));
+        m.Driver.Press(Key.Escape);
+        m.Driver.Click("language");
+        m.Driver.Press(Key.Escape);
+        Assert.True(m.Shown("main_menu_panel"));
+        Assert.False(m.Shown("languages_panel") || m.Shown("setting_menu_panel"));
         m.Driver.Click("play");
         m.Driver.Click("showroom_play");
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("character_Selection"));
         m.Driver.Press(Key.Escape);
         Assert.True(m.Shown("main_menu_panel"));
+    }
+
+    [Fact]
+    public void Down_from_the_sound_buttons_walks_through_the_volume_sliders_and_up_comes_back_the_same_way()
+    {
+        using var m = new MenuFixture(Returning);
+        var nav = m.Parts.Canvas.Navigator!;
+        var s = m.Parts.Sliders;
+        void Expect(string move, params UiSelectable[] any) =>
+            Assert.True(any.Contains(nav.Focused), move + ": expected " + string.Join(" or ", any.Select(w => w.Object.Name + " at " + w.Rect!.ScreenRect))
+                + ", got " + nav.Focused?.Object.Name + " at " + nav.Focused?.Rect!.ScreenRect);
+        m.Driver.Click("settings");
+        m.Driver.Press(Key.Down);
+        Expect("first", m.Button("music"));
+        m.Driver.Press(Key.Right);
+        Expect("right", m.Button("sound"));
+        // Each slider runs under both buttons of the row above it and both of the row below.
+        foreach (var w in new UiSelectable[] { s["music"], s["sound"], s["sensitivity"] })
+        {
+            m.Driver.Press(Key.Down);
+            Expect("down", w);
+        }
+        m.Driver.Press(Key.Down);
+        Expect("down", m.Button("privacy"), m.Button("settings_language"));
+        foreach (var w in new UiSelectable[] { s["sensitivity"], s["sound"], s["music"] })
+        {
+            m.Driver.Press(PadButton.DpadUp);
+            Expect("up", w);
+        }
+        m.Driver.Press(PadButton.DpadUp);
+        Expect("up", m.Button("music"), m.Button("sound"));
+    }
+
+    [Fact]
+    public void The_keyboard_lands_on_the_ticked_choice_of_the_language_and_driving_controls_panels()
+    {
+        using var m = new MenuFixture(() =>
+        {
+            Returning();
+            Prefs.SetInt(PrefKeys.language_selected, 3);
+            Prefs.SetInt(PrefKeys.control_type, 2);
+        });
+        var nav = m.Parts.Canvas.Navigator!;
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        Assert.Equal("language", nav.Focused?.Object.Name);
+        m.Driver.Press(Key.Enter);
+        Assert.Equal("lang_3", nav.Focused?.Object.Name);
+        m.Driver.Press(Key.Escape);
+        m.Driver.Press(Key.Down);
+        Assert.Equal("settings", nav.Focused?.Object.Name);
+        m.Driver.Press(Key.Enter);
+        m.Menu.Open_Car_controls_Panel();
+        m.Driver.Frames(2);
+        Assert.Equal("control_2", nav.Focused?.Object.Name);
     }
 
     [Fact]

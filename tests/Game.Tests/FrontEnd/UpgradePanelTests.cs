@@ -132,6 +132,36 @@ public class UpgradePanelTests
     }
 
     [Fact]
+    public void The_not_enough_coins_notice_holds_the_keyboard_focus_on_its_ok_gives_it_back_to_the_row_and_the_first_enter_after_a_click_closes_it()
+    {
+        using var m = Open(1, () => Prefs.SetInt(PrefKeys.total_coins, 0));
+        var nav = m.Parts.Canvas.Navigator!;
+        m.Driver.Press(Key.Down);
+        m.Driver.Press(Key.Down);
+        Assert.Equal("upgrade_damage", nav.Focused?.Object.Name);
+        m.Driver.Press(Key.Enter);
+        Assert.True(m.Driver.IsShown("not_enough_coins"));
+        // The rows behind the dimmed notice are out of reach: only its OK takes the keys.
+        foreach (var k in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+        {
+            m.Driver.Press(k);
+            Assert.Equal("upgrade_coins_ok", nav.Focused?.Object.Name);
+        }
+        m.Driver.Press(PadButton.A);
+        Assert.False(m.Driver.IsShown("not_enough_coins"));
+        Assert.True(m.Driver.IsShown(UpgradePanel.ObjectName));
+        Assert.Equal(0, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal("upgrade_damage", nav.Focused?.Object.Name); // back on the row that was pressed
+
+        // Opened with the mouse, a single Enter closes it.
+        m.Driver.Click("upgrade_damage");
+        Assert.True(m.Driver.IsShown("not_enough_coins"));
+        m.Driver.Press(Key.Enter);
+        Assert.False(m.Driver.IsShown("not_enough_coins"));
+        Assert.True(m.Driver.IsShown(UpgradePanel.ObjectName));
+    }
+
+    [Fact]
     public void A_level_bar_shows_the_stored_level_and_copies_it_to_the_game_data()
     {
         using var f = new GameFixture();
