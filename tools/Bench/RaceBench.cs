@@ -10,7 +10,7 @@ namespace AirtimeRush.Bench;
 /// The race held to its targets: a headless AI drive (logic and physics per frame, allocations,
 /// memory), the same drive in a 1280×720 window with the frame cap off against a bare frame, the
 /// race scene's load time per level, and the store's coin transaction and results write.
-/// One row per level in each part. Options: --levels 3,12 (the drives; default every level present), --seconds 60,
+/// One row per level in each part. Options: --levels 3,12 (the levels driven and loaded; default every level present), --seconds 60,
 /// --loads 5 (per level), --no-window, --only headless|window|load|prefs|memory (memory: the levels
 /// loaded round and round in one process, --cycles 3 times; only when asked); for finding costs:
 /// --trace (slow and allocating frames, race ends), --alloc-profile (allocation per behaviour type),
@@ -78,7 +78,7 @@ public sealed class RaceBench : IBench
         {
             bool win = o.Window && display;
             Console.WriteLine("-- 3. race scene load, request to first rendered frame, " + o.Loads + " loads per level, " + (win ? "window" : "headless (no display)"));
-            Loads(present, o.Loads, win);
+            Loads(drive, o.Loads, win);
         }
         if (o.Only == "memory")
         {

@@ -12,6 +12,7 @@ public sealed class Scenes
     private readonly Dictionary<string, Action<World>> _builders = new();
     private string? _pendingName;
     private SceneLoad? _background;
+    private long _firstFrameOfScene;
 
     internal Scenes(World world) => _world = world;
 
@@ -60,12 +61,14 @@ public sealed class Scenes
         ActiveName = name;
         var staged = _world.BuildStaged(builder);
         _world.AdoptStaged(staged, name);
+        _firstFrameOfScene = _world.Clock.FrameCount + 1;
         Loaded?.Invoke(name);
     }
 
     /// <summary>
-    /// Starts loading a scene aside. Its build runs at the end of the next frame; progress then stops
-    /// at 0.9 until activation is allowed, and the switch happens at the end of the frame after that.
+    /// Starts loading a scene aside. Its build runs at the end of this frame (of the next one when asked
+    /// for between frames or in the scene's first frame); progress then stops at 0.9 until activation
+    /// is allowed, and the switch happens at the end of a frame after that.
     /// </summary>
     public SceneLoad? LoadInBackground(string name)
     {
@@ -74,7 +77,10 @@ public sealed class Scenes
             Log.Error("Scene '" + name + "' couldn't be loaded because it has not been added to the build settings");
             return null;
         }
-        _background = new SceneLoad(name);
+        // Asked for in a scene's first frame (a boot screen does so), the build waits a frame: the
+        // screen's first picture is on show before the build holds the loop up, not after it.
+        long frame = _world.Clock.FrameCount;
+        _background = new SceneLoad(name, frame == _firstFrameOfScene ? frame : frame - 1);
         return _background;
     }
 
@@ -85,8 +91,11 @@ public sealed class Scenes
         {
             if (bg.Staged == null)
             {
-                bg.Staged = _world.BuildStaged(_builders[bg.Name]);
-                bg.Progress = 0.9f;
+                if (_world.Clock.FrameCount > bg.BuildAfterFrame)
+                {
+                    bg.Staged = _world.BuildStaged(_builders[bg.Name]);
+                    bg.Progress = 0.9f;
+                }
             }
             else if (bg.AllowActivation)
             {
@@ -96,6 +105,7 @@ public sealed class Scenes
                 CollectUnloaded();
                 ActiveName = bg.Name;
                 _world.AdoptStaged(bg.Staged, bg.Name);
+                _firstFrameOfScene = _world.Clock.FrameCount + 1;
                 bg.Progress = 1f;
                 bg.IsDone = true;
                 Loaded?.Invoke(bg.Name);
@@ -117,7 +127,11 @@ public sealed class Scenes
 /// <summary>A scene being loaded aside.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(string name) => Name = name;
+    internal SceneLoad(string name, long buildAfterFrame)
+    {
+        Name = name;
+        BuildAfterFrame = buildAfterFrame;
+    }
 
     public string Name { get; }
 
@@ -132,4 +146,7 @@ public sealed class SceneLoad
     public void Release() => AllowActivation = true;
 
     internal List<SceneObject>? Staged { get; set; }
+
+    /// <summary>The build runs at the end of the first frame counted past this one.</summary>
+    internal long BuildAfterFrame { get; }
 }

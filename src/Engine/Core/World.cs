@@ -408,6 +408,12 @@ public sealed class World
 
     internal void AddRoutine(Routine r) => _routines.Add(r);
 
+    /// <summary>Timed routines running now (a long session watches that they do not pile up).</summary>
+    public int RoutineCount => _routines.Count;
+
+    /// <summary>Behaviours called every frame, after every frame or every physics step (the same).</summary>
+    public int HookedBehaviourCount => _frame.Count + _lateFrame.Count + _physicsStep.Count + _firstFrame.Count;
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="realSeconds"/>.</summary>

@@ -85,6 +85,9 @@ public sealed unsafe partial class Renderer : IPresentation, IDisposable
     /// <summary>Textures uploaded to the GPU now.</summary>
     public int DeviceTextureCount => _gpuTextures.Count;
 
+    /// <summary>Render targets (each a pair of textures) on the GPU now.</summary>
+    public int DeviceTargetCount => _gpuTargets.Count;
+
     /// <summary>Draw calls, triangles and culled pieces of the last frame.</summary>
     public RenderStats Stats { get; private set; }
 

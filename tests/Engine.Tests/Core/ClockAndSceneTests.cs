@@ -154,6 +154,86 @@ public class SceneTests
         Assert.NotNull(host.World.Find("race"));
     }
 
+    /// <summary>Asks for a background load in its first frame, as a boot or loading screen does.</summary>
+    private sealed class LoadAsker : Behaviour
+    {
+        public List<string> Journal = null!;
+        public string Scene = "next";
+        public bool Release;
+        public SceneLoad? Load;
+        protected internal override void OnFirstFrame()
+        {
+            Journal.Add("asked " + Clock.FrameCount);
+            Load = World.Scenes.LoadInBackground(Scene);
+            if (Release) Load!.Release();
+        }
+    }
+
+    /// <summary>Notes each frame it presents.</summary>
+    private sealed class JournalBackend(List<string> journal) : IBackend
+    {
+        public void Attach(World world) { }
+
+        public bool BeginFrame(World world, out float frameSeconds)
+        {
+            frameSeconds = 1f / 60f;
+            return true;
+        }
+
+        public void EndFrame(World world) => journal.Add("presented " + world.Clock.FrameCount);
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_background_load_asked_for_in_a_scenes_first_frame_is_built_after_that_frame_is_presented()
+    {
+        Log.ToConsole = false;
+        var journal = new List<string>();
+        using var host = new EngineHost(new JournalBackend(journal));
+        host.World.Scenes.Register("first", _ => new SceneObject("screen").AddComponent(new LoadAsker { Journal = journal }));
+        host.World.Scenes.Register("next", w => journal.Add("built " + w.Clock.FrameCount));
+        host.World.Scenes.LoadNow("first");
+
+        host.RunFrames(3);
+
+        // The screen that asked is on show before the build holds the loop up.
+        Assert.Equal(new[] { "asked 1", "presented 1", "built 2", "presented 2", "presented 3" }, journal);
+        var load = host.World.FindComponent<LoadAsker>()!.Load!;
+        Assert.Equal(0.9f, load.Progress);
+        load.Release();
+        host.RunFrames(1);
+        Assert.Equal("next", host.World.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void A_background_load_asked_for_later_in_a_scene_is_built_in_that_frame_and_one_released_at_once_waits_for_its_build()
+    {
+        Log.ToConsole = false;
+        var journal = new List<string>();
+        using var host = new EngineHost(new JournalBackend(journal));
+        var asker = new LoadAsker { Journal = journal, Release = true };
+        host.World.Scenes.Register("first", _ => new SceneObject("screen").AddComponent(asker));
+        host.World.Scenes.Register("next", w => journal.Add("built " + w.Clock.FrameCount));
+        host.World.Scenes.LoadNow("first");
+        host.RunFrames(2);
+        // In the scene's first frame: built after that frame, switched after the build although released at once.
+        Assert.Equal(new[] { "asked 1", "presented 1", "built 2", "presented 2" }, journal);
+        Assert.Equal("first", host.World.Scenes.ActiveName);
+        host.RunFrames(1);
+        Assert.Equal("next", host.World.Scenes.ActiveName);
+
+        // Asked for in a later frame of a scene (a loading panel): built at the end of that frame.
+        journal.Clear();
+        host.World.Scenes.Register("third", w => journal.Add("built " + w.Clock.FrameCount));
+        host.RunFrames(1);
+        long frame = host.World.Clock.FrameCount + 1;
+        var late = new SceneObject(host.World, "late asker");
+        late.AddComponent(new LoadAsker { Journal = journal, Scene = "third" });
+        host.RunFrames(1);
+        Assert.Equal(new[] { "presented " + (frame - 1), "asked " + frame, "built " + frame, "presented " + frame }, journal);
+    }
+
     [Fact]
     public void An_object_kept_across_scenes_survives_while_the_others_go()
     {
