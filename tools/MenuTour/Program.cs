@@ -220,6 +220,16 @@ foreach (var (width, height) in sizes)
     Press(Key.D1);
     Frames(112); // the first bombs land ahead
     Shot("18_race_air_strike");
+    // The won race's doubled coins, with the x2 on its way up and near the top of its rise.
+    var raceGui = w.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+    w.FindComponent<GameManager>()!.player_won();
+    Frames(60);
+    raceGui.level_coins = 480;
+    raceGui.reward_video_add_coins();
+    Frames(20);
+    Shot("19_race_coins_doubled");
+    Frames(40);
+    Shot("19b_race_coins_doubled_late");
     Prefs.Close();
     try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
 }

@@ -183,7 +183,8 @@ public static class RaceHud
             hit_text = ResultEffects.HitTextTemplate(Accent, 44),
             at = gui.double_coins_text.Object,
             prefix = "x2",
-            offset = new Vector3(150, 0, 0),
+            // Right of the figure and low enough that its rise ends under the card's title.
+            offset = new Vector3(150, 58, 0),
         });
         gui.pre_Success_panel = Dialog(pc, "pre_Success_panel", "FINISH!", "", Good, ("OK", () => gui.pre_Success_panel?.SetActive(false), ButtonBlue), null, buttons);
         gui.store_panel = StorePanel.Build(pc, "store_panel", inRace: true, buttons).Object;

@@ -291,6 +291,30 @@ public class ResultTests
     }
 
     [Fact]
+    public void The_x2_that_floats_up_from_the_doubled_coins_stays_under_the_cards_title()
+    {
+        using var f = new RaceUiFixture(level: 2, coins: 100, unlocked: 5);
+        f.Manager.player_won();
+        f.Gui.level_coins = 480;
+        f.Gui.reward_video_add_coins();
+        var card = f.Gui.doubled_panel!.Transform.FindDeep("card")!.Object;
+        var title = card.Transform.FindDeep("title")!.Object.GetComponent<UiRect>()!;
+        int seen = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Frames(1);
+            foreach (var c in f.World.FindAllComponents<Canvas>()) c.UpdateLayout();
+            var hit = f.Gui.double_coins_text!.Object.Transform.FindDeep("hit text");
+            var text = hit?.Object.GetComponentInChildren<UiText>();
+            if (text == null || text.Color.A < 0.2f || text.Text != "x2") continue;
+            seen++;
+            var r = text.Object.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.Y >= title.ScreenRect.YMax, $"frame {i}: the x2 at {r} meets the title at {title.ScreenRect}");
+        }
+        Assert.True(seen > 20, "the x2 was seen on " + seen + " frames");
+    }
+
+    [Fact]
     public void Doubling_pays_the_reward_twice_more_and_shows_it_doubled()
     {
         using var f = new RaceUiFixture(level: 2, coins: 100, unlocked: 5);
