@@ -124,7 +124,10 @@ public sealed class UiNavigator : Behaviour
     private void TrackPanel(SceneObject? panel)
     {
         if (panel == _panel || panel == null) return;
-        int back = _trail.FindLastIndex(t => t.Panel == panel);
+        // A loop, not a predicate: a lambda capturing the panel would allocate on every frame's call.
+        int back = -1;
+        for (int i = _trail.Count - 1; i >= 0 && back < 0; i--)
+            if (_trail[i].Panel == panel) back = i;
         if (back >= 0)
         {
             _restore = _trail[back].Widget;
