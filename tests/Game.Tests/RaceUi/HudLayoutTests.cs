@@ -60,10 +60,8 @@ public class HudLayoutTests
     [InlineData(2560, 1080)]
     public void No_race_panel_or_on_screen_control_covers_the_minimap(int width, int height)
     {
-        using var f = new GameFixture(frame: 1f / 30f);
-        f.LoadRace(2);
-        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
-        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        var (f, gui) = RunningRace();
+        using var _f = f;
         // Everything that can be up at once during a race: the flight and XP popups, the wrong-way
         // panel, the race position and the on-screen controls.
         foreach (var panel in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.Wrong_Direction_Panel }) panel!.SetActive(true);
@@ -103,6 +101,22 @@ public class HudLayoutTests
         return canvases;
     }
 
+    /// <summary>Window shapes from 4:3 to ultra-wide, and one taller than wide.</summary>
+    public static readonly TheoryData<int, int> WindowSizes = new()
+    {
+        { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 720 }, { 720, 1000 },
+    };
+
+    /// <summary>Level 2 with its car released, and the race interface.</summary>
+    private static (GameFixture f, InGameGUI gui) RunningRace()
+    {
+        var f = new GameFixture(frame: 1f / 30f);
+        f.LoadRace(2);
+        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
+        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        return (f, gui);
+    }
+
     /// <summary>The on-screen driving controls that would be drawn now, with their window rects.</summary>
     private static List<(string Name, Rect Rect)> DrawnPads(TouchControls controls) =>
         controls.Object.GetComponent<Canvas>()!.IsActiveAndEnabled
@@ -112,18 +126,11 @@ public class HudLayoutTests
             : new List<(string, Rect)>();
 
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(1024, 768)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 720)]
-    [InlineData(720, 1000)]
+    [MemberData(nameof(WindowSizes))]
     public void The_speed_panel_keeps_clear_of_the_on_screen_controls_of_every_scheme(int width, int height)
     {
-        using var f = new GameFixture(frame: 1f / 30f);
-        f.LoadRace(2);
-        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
-        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        var (f, gui) = RunningRace();
+        using var _f = f;
         var controls = gui.objs_to_disable[1]!.GetComponent<TouchControls>()!;
         controls.SetOnScreenControls("on");
         var dash = f.World.FindByName("dashboard")!.GetComponent<UiRect>()!;
@@ -187,18 +194,11 @@ public class HudLayoutTests
     }
 
     [Theory]
-    [InlineData(800, 600)]
-    [InlineData(1024, 768)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 720)]
-    [InlineData(720, 1000)]
+    [MemberData(nameof(WindowSizes))]
     public void The_hud_cards_and_popups_that_can_be_up_together_do_not_overlap(int width, int height)
     {
-        using var f = new GameFixture(frame: 1f / 30f);
-        f.LoadRace(2);
-        var gui = f.World.Find(Tags.ingamegui)!.GetComponent<InGameGUI>()!;
-        f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+        var (f, gui) = RunningRace();
+        using var _f = f;
         foreach (var panel in new[] { gui.XP_Panel, gui.AirTime_Panel, gui.Wrong_Direction_Panel }) panel!.SetActive(true);
         gui.Object.GetComponent<RaceWidgetBinder>()!.positionText!.Object.Transform.Parent!.Object.SetActive(true);
         // The reset key's hint, held up (its behaviour would take it down: the car is not stuck).
