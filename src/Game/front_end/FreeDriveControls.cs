@@ -42,7 +42,9 @@ public sealed class FreeDriveControls : Behaviour
             else pause_pressed();
             return;
         }
-        if (!Paused && input.WasPressed(Key.R)) reset_pressed();
+        // The gamepad's B goes back from the pause card, as it does from a menu panel.
+        if (Paused && input.WasPressed(PadButton.B)) { resume_pressed(); return; }
+        if (!Paused && KeyBindings.WasPressed(input, GameAction.ResetCar)) reset_pressed();
         if (speed_text == null || car == null) return;
         // Only a changed figure makes a new string.
         int kmh = (int)MathF.Round(MathF.Abs(car.Speed));

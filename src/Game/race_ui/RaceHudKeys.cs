@@ -5,8 +5,8 @@ using AirtimeRush.Vehicles;
 namespace AirtimeRush;
 
 /// <summary>
-/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race and
-/// closes the store over it; 1, 2 and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
+/// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race (B
+/// resumes too) and closes the store over it; 1, 2 and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
 /// </summary>
 public sealed class RaceHudKeys : Behaviour
 {
@@ -32,7 +32,8 @@ public sealed class RaceHudKeys : Behaviour
         }
         if (g.IsPaused)
         {
-            if (pauseKey) g.resume_pressed();
+            // The gamepad's B goes back from the pause panel, as it does from a menu panel.
+            if (pauseKey || input.WasPressed(PadButton.B)) g.resume_pressed();
             return;
         }
         // Only a running race pauses: not before the start (the start would undo the pause), not over a result.

@@ -339,6 +339,18 @@ public class ShowroomTests
         host.World.Input.SetKey(Key.Up, false);
         Assert.True(drive.car.Speed > 20f, "the car drives: " + drive.car.Speed);
 
+        // The race's reset key, as the player has bound it, rights the car here too.
+        Assert.True(KeyBindings.Bind(GameAction.ResetCar, 0, Key.K));
+        float y = drive.car.Transform.Position.Y;
+        d.Press(Key.K);
+        Assert.True(drive.car.Transform.Position.Y > y + 2f, $"reset: {y} -> {drive.car.Transform.Position.Y}");
+
+        d.Press(Key.Escape);
+        Assert.True(drive.Paused);
+        // The gamepad's B goes back from the pause card; Esc pauses again.
+        d.Press(PadButton.B);
+        Assert.False(drive.Paused);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
         d.Press(Key.Escape);
         Assert.True(drive.Paused);
         Assert.Equal(0f, host.World.Clock.TimeScale);

@@ -183,6 +183,13 @@ public class HudTests
         f.World.Input.SetPadButton(PadButton.Start, false);
         f.Frames(1);
         Assert.True(f.Gui.IsPaused);
+        // B goes back from the pause panel, as from a menu panel.
+        f.World.Input.SetPadButton(PadButton.B, true);
+        f.Frames(1);
+        f.World.Input.SetPadButton(PadButton.B, false);
+        f.Frames(1);
+        Assert.False(f.Gui.IsPaused);
+        Assert.Equal(1f, f.World.Clock.TimeScale);
     }
 
     [Fact]
