@@ -16,9 +16,6 @@ public sealed class CarResetKey : Behaviour
     public InGameGUI? gui;
     public SceneObject? hint;
     public UiText? keyText;
-    public SceneObject? loading_obj;
-    public SceneObject? store_panel;
-    public SceneObject? revive_panel;
 
     /// <summary>Below this speed, m/s, an upright car counts as stuck.</summary>
     public const float StillSpeed = 3f;
@@ -40,7 +37,7 @@ public sealed class CarResetKey : Behaviour
     protected override void OnFrame()
     {
         starter ??= World.Find(Tags.gamestarter)?.GetComponent<game_starter>();
-        var car = Playing() ? PlayerCar.Current(World) : null;
+        var car = gui is { IsDriving: true } ? PlayerCar.Current(World) : null;
         if (car == null || car.Body == null)
         {
             _stuckFor = 0f;
@@ -64,15 +61,6 @@ public sealed class CarResetKey : Behaviour
             World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_update);
         }
         ShowHint(_stuckFor >= HintAfter && Clock.Time - _lastReset >= Cooldown);
-    }
-
-    private bool Playing()
-    {
-        var g = gui;
-        if (g == null || Clock.Suspended) return false;
-        if (loading_obj != null && loading_obj.ActiveSelf) return false;
-        return game_starter.is_Race_Begin && !g.is_game_ended && !g.IsPaused
-            && !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
     }
 
     private void ShowHint(bool show)

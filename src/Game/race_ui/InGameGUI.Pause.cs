@@ -51,6 +51,15 @@ public sealed partial class InGameGUI
     /// <summary>The pause panel is up (the keyboard's Esc resumes then).</summary>
     public bool IsPaused => pause_panel != null && pause_panel.ActiveSelf;
 
+    /// <summary>
+    /// The race is being driven: it has begun and not ended, and no full-window ad, loading panel, pause,
+    /// revive offer or store is over it. The race's own keys (items, reset) and the hidden pointer hold only then.
+    /// </summary>
+    public bool IsDriving => game_starter.is_Race_Begin && !is_game_ended && !Clock.Suspended && !IsPaused
+        && !Shown(loading_obj) && !Shown(get_A_Life) && !Shown(store_panel);
+
+    private static bool Shown(SceneObject? panel) => panel != null && panel.ActiveSelf;
+
     public void music_clicked(SceneObject button)
     {
         MainCamera()?.Send(MessageNames.Click);

@@ -206,7 +206,7 @@ public static class RaceHud
         });
         _ = gauges;
         hudCanvas.Object.AddComponent(new RaceHudFit { hudCanvas = hudCanvas, dashboard = dash.GetComponent<UiRect>(), controls = controls, panels = pc });
-        root.AddComponent(new RaceHudKeys { gui = gui, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
+        root.AddComponent(new RaceHudKeys { gui = gui });
 
         // The reset hint, under the wrong-way card: the key in a cap, then what it does.
         var resetHint = Card(hud, "reset hint", new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(440, 48));
@@ -219,8 +219,8 @@ public static class RaceHud
         var resetLabel = UiBuilder.Text(resetHint, "text", "RESET CAR", 24, TextAnchor.MiddleLeft);
         resetLabel.Rect!.Stretch(142, 10, 0, 0);
         resetHint.SetActive(false);
-        root.AddComponent(new RacePointer { gui = gui, controls = controls, store_panel = gui.store_panel, revive_panel = revive });
-        root.AddComponent(new CarResetKey { gui = gui, hint = resetHint, keyText = resetKey, loading_obj = loading, store_panel = gui.store_panel, revive_panel = revive });
+        root.AddComponent(new RacePointer { gui = gui, controls = controls });
+        root.AddComponent(new CarResetKey { gui = gui, hint = resetHint, keyText = resetKey });
 
         gui.objs_to_disable = new SceneObject?[] { hud, controls.Object };
         // A translation too long for its button or card is drawn smaller rather than running out of it.

@@ -11,23 +11,20 @@ namespace AirtimeRush;
 public sealed class RaceHudKeys : Behaviour
 {
     public InGameGUI? gui;
-    public SceneObject? loading_obj;
-    public SceneObject? store_panel;
-    public SceneObject? revive_panel;
 
     protected override void OnFrame()
     {
         var g = gui;
         if (g == null) return;
         var input = World.Input;
-        if (loading_obj != null && loading_obj.ActiveSelf) return;
+        if (g.loading_obj != null && g.loading_obj.ActiveSelf) return;
         // A full-window ad covers the race and takes the keys.
         if (Clock.Suspended) return;
         bool pauseKey = input.WasPressed(Key.Escape) || KeyBindings.WasPressed(input, GameAction.Pause);
         // The store over the race: the pause key or the gamepad's B goes back.
-        if (store_panel != null && store_panel.ActiveSelf)
+        if (g.store_panel != null && g.store_panel.ActiveSelf)
         {
-            if (pauseKey || input.WasPressed(PadButton.B)) store_panel.GetComponent<store_selection>()?.close_pressed();
+            if (pauseKey || input.WasPressed(PadButton.B)) g.store_panel.GetComponent<store_selection>()?.close_pressed();
             return;
         }
         if (g.IsPaused)
@@ -37,9 +34,7 @@ public sealed class RaceHudKeys : Behaviour
             return;
         }
         // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
-        bool playing = game_starter.is_Race_Begin && !g.is_game_ended
-            && !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
-        if (!playing) return;
+        if (!g.IsDriving) return;
         if (pauseKey) { g.paused_btn_pressed(); return; }
         if (KeyBindings.WasPressed(input, GameAction.AirStrike)) g.air_strike_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.MedicKit)) g.medi_kit_pressed();

@@ -12,8 +12,6 @@ public sealed class RacePointer : Behaviour
 {
     public InGameGUI? gui;
     public TouchControls? controls;
-    public SceneObject? store_panel;
-    public SceneObject? revive_panel;
 
     /// <summary>Seconds of a still mouse before the pointer goes.</summary>
     public const float IdleSeconds = 1.5f;
@@ -26,15 +24,8 @@ public sealed class RacePointer : Behaviour
         bool moved = input.MouseDelta != System.Numerics.Vector2.Zero || input.MouseWheel != 0
             || input.IsDown(MouseButton.Left) || input.IsDown(MouseButton.Right) || input.IsDown(MouseButton.Middle);
         _still = moved ? 0f : _still + Clock.UnscaledDeltaTime;
-        input.PointerHidden = Driving() && _still >= IdleSeconds;
-    }
-
-    private bool Driving()
-    {
-        var g = gui;
-        if (g == null || Clock.Suspended || !game_starter.is_Race_Begin || g.is_game_ended || g.IsPaused) return false;
-        if (controls != null && controls.ShowOnScreen) return false;
-        return !(revive_panel != null && revive_panel.ActiveSelf) && !(store_panel != null && store_panel.ActiveSelf);
+        // The on-screen driving buttons are worked with the mouse: the pointer stays for them.
+        input.PointerHidden = gui is { IsDriving: true } && !(controls != null && controls.ShowOnScreen) && _still >= IdleSeconds;
     }
 
     protected override void OnDeactivate() => World.Input.PointerHidden = false;

@@ -47,10 +47,13 @@ public sealed class SaveNotice : Behaviour
         }
     }
 
+    /// <summary>The card's width: clear of the menus' coin count when it runs along the top edge.</summary>
+    public const float Width = 700;
+
     /// <summary>Where the race shows the notice: under its clock.</summary>
     public const float RaceTop = 96;
 
-    /// <summary>Where the menus show it: along the window's top edge, above their titles and cards and clear of the coin count.</summary>
+    /// <summary>Where the menus show it: along the window's top edge, above their titles and cards.</summary>
     public const float MenuTop = 10;
 
     /// <summary>Builds the notice on a canvas of its own, above the race's or the menu's panels, <paramref name="top"/> pixels from the top.</summary>
@@ -58,7 +61,7 @@ public sealed class SaveNotice : Behaviour
     {
         var canvas = UiBuilder.Canvas(world, "Save Notice Canvas", sortOrder: 60, navigation: false);
         var img = UiBuilder.Image(canvas.Object, "save notice", RaceHud.PanelColor);
-        img.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(top < RaceTop ? 700 : 760, 52));
+        img.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(0, top), new Vector2(Width, 52));
         img.RaycastTarget = false;
         var label = UiBuilder.Text(img.Object, "save notice text", "", 22);
         label.Rect!.Stretch(12, 0, 12, 0);
