@@ -117,6 +117,32 @@ public static class KeyBindings
         return true;
     }
 
+    /// <summary>
+    /// A save from before an action existed may already have its default key or button bound to another
+    /// action (R, or the pad's Select, chosen for something else): that slot then starts empty, so no key
+    /// does two things. Run at every start; it writes only where a default clashes.
+    /// </summary>
+    public static void SettleNewDefaults()
+    {
+        foreach (var a in Actions)
+        {
+            for (int s = 0; s < Slots; s++)
+            {
+                var d = DefaultKey(a, s);
+                if (d == Key.None || Prefs.Has(KeyPref(a, s))) continue;
+                foreach (var other in Actions)
+                    for (int t = 0; t < Slots; t++)
+                        if (other != a && Prefs.Has(KeyPref(other, t)) && Prefs.GetInt(KeyPref(other, t)) == (int)d)
+                            Prefs.SetInt(KeyPref(a, s), 0);
+            }
+            var pad = DefaultPad(a);
+            if (pad == PadButton.None || Prefs.Has(PadPref(a))) continue;
+            foreach (var other in Actions)
+                if (other != a && HasPadButton(other) && Prefs.Has(PadPref(other)) && Prefs.GetInt(PadPref(other)) == (int)pad)
+                    Prefs.SetInt(PadPref(a), 0);
+        }
+    }
+
     public static void ResetToDefaults()
     {
         Prefs.Transaction(() =>

@@ -31,6 +31,7 @@ public static class FirstRunDefaults
         Int(PrefKeys.grenade_count, 2);
         Int(PrefKeys.tut, 0);
         Int(PrefKeys.rate_us_pressed, 0);
+        KeyBindings.SettleNewDefaults();
         ValueLabels.RefreshAll();
     }
 

@@ -50,6 +50,23 @@ public class KeyBindingsTests
         Assert.Equal(Key.Down, KeyBindings.Get(GameAction.Brake, 0));
     }
 
+    /// <summary>A save from before the reset key: R and the pad's Select were free then, and the player gave them to other actions.</summary>
+    [Fact]
+    public void A_new_actions_default_that_an_older_save_gave_to_another_action_starts_empty()
+    {
+        using var f = new GameFixture();
+        Prefs.SetInt(KeyBindings.KeyPref(GameAction.Gas, 1), (int)Key.R);
+        Prefs.SetInt(KeyBindings.PadPref(GameAction.Nitrous), (int)PadButton.Select);
+        FirstRunDefaults.Boot(10, false);
+        Assert.Equal(Key.R, KeyBindings.Get(GameAction.Gas, 1));
+        Assert.Equal(Key.None, KeyBindings.Get(GameAction.ResetCar, 0));
+        Assert.Equal(PadButton.Select, KeyBindings.GetPad(GameAction.Nitrous));
+        Assert.Equal(PadButton.None, KeyBindings.GetPad(GameAction.ResetCar));
+        // Defaults nobody took stay as they are, unstored.
+        Assert.Equal(Key.P, KeyBindings.Get(GameAction.Pause, 0));
+        Assert.False(Prefs.Has(KeyBindings.KeyPref(GameAction.Pause, 0)));
+    }
+
     [Fact]
     public void A_stored_code_that_is_no_key_reads_as_the_default_and_the_race_reads_the_stored_keys()
     {
