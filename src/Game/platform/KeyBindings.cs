@@ -186,10 +186,36 @@ public static class KeyBindings
         reader.NitrousButtons = new[] { GetPad(GameAction.Nitrous) };
     }
 
+    /// <summary>What an action does, as the key-binding panel and the race's key card name it.</summary>
+    public static string ActionName(GameAction a) => a switch
+    {
+        GameAction.SteerLeft => "STEER LEFT",
+        GameAction.SteerRight => "STEER RIGHT",
+        GameAction.Gas => "ACCELERATE",
+        GameAction.Brake => "BRAKE AND REVERSE",
+        GameAction.Handbrake => "HAND-BRAKE",
+        GameAction.Nitrous => "NITRO",
+        GameAction.ResetCar => "RESET CAR",
+        GameAction.Pause => "PAUSE",
+        GameAction.AirStrike => "AIR STRIKE",
+        GameAction.MedicKit => "MEDIC KIT",
+        _ => "GRENADE",
+    };
+
+    /// <summary>The gamepad's fixed analog control of an action without a bindable button.</summary>
+    public static string PadAxisName(GameAction a) => a switch
+    {
+        GameAction.Gas => "RT",
+        GameAction.Brake => "LT",
+        GameAction.SteerLeft or GameAction.SteerRight => "L-STICK",
+        _ => "\u2014",
+    };
+
     /// <summary>A key as its cap reads.</summary>
     public static string KeyName(Key k) => k switch
     {
         Key.None => "\u2014",
+        Key.Escape => "ESC",
         >= Key.D0 and <= Key.D9 => ((char)('0' + (k - Key.D0))).ToString(),
         Key.LeftShift => "L-SHIFT", Key.RightShift => "R-SHIFT",
         Key.LeftControl => "L-CTRL", Key.RightControl => "R-CTRL",

@@ -65,6 +65,8 @@ public static class LevelPreview
             cam.Transform.Position = start - fwd * 30f + data.Start.Right * 12f + new Vector3(0, 34f, 0);
             cam.Transform.LookAt(start + fwd * 75f);
             starter?.start_panel?.SetActive(false);
+            var keysCard = world.FindComponent<DrivingKeysCard>();
+            if (keysCard != null) keysCard.Suppressed = true;
             // Above the countdown's camera shots, which levels that count down by themselves show now.
             float depth = cam.Depth;
             cam.Depth = 100f;
@@ -72,6 +74,7 @@ public static class LevelPreview
             Shot(host, window, Path.Combine(folder, name + "_high.png"));
             cam.Depth = depth;
             starter?.start_panel?.SetActive(true);
+            if (keysCard != null) keysCard.Suppressed = false;
             if (chase != null) chase.Enabled = true;
         }
 

@@ -172,10 +172,10 @@ public static class MainMenuScene
         {
             var action = KeyBindings.Actions[i];
             float y = 88 + i * KeyRowPitch;
-            MenuUi.Label(keyCard, "action", ActionName(action), TopLeft, new Vector2(50, y), new Vector2(360, KeyRowHeight), 22, TextAnchor.MiddleLeft);
+            MenuUi.Label(keyCard, "action", KeyBindings.ActionName(action), TopLeft, new Vector2(50, y), new Vector2(360, KeyRowHeight), 22, TextAnchor.MiddleLeft);
             for (int s = 0; s < KeyBindings.Slots; s++) KeyBox(keyCard, keys, action, s, new Vector2(420 + s * 180, y), buttons);
             if (KeyBindings.HasPadButton(action)) KeyBox(keyCard, keys, action, -1, new Vector2(780, y), buttons);
-            else MenuUi.Label(keyCard, "pad fixed", PadAxisName(action), TopLeft, new Vector2(780, y), new Vector2(170, KeyRowHeight), 18);
+            else MenuUi.Label(keyCard, "pad fixed", KeyBindings.PadAxisName(action), TopLeft, new Vector2(780, y), new Vector2(170, KeyRowHeight), 18);
         }
         MenuUi.Label(keyCard, "keys hint", "Choose a box, then press a key. Delete empties it, Esc cancels.", TopLeft, new Vector2(50, 540), new Vector2(900, 28), 18);
         B(keyCard, "keys_reset", "RESET TO DEFAULTS", keys.reset_pressed, MenuUi.Blue, new Vector2(0.5f, 1f), new Vector2(-170, -12), new Vector2(320, 56), 22);
@@ -376,29 +376,6 @@ public static class MainMenuScene
         buttons[key] = b;
         keys.AddBox(action, slot, b, MenuUi.LabelOf(b));
     }
-
-    public static string ActionName(GameAction a) => a switch
-    {
-        GameAction.SteerLeft => "STEER LEFT",
-        GameAction.SteerRight => "STEER RIGHT",
-        GameAction.Gas => "ACCELERATE",
-        GameAction.Brake => "BRAKE AND REVERSE",
-        GameAction.Handbrake => "HAND-BRAKE",
-        GameAction.Nitrous => "NITRO",
-        GameAction.ResetCar => "RESET CAR",
-        GameAction.Pause => "PAUSE",
-        GameAction.AirStrike => "AIR STRIKE",
-        GameAction.MedicKit => "MEDIC KIT",
-        _ => "GRENADE",
-    };
-
-    private static string PadAxisName(GameAction a) => a switch
-    {
-        GameAction.Gas => "RT",
-        GameAction.Brake => "LT",
-        GameAction.SteerLeft or GameAction.SteerRight => "L-STICK",
-        _ => "\u2014",
-    };
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

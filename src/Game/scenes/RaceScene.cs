@@ -122,6 +122,8 @@ public static class RaceScene
 
         var flag = StartFlag(world);
         var (startPanel, levelLabel) = StartPanel(world, gui);
+        // The driving keys wait beside the start: after the START button or during the countdown.
+        DrivingKeysCard.Build(startPanel.Transform.Parent!.Object, gui);
 
         var starterObj = new SceneObject(world, "Level Starter") { Tag = Tags.gamestarter };
         var starter = new game_starter
