@@ -68,6 +68,9 @@ public static class PrefKeys
     /// <summary>"weapon_"+n+"_"+stat: upgrade level of one stat of vehicle n.</summary>
     public static string weapon_stat(int n, string stat) => "weapon_" + Num(n) + "_" + stat;
 
+    /// <summary>"best_time_"+n: the fastest win of level n, seconds on the race clock.</summary>
+    public static string best_time(int n) => "best_time_" + Num(n);
+
     /// <summary>"level_no_"+n+"_fail_count".</summary>
     public static string level_fail_count(int n) => "level_no_" + Num(n) + "_fail_count";
 

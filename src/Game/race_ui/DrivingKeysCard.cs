@@ -30,6 +30,9 @@ public sealed class DrivingKeysCard : Behaviour
 
     private bool? _padShown;
 
+    /// <summary>The name of a key cap's text, which reads as the key is printed, in every language.</summary>
+    public const string CapName = "cap";
+
     private const float Width = 410, PadColumn = 110, TitleHeight = 40, RowPitch = 32, RowHeight = 26;
 
     protected override void OnFrame()
@@ -109,7 +112,7 @@ public sealed class DrivingKeysCard : Behaviour
         var cap = UiBuilder.Image(parent, name, new Color(0.9f, 0.92f, 0.96f));
         cap.Rect!.Place(new Vector2(0f, 0f), position, new Vector2(width, RowHeight));
         cap.RaycastTarget = false;
-        var text = UiBuilder.Text(cap.Object, "cap", "", 15);
+        var text = UiBuilder.Text(cap.Object, CapName, "", 15);
         text.Rect!.Stretch(4, 4, 1, 1);
         text.Color = new Color(0.1f, 0.12f, 0.16f);
         text.MinFontScale = MenuUi.SmallestText;

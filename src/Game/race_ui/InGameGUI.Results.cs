@@ -52,6 +52,8 @@ public sealed partial class InGameGUI
                     Prefs.SetInt(PrefKeys.levels_unlocked, unlocked + 1);
                 }
                 Prefs.SetInt(PrefKeys.total_coins, total_coins);
+                RaceTime = game_starter.is_Race_Begin ? MathF.Max(0f, Clock.Time - start_time) : 0f;
+                BestTimeBefore = BestTimes.Record(level_no, RaceTime);
             });
             pause_panel?.SetActive(false);
             Clock.SetTimeScale(1f);
@@ -59,6 +61,11 @@ public sealed partial class InGameGUI
             if (game_end_total_coins != null) game_end_total_coins.Text = Num(level_coins);
             _shownMinutes = -1;
             RaceClock();
+            if (best_time_text != null)
+            {
+                best_time_text.Color = IsNewBest ? RaceHud.Good : RaceHud.Soft;
+                best_time_text.GetComponent<dynamic_text>()?.Refresh();
+            }
             if (GameManager.level_no != 1) oprn_rate_check();
         }
         else
@@ -71,6 +78,19 @@ public sealed partial class InGameGUI
         Show_Banner();
         show_ad_without_date_checker("");
     }
+
+    /// <summary>The won race's time on the race clock, seconds.</summary>
+    public float RaceTime { get; private set; }
+
+    /// <summary>The level's best time before this win; null on its first.</summary>
+    public float? BestTimeBefore { get; private set; }
+
+    public bool IsNewBest => BestTimes.IsNewBest(RaceTime, BestTimeBefore);
+
+    /// <summary>"NEW BEST!" for a record, else "BEST" and the time to beat.</summary>
+    public string BestTimeKey => IsNewBest ? "NEW BEST!" : "BEST";
+
+    public string BestTimeSuffix => IsNewBest || BestTimeBefore == null ? "" : " " + ClockText(BestTimeBefore.Value);
 
     public void destroyallcars()
     {

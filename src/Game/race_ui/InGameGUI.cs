@@ -34,6 +34,8 @@ public sealed partial class InGameGUI : Behaviour
     public SceneObject? level_fail_panel;
     public UiText? timerText;
     public UiText? timeTaken;
+    /// <summary>The success panel's line under the time: a new best, or the best to beat.</summary>
+    public UiText? best_time_text;
     public SceneObject? audio_Collector;
     public SceneObject?[] sound_objs = Array.Empty<SceneObject?>();
     public SceneObject? store_controller;

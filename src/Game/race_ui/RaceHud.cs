@@ -206,7 +206,14 @@ public static class RaceHud
         });
         _ = gauges;
         hudCanvas.Object.AddComponent(new RaceHudFit { hudCanvas = hudCanvas, dashboard = dash.GetComponent<UiRect>(), controls = controls, panels = pc });
-        root.AddComponent(new RaceHudKeys { gui = gui });
+        var keys = root.AddComponent(new RaceHudKeys { gui = gui });
+        // Esc or B leaves a question unanswered, as the menus' questions, and presses a notice's only button.
+        keys.dialogs.Add((gui.share_added_coins!, gui.ok_pressed_share_added_coins));
+        keys.dialogs.Add((gui.doubled_panel!, gui.ok_pressed_doubled));
+        keys.dialogs.Add((gui.share_us_panel!, gui.share_close_btn));
+        keys.dialogs.Add((gui.rate_us_panel!, () => gui.rate_us_panel?.SetActive(false)));
+        keys.dialogs.Add((gui.rate_us_check!, () => gui.rate_us_check?.SetActive(false)));
+        keys.dialogs.Add((gui.pre_Success_panel!, () => gui.pre_Success_panel?.SetActive(false)));
 
         // The reset hint, under the wrong-way card: the key in a cap, then what it does.
         var resetHint = Card(hud, "reset hint", new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(440, 48));
@@ -317,6 +324,10 @@ public static class RaceHud
         gui.timeTaken = UiBuilder.Text(card, "timeTaken", "0:0", 64);
         gui.timeTaken.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(170, 126), new Vector2(300, 76));
         gui.timeTaken.OutlineWidth = 2f;
+        gui.best_time_text = UiBuilder.Text(card, "best time", "", 20);
+        gui.best_time_text.Rect!.Place(new Vector2(0.5f, 0f), new Vector2(170, 202), new Vector2(300, 26));
+        gui.best_time_text.Color = Accent;
+        gui.best_time_text.Object.AddComponent(new dynamic_text { key = () => gui.BestTimeKey, suffix = () => gui.BestTimeSuffix });
         gui.victory_Position = UiBuilder.Text(card, "victory_Position", "", 22, TextAnchor.MiddleRight);
         gui.victory_Position.Rect!.Place(new Vector2(1f, 0f), new Vector2(-24, 22), new Vector2(120, 30));
 

@@ -31,6 +31,8 @@ public class TranslationCoverageTests
             if (t.Object.GetComponent<dynamic_text>() != null || t.Object.Parent?.GetComponent<rate_us_check>() != null) continue;
             // Each language is named in its own words.
             if (t.Object.Parent?.Name.StartsWith("lang_") == true) continue;
+            // A key cap reads as the key or button is printed.
+            if (t.Object.Name == DrivingKeysCard.CapName) continue;
             if (t.Object.GetComponent<Langauge_Changer_UI_Text>() is { } tr)
             {
                 // Its key is known, and it shows the French text once it has been shown.
