@@ -360,7 +360,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         }
         if (count > 0) input.AddTypedText(new string(_typed, 0, count));
 
-        if (!Raylib.IsWindowFocused()) input.ReleaseAll();
+        bool focused = Raylib.IsWindowFocused();
+        input.SetWindowFocused(focused);
+        if (!focused) input.ReleaseAll();
     }
 
     public void Dispose()

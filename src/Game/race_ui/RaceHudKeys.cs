@@ -6,7 +6,8 @@ namespace AirtimeRush;
 
 /// <summary>
 /// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race (B
-/// resumes too) and closes the store over it; 1, 2 and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
+/// resumes too) and closes the store over it; the race also pauses when the window loses the focus or the
+/// gamepad being played with disconnects; 1, 2 and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
 /// </summary>
 public sealed class RaceHudKeys : Behaviour
 {
@@ -35,7 +36,8 @@ public sealed class RaceHudKeys : Behaviour
         }
         // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
         if (!g.IsDriving) return;
-        if (pauseKey) { g.paused_btn_pressed(); return; }
+        // Switching to another window, or a gamepad in use dropping out, pauses as the pause key does.
+        if (pauseKey || input.FocusLost || input.GamepadLost) { g.paused_btn_pressed(); return; }
         if (KeyBindings.WasPressed(input, GameAction.AirStrike)) g.air_strike_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.MedicKit)) g.medi_kit_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.Grenade)) g.grenade_pressed();

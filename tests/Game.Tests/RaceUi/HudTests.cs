@@ -193,6 +193,64 @@ public class HudTests
     }
 
     [Fact]
+    public void Switching_to_another_window_or_losing_the_gamepad_in_use_pauses_the_running_race()
+    {
+        using var f = new RaceUiFixture();
+        var input = f.World.Input;
+        // Before the start there is nothing to pause.
+        input.SetWindowFocused(false);
+        f.Frames(1);
+        Assert.False(f.Gui.IsPaused);
+        input.SetWindowFocused(true);
+        game_starter.is_Race_Begin = true;
+        f.Gui.enable_para_objs();
+        f.Frames(1);
+
+        input.SetWindowFocused(false);
+        f.Frames(1);
+        Assert.True(f.Gui.IsPaused);
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+        input.SetWindowFocused(true);
+        f.Frames(1);
+        Assert.True(f.Gui.IsPaused, "coming back leaves the pause panel up");
+        f.Button("resume").Click();
+        Assert.False(f.Gui.IsPaused);
+
+        // A pad lying idle beside a keyboard player goes away: the race goes on.
+        input.GamepadConnected = true;
+        f.Frames(1);
+        f.Press(Key.Up);
+        input.GamepadConnected = false;
+        f.Frames(2);
+        Assert.False(f.Gui.IsPaused);
+
+        // The pad that steers drops out: paused.
+        input.GamepadConnected = true;
+        input.SetAxis(PadAxis.LeftX, 1f);
+        f.Frames(2);
+        input.SetAxis(PadAxis.LeftX, 0f);
+        input.GamepadConnected = false;
+        f.Frames(2);
+        Assert.True(f.Gui.IsPaused);
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Losing_the_focus_over_a_result_does_not_pause()
+    {
+        using var f = new RaceUiFixture(level: 2, unlocked: 2);
+        game_starter.is_Race_Begin = true;
+        f.Gui.enable_para_objs();
+        f.Gui.get_Paid_Life();
+        f.Frames(1);
+        f.Button("give_up").Click();
+        f.World.Input.SetWindowFocused(false);
+        f.Frames(2);
+        Assert.False(f.Gui.IsPaused);
+        Assert.True(f.Gui.level_fail_panel!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_pause_panel_is_worked_with_the_arrows_and_enter()
     {
         using var f = new RaceUiFixture();
