@@ -60,6 +60,12 @@ public sealed class GameOptions
     /// <summary>Set by --analytics: stores the analytics setting.</summary>
     public bool? Analytics { get; set; }
 
+    /// <summary>
+    /// The window opens where the last run left it and is remembered when this one ends: a run that is
+    /// played, not one that takes pictures, counts its frames or measures, which keep the default window.
+    /// </summary>
+    public bool RemembersWindow => !Headless && Frames == null && Screenshot == null && PreviewLevels == null && !Uncapped;
+
     public static GameOptions? Parse(string[] args, out string error)
     {
         var o = new GameOptions();
