@@ -196,6 +196,8 @@ public class HudTests
     public void Switching_to_another_window_or_losing_the_gamepad_in_use_pauses_the_running_race()
     {
         using var f = new RaceUiFixture();
+        var (ads, _) = ScriptedAds.Install();
+        var collector = MessageProbe.Place("collector", Tags.Objects_Collector);
         var input = f.World.Input;
         // Before the start there is nothing to pause.
         input.SetWindowFocused(false);
@@ -210,6 +212,10 @@ public class HudTests
         f.Frames(1);
         Assert.True(f.Gui.IsPaused);
         Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.Equal(new[] { "mute_em_all" }, collector.Got);
+        // The same panel as the pause button, but no interstitial for a player who is not there.
+        Assert.Empty(ads.Interstitials);
+        Assert.Equal(1, ads.BannerShows);
         input.SetWindowFocused(true);
         f.Frames(1);
         Assert.True(f.Gui.IsPaused, "coming back leaves the pause panel up");
@@ -233,6 +239,7 @@ public class HudTests
         f.Frames(2);
         Assert.True(f.Gui.IsPaused);
         Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.Empty(ads.Interstitials);
     }
 
     [Fact]
