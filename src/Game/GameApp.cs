@@ -70,7 +70,7 @@ public static class GameApp
             var window = backend as RaylibBackend;
             // A played run opens the window where the last one left it (before full screen goes on, so
             // leaving full screen comes back to that place); a scripted run keeps the default window.
-            bool remembersWindow = window != null && options.RemembersWindow;
+            bool remembersWindow = window != null && options.PlayedRun;
             if (remembersWindow) DesktopSettings.RestoreWindow(window!);
             Start(host, options);
 
@@ -187,6 +187,7 @@ public static class GameApp
                 VSync = !options.Uncapped,
                 SunShadows = options.Shadows,
                 Sound = true,
+                ReportFocusLoss = options.PlayedRun,
                 // Level pictures are taken between frames, from the last finished one.
                 KeepLastFrame = options.PreviewLevels != null,
                 // A screenshot after N frames shows N/60 s of play, however slow the machine draws.

@@ -39,6 +39,12 @@ public sealed class WindowOptions
     /// <summary>Reads keyboard, mouse and gamepad into the world's input each frame; off when a test scripts the input.</summary>
     public bool ReadDeviceInput { get; set; } = true;
 
+    /// <summary>
+    /// Tells the world's input when the window loses the focus (<see cref="Input.FocusLost"/>). Off, the
+    /// input only lets go of the keys then, so that a scripted run does not depend on the desktop's focus.
+    /// </summary>
+    public bool ReportFocusLoss { get; set; }
+
     /// <summary>Sun shadows (costly on a software rasteriser).</summary>
     public bool SunShadows { get; set; }
 
@@ -410,7 +416,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         if (count > 0) input.AddTypedText(new string(_typed, 0, count));
 
         bool focused = Raylib.IsWindowFocused();
-        input.SetWindowFocused(focused);
+        if (Options.ReportFocusLoss) input.SetWindowFocused(focused);
         if (!focused) input.ReleaseAll();
     }
 

@@ -61,10 +61,11 @@ public sealed class GameOptions
     public bool? Analytics { get; set; }
 
     /// <summary>
-    /// The window opens where the last run left it and is remembered when this one ends: a run that is
-    /// played, not one that takes pictures, counts its frames or measures, which keep the default window.
+    /// A run that is played, not one that takes pictures, counts its frames or measures: its window opens
+    /// where the last played run left it and is remembered when it ends, and the window's focus counts
+    /// (switching away pauses the race). The others keep the default window, whatever the desktop does.
     /// </summary>
-    public bool RemembersWindow => !Headless && Frames == null && Screenshot == null && PreviewLevels == null && !Uncapped;
+    public bool PlayedRun => !Headless && Frames == null && Screenshot == null && PreviewLevels == null && !Uncapped;
 
     public static GameOptions? Parse(string[] args, out string error)
     {

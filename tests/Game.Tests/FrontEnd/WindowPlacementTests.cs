@@ -86,10 +86,10 @@ public class WindowPlacementTests
     [InlineData("--uncapped", false)]
     [InlineData("--preview-levels shots", false)]
     [InlineData("--headless", false)]
-    public void Only_a_played_run_opens_and_remembers_the_window_where_it_was(string line, bool remembers)
+    public void Only_a_played_run_opens_and_remembers_the_window_where_it_was_and_minds_the_focus(string line, bool remembers)
     {
         var options = GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);
         Assert.True(options != null, error);
-        Assert.Equal(remembers, options.RemembersWindow);
+        Assert.Equal(remembers, options.PlayedRun);
     }
 }
