@@ -20,10 +20,10 @@ public static class DesktopSettings
         set => Prefs.SetInt(full_screen, value ? 1 : 0);
     }
 
-    /// <summary>On unless the player turned it off.</summary>
+    /// <summary>On unless the player turned it off (a stored value that is no number reads as on).</summary>
     public static bool VSync
     {
-        get => !Prefs.Has(vsync) || Prefs.GetInt(vsync) != 0;
+        get => Prefs.GetInt(vsync, 1) != 0;
         set => Prefs.SetInt(vsync, value ? 1 : 0);
     }
 

@@ -2,8 +2,11 @@ using AirtimeRush.Engine;
 
 namespace AirtimeRush.Game.Tests.FrontEnd;
 
-/// <summary>The window opens where the last played run left it; anything odd in the store opens the default window.</summary>
-public class WindowPlacementTests
+/// <summary>
+/// The desktop's settings in the store: the window opens where the last played run left it, and anything
+/// odd in the store reads as the default.
+/// </summary>
+public class DesktopSettingsTests
 {
     private sealed class FakeWindow : IWindowPlacement
     {
@@ -91,5 +94,25 @@ public class WindowPlacementTests
         var options = GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);
         Assert.True(options != null, error);
         Assert.Equal(remembers, options.PlayedRun);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData("0", false)]
+    [InlineData("off", true)]
+    [InlineData("", true)]
+    [InlineData(0.5f, true)]
+    public void Vsync_is_off_only_when_stored_off_and_a_damaged_value_reads_as_on(object? stored, bool on)
+    {
+        GameFixture.ResetGameState(seed: 1);
+        switch (stored)
+        {
+            case string s: Prefs.SetString(DesktopSettings.vsync, s); break;
+            case float f: Prefs.SetFloat(DesktopSettings.vsync, f); break;
+            case int i: Prefs.SetInt(DesktopSettings.vsync, i); break;
+        }
+        Assert.Equal(on, DesktopSettings.VSync);
     }
 }
