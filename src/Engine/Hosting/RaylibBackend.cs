@@ -40,7 +40,7 @@ public sealed class WindowOptions
     public bool ReadDeviceInput { get; set; } = true;
 
     /// <summary>
-    /// Tells the world's input when the window loses the focus (<see cref="Input.FocusLost"/>). Off, the
+    /// Tells the world's input whether the window has the focus (<see cref="Input.WindowFocused"/>). Off, the
     /// input only lets go of the keys then, so that a scripted run does not depend on the desktop's focus.
     /// </summary>
     public bool ReportFocusLoss { get; set; }

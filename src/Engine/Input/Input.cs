@@ -75,11 +75,8 @@ public sealed class Input
     /// <summary>True only in the frame the gamepad disconnected while it was in use (<see cref="GamepadInUse"/>).</summary>
     public bool GamepadLost { get; private set; }
 
-    /// <summary>The window has the keyboard focus (always, without a window).</summary>
+    /// <summary>The window has the keyboard focus: false while the player is in another window (always true without a window).</summary>
     public bool WindowFocused { get; private set; } = true;
-
-    /// <summary>True only in the frame the window lost the focus (the player switched to another window).</summary>
-    public bool FocusLost { get; private set; }
 
     /// <summary>Mouse position in window pixels.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -180,7 +177,7 @@ public sealed class Input
 
     public void AddTypedText(string text) => _nextTyped += text;
 
-    /// <summary>Whether the window has the focus; the next frame sees it (and a loss as <see cref="FocusLost"/>).</summary>
+    /// <summary>Whether the window has the focus; the next frame sees it.</summary>
     public void SetWindowFocused(bool focused) => _nextFocused = focused;
 
     /// <summary>Releases every key, button and axis (for example when the window loses focus).</summary>
@@ -229,7 +226,6 @@ public sealed class Input
         _nextWheel = 0;
         TypedText = _nextTyped;
         if (_nextTyped.Length > 0) _nextTyped = "";
-        FocusLost = WindowFocused && !_nextFocused;
         WindowFocused = _nextFocused;
         TrackGamepadUse();
     }

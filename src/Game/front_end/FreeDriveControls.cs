@@ -42,8 +42,8 @@ public sealed class FreeDriveControls : Behaviour
             else pause_pressed();
             return;
         }
-        // Switching to another window, or a gamepad in use dropping out, pauses as the pause key does.
-        if (!Paused && (input.FocusLost || input.GamepadLost)) { pause_pressed(); return; }
+        // Another window in front, or a gamepad in use dropping out, pauses as the pause key does.
+        if (!Paused && (!input.WindowFocused || input.GamepadLost)) { pause_pressed(); return; }
         // The gamepad's B goes back from the pause card, as it does from a menu panel.
         if (Paused && input.WasPressed(PadButton.B)) { resume_pressed(); return; }
         if (!Paused && KeyBindings.WasPressed(input, GameAction.ResetCar)) reset_pressed();

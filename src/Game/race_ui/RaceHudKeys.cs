@@ -37,8 +37,9 @@ public sealed class RaceHudKeys : Behaviour
         // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
         if (!g.IsDriving) return;
         if (pauseKey) { g.paused_btn_pressed(); return; }
-        // Switching to another window, or a gamepad in use dropping out, brings up the pause panel.
-        if (input.FocusLost || input.GamepadLost) { g.pause_while_away(); return; }
+        // Another window in front (also when the race comes to be driven while the player is there), or a
+        // gamepad in use dropping out, brings up the pause panel.
+        if (!input.WindowFocused || input.GamepadLost) { g.pause_while_away(); return; }
         if (KeyBindings.WasPressed(input, GameAction.AirStrike)) g.air_strike_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.MedicKit)) g.medi_kit_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.Grenade)) g.grenade_pressed();

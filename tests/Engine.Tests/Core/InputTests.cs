@@ -35,25 +35,23 @@ public class InputTests
     }
 
     [Fact]
-    public void Losing_the_focus_reads_as_lost_for_one_frame_and_a_later_frame_keeps_it_lost()
+    public void The_focus_the_window_reports_is_seen_from_the_next_frame_and_there_is_focus_without_a_window()
     {
         using var host = new EngineHost(new HeadlessBackend());
         var input = host.World.Input;
         host.RunFrames(1);
         Assert.True(input.WindowFocused);
-        Assert.False(input.FocusLost);
 
         input.SetWindowFocused(false);
+        Assert.True(input.WindowFocused);
         host.RunFrames(1);
-        Assert.True(input.FocusLost);
         Assert.False(input.WindowFocused);
         host.RunFrames(1);
-        Assert.False(input.FocusLost);
+        Assert.False(input.WindowFocused);
 
         input.SetWindowFocused(true);
         host.RunFrames(1);
         Assert.True(input.WindowFocused);
-        Assert.False(input.FocusLost);
     }
 
     [Theory]

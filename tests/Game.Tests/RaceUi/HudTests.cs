@@ -199,11 +199,6 @@ public class HudTests
         var (ads, _) = ScriptedAds.Install();
         var collector = MessageProbe.Place("collector", Tags.Objects_Collector);
         var input = f.World.Input;
-        // Before the start there is nothing to pause.
-        input.SetWindowFocused(false);
-        f.Frames(1);
-        Assert.False(f.Gui.IsPaused);
-        input.SetWindowFocused(true);
         game_starter.is_Race_Begin = true;
         f.Gui.enable_para_objs();
         f.Frames(1);
@@ -240,6 +235,21 @@ public class HudTests
         Assert.True(f.Gui.IsPaused);
         Assert.Equal(0f, f.World.Clock.TimeScale);
         Assert.Empty(ads.Interstitials);
+    }
+
+    [Fact]
+    public void A_race_that_starts_while_the_player_is_in_another_window_opens_paused()
+    {
+        using var f = new RaceUiFixture();
+        f.World.Input.SetWindowFocused(false);
+        f.Frames(2);
+        // Before the start there is nothing to pause.
+        Assert.False(f.Gui.IsPaused);
+        game_starter.is_Race_Begin = true;
+        f.Gui.enable_para_objs();
+        f.Frames(1);
+        Assert.True(f.Gui.IsPaused);
+        Assert.Equal(0f, f.World.Clock.TimeScale);
     }
 
     [Fact]
