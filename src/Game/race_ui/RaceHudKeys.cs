@@ -37,7 +37,7 @@ public sealed class RaceHudKeys : Behaviour
         // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
         if (!g.IsDriving) return;
         if (pauseKey) { g.paused_btn_pressed(); return; }
-        // Another window in front (also when the race comes to be driven while the player is there), or a
+        // Another window in front (also when the race comes to be driven while the player is away), or a
         // gamepad in use dropping out, brings up the pause panel.
         if (!input.WindowFocused || input.GamepadLost) { g.pause_while_away(); return; }
         if (KeyBindings.WasPressed(input, GameAction.AirStrike)) g.air_strike_pressed();
