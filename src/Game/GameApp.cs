@@ -67,9 +67,13 @@ public static class GameApp
                 return LevelPreview.Run(host, options.PreviewLevels, options.Level, options.Drive);
             }
             AdServices.Start(dataDir, headless: backend is HeadlessBackend);
+            var window = backend as RaylibBackend;
+            // A played run opens the window where the last one left it (before full screen goes on, so
+            // leaving full screen comes back to that place); a scripted run keeps the default window.
+            bool remembersWindow = window != null && options.PlayedRun;
+            if (remembersWindow) DesktopSettings.RestoreWindow(window!);
             Start(host, options);
 
-            var window = backend as RaylibBackend;
             if (options.Frames is int n)
             {
                 if (options.Screenshot != null && window != null)
@@ -84,6 +88,7 @@ public static class GameApp
             else host.Run();
             // F11 and Alt+Enter switch full screen outside the settings: the next start opens as this one ended.
             if (window != null) DesktopSettings.FullScreen = window.FullScreen;
+            if (remembersWindow) DesktopSettings.RememberWindow(window!);
         }
         finally
         {
@@ -182,6 +187,7 @@ public static class GameApp
                 VSync = !options.Uncapped,
                 SunShadows = options.Shadows,
                 Sound = true,
+                ReportFocusLoss = options.PlayedRun,
                 // Level pictures are taken between frames, from the last finished one.
                 KeepLastFrame = options.PreviewLevels != null,
                 // A screenshot after N frames shows N/60 s of play, however slow the machine draws.

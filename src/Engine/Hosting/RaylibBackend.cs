@@ -39,6 +39,12 @@ public sealed class WindowOptions
     /// <summary>Reads keyboard, mouse and gamepad into the world's input each frame; off when a test scripts the input.</summary>
     public bool ReadDeviceInput { get; set; } = true;
 
+    /// <summary>
+    /// Tells the world's input whether the window has the focus (<see cref="Input.WindowFocused"/>). Off, the
+    /// input only lets go of the keys then, so that a scripted run does not depend on the desktop's focus.
+    /// </summary>
+    public bool ReportFocusLoss { get; set; }
+
     /// <summary>Sun shadows (costly on a software rasteriser).</summary>
     public bool SunShadows { get; set; }
 
@@ -57,7 +63,7 @@ public sealed class WindowOptions
 /// draws through a <see cref="Renderer"/>, and takes screenshots. Raylib allows one window per
 /// process; dispose one backend before opening the next.
 /// </summary>
-public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
+public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWindowPlacement
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
@@ -87,6 +93,7 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _windowOpen = true;
+        TrackPlacement();
         HookMouseButtons();
         SetIcon(Options.IconPath);
         // Escape belongs to the game (pause), not to Raylib's quit shortcut.
@@ -158,6 +165,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
             else if (_enterTapped) world.Input.TapKey(Key.Enter);
         }
         if (toggle) ToggleFullScreen();
+        // The window's normal placement is looked at now and then (each look asks the window system).
+        if (Raylib.IsWindowResized() || ++_framesSincePlacement >= PlacementEveryFrames) TrackPlacement();
 
         Raylib.BeginDrawing();
         _inFrame = true;
@@ -220,6 +229,52 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
 
     /// <summary>Resizes the window (tools and tests that look at several sizes).</summary>
     public void Resize(int width, int height) => Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
+    private const int PlacementEveryFrames = 30;
+    private int _framesSincePlacement;
+    private WindowPlacement? _normalPlacement;
+
+    /// <summary>Remembers where the window is while it is a normal window (not full screen, maximised or minimised).</summary>
+    private void TrackPlacement()
+    {
+        _framesSincePlacement = 0;
+        if (FullScreen || Raylib.IsWindowMaximized() || Raylib.IsWindowMinimized() || Raylib.IsWindowFullscreen()) return;
+        var at = Raylib.GetWindowPosition();
+        _normalPlacement = new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    public WindowPlacement Placement
+    {
+        get
+        {
+            TrackPlacement();
+            var normal = _normalPlacement ?? new WindowPlacement(0, 0, Options.Width, Options.Height, false);
+            return normal with { Maximised = Raylib.IsWindowMaximized() };
+        }
+    }
+
+    public IReadOnlyList<ScreenArea> Screens
+    {
+        get
+        {
+            var screens = new List<ScreenArea>();
+            int count = Raylib.GetMonitorCount();
+            for (int m = 0; m < count; m++)
+            {
+                var at = Raylib.GetMonitorPosition(m);
+                screens.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+            }
+            return screens;
+        }
+    }
+
+    public void Place(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(Math.Max(1, placement.Width), Math.Max(1, placement.Height));
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        _normalPlacement = placement with { Maximised = false };
+        if (placement.Maximised) Raylib.MaximizeWindow();
+    }
 
     public bool FullScreen
     {
@@ -360,7 +415,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes
         }
         if (count > 0) input.AddTypedText(new string(_typed, 0, count));
 
-        if (!Raylib.IsWindowFocused()) input.ReleaseAll();
+        bool focused = Raylib.IsWindowFocused();
+        if (Options.ReportFocusLoss) input.SetWindowFocused(focused);
+        if (!focused) input.ReleaseAll();
     }
 
     public void Dispose()

@@ -54,6 +54,8 @@ public sealed class Input
     private readonly bool[] _nextPad = new bool[18];
     private readonly float[] _nextAxes = new float[6];
     private Vector2 _nextMousePos;
+    private bool _nextFocused = true;
+    private bool _padWasConnected;
     private float _nextWheel;
 
     /// <summary>Stick values below this size read as 0.</summary>
@@ -63,6 +65,18 @@ public sealed class Input
     public float Sensitivity { get; set; } = 1f;
 
     public bool GamepadConnected { get; set; }
+
+    /// <summary>
+    /// The gamepad is the device being played with: its last button press or full stick or trigger
+    /// movement came after the last key press or mouse click. Cleared when the pad goes away.
+    /// </summary>
+    public bool GamepadInUse { get; private set; }
+
+    /// <summary>True only in the frame the gamepad disconnected while it was in use (<see cref="GamepadInUse"/>).</summary>
+    public bool GamepadLost { get; private set; }
+
+    /// <summary>The window has the keyboard focus: false while the player is in another window (always true without a window).</summary>
+    public bool WindowFocused { get; private set; } = true;
 
     /// <summary>Mouse position in window pixels.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -163,6 +177,9 @@ public sealed class Input
 
     public void AddTypedText(string text) => _nextTyped += text;
 
+    /// <summary>Whether the window has the focus; the next frame sees it.</summary>
+    public void SetWindowFocused(bool focused) => _nextFocused = focused;
+
     /// <summary>Releases every key, button and axis (for example when the window loses focus).</summary>
     public void ReleaseAll()
     {
@@ -209,6 +226,44 @@ public sealed class Input
         _nextWheel = 0;
         TypedText = _nextTyped;
         if (_nextTyped.Length > 0) _nextTyped = "";
+        WindowFocused = _nextFocused;
+        TrackGamepadUse();
+    }
+
+    // A stick or trigger counts as used only well past any drift of a worn pad.
+    private const float PadUseThreshold = 0.5f;
+    private const float TriggerUseThreshold = 0.9f;
+
+    private void TrackGamepadUse()
+    {
+        bool connected = GamepadConnected;
+        GamepadLost = _padWasConnected && !connected && GamepadInUse;
+        _padWasConnected = connected;
+        if (!connected)
+        {
+            GamepadInUse = false;
+            return;
+        }
+        if (PadUsedThisFrame()) GamepadInUse = true;
+        else if (GamepadInUse && KeyboardOrMouseUsedThisFrame()) GamepadInUse = false;
+    }
+
+    private bool PadUsedThisFrame()
+    {
+        for (int i = 1; i < _pad.Length; i++)
+            if (_pad[i] && !_prevPad[i]) return true;
+        for (int a = 0; a < 4; a++)
+            if (MathF.Abs(_axes[a]) >= PadUseThreshold) return true;
+        return _axes[(int)PadAxis.LeftTrigger] >= TriggerUseThreshold || _axes[(int)PadAxis.RightTrigger] >= TriggerUseThreshold;
+    }
+
+    private bool KeyboardOrMouseUsedThisFrame()
+    {
+        for (int i = 1; i < KeyCount; i++)
+            if (_down[i] && !_prevDown[i]) return true;
+        for (int i = 0; i < 3; i++)
+            if (_mouse[i] && !_prevMouse[i]) return true;
+        return false;
     }
 
     private static int Idx(Key k) => (int)k is > 0 and < KeyCount ? (int)k : 0;

@@ -6,7 +6,7 @@ namespace AirtimeRush;
 
 /// <summary>
 /// The free drive's own keys and read-out: Esc, P (or the pause binding) and the gamepad's Start pause
-/// and resume, R puts the car back on its wheels, and the pause card leads back to the showroom.
+/// and resume (losing the window's focus or the gamepad in use pauses too), R puts the car back on its wheels, and the pause card leads back to the showroom.
 /// </summary>
 public sealed class FreeDriveControls : Behaviour
 {
@@ -42,6 +42,8 @@ public sealed class FreeDriveControls : Behaviour
             else pause_pressed();
             return;
         }
+        // Another window in front, or a gamepad in use dropping out, pauses as the pause key does.
+        if (!Paused && (!input.WindowFocused || input.GamepadLost)) { pause_pressed(); return; }
         // The gamepad's B goes back from the pause card, as it does from a menu panel.
         if (Paused && input.WasPressed(PadButton.B)) { resume_pressed(); return; }
         if (!Paused && KeyBindings.WasPressed(input, GameAction.ResetCar)) reset_pressed();

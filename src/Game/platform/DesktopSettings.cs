@@ -1,10 +1,11 @@
+using System.Globalization;
 using AirtimeRush.Engine;
 
 namespace AirtimeRush;
 
 /// <summary>
-/// The desktop's own settings, kept in the store beside the game's: full screen, vsync and when the
-/// on-screen driving controls show. A stored value out of range reads as the default.
+/// The desktop's own settings, kept in the store beside the game's: full screen, vsync, when the
+/// on-screen driving controls show, and where the window was. A stored value out of range reads as the default.
 /// </summary>
 public static class DesktopSettings
 {
@@ -19,11 +20,68 @@ public static class DesktopSettings
         set => Prefs.SetInt(full_screen, value ? 1 : 0);
     }
 
-    /// <summary>On unless the player turned it off.</summary>
+    /// <summary>On unless the player turned it off (a stored value that is no number reads as on).</summary>
     public static bool VSync
     {
-        get => !Prefs.Has(vsync) || Prefs.GetInt(vsync) != 0;
+        get => Prefs.GetInt(vsync, 1) != 0;
         set => Prefs.SetInt(vsync, value ? 1 : 0);
+    }
+
+    public const string window_x = "window_x";
+    public const string window_y = "window_y";
+    public const string window_width = "window_width";
+    public const string window_height = "window_height";
+    public const string window_maximised = "window_maximised";
+
+    private static readonly string[] WindowKeys = { window_x, window_y, window_width, window_height, window_maximised };
+
+    /// <summary>
+    /// Opens the window where the last run left it: its normal size and position (moved onto a screen
+    /// that is there now, and no larger than it) and whether it was maximised. Nothing stored, or a
+    /// stored placement that is damaged or not one a window could have, leaves the default window.
+    /// </summary>
+    public static void RestoreWindow(IWindowPlacement window)
+    {
+        if (!WindowKeys.Any(Prefs.Has)) return;
+        const int damaged = int.MinValue;
+        int x = Prefs.GetInt(window_x, damaged), y = Prefs.GetInt(window_y, damaged);
+        int w = Prefs.GetInt(window_width, damaged), h = Prefs.GetInt(window_height, damaged);
+        int max = Prefs.GetInt(window_maximised, damaged);
+        if (x == damaged || y == damaged || w == damaged || h == damaged || max is not (0 or 1))
+        {
+            Log.Info("Stored window placement " + Shown(window_x) + "," + Shown(window_y) + " " + Shown(window_width) + "x" + Shown(window_height)
+                + " maximised " + Shown(window_maximised) + " is damaged; opening the default window");
+            return;
+        }
+        var fit = WindowPlacements.Fit(new WindowPlacement(x, y, w, h, max == 1), window.Screens, out string? problem);
+        if (fit is not { } placement)
+        {
+            Log.Info("Stored window placement: " + problem + "; opening the default window");
+            return;
+        }
+        window.Place(placement);
+    }
+
+    /// <summary>Keeps the window's normal size and position and its maximised state for the next start.</summary>
+    public static void RememberWindow(IWindowPlacement window)
+    {
+        var p = window.Placement;
+        Prefs.Transaction(() =>
+        {
+            Prefs.SetInt(window_x, p.X);
+            Prefs.SetInt(window_y, p.Y);
+            Prefs.SetInt(window_width, p.Width);
+            Prefs.SetInt(window_height, p.Height);
+            Prefs.SetInt(window_maximised, p.Maximised ? 1 : 0);
+        });
+    }
+
+    private static string Shown(string key)
+    {
+        if (!Prefs.Has(key)) return "(none)";
+        string text = Prefs.GetString(key, "\0");
+        if (text != "\0") return "\"" + (text.Length > 40 ? text[..40] + "..." : text) + "\"";
+        return Prefs.GetFloat(key, float.NaN).ToString(CultureInfo.InvariantCulture);
     }
 
     public static TouchControlsMode TouchControls

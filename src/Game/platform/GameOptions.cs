@@ -60,6 +60,13 @@ public sealed class GameOptions
     /// <summary>Set by --analytics: stores the analytics setting.</summary>
     public bool? Analytics { get; set; }
 
+    /// <summary>
+    /// A run that is played, not one that takes pictures, counts its frames or measures: its window opens
+    /// where the last played run left it and is remembered when it ends, and the window's focus counts
+    /// (switching away pauses the race). The others keep the default window, whatever the desktop does.
+    /// </summary>
+    public bool PlayedRun => !Headless && Frames == null && Screenshot == null && PreviewLevels == null && !Uncapped;
+
     public static GameOptions? Parse(string[] args, out string error)
     {
         var o = new GameOptions();

@@ -6,7 +6,9 @@ namespace AirtimeRush;
 
 /// <summary>
 /// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race (B
-/// resumes too) and closes the store over it, and the dialogs over the results; 1, 2 and 3 use the items. Menus inside the panels are worked by the panels' canvas navigator.
+/// resumes too) and closes the store over it, and the dialogs over the results; the race also pauses when the
+/// window loses the focus or the gamepad being played with disconnects; 1, 2 and 3 use the items. Menus inside
+/// the panels are worked by the panels' canvas navigator.
 /// </summary>
 public sealed class RaceHudKeys : Behaviour
 {
@@ -46,6 +48,9 @@ public sealed class RaceHudKeys : Behaviour
         // Only a running race pauses: not before the start (the start would undo the pause), not over a result.
         if (!g.IsDriving) return;
         if (pauseKey) { g.paused_btn_pressed(); return; }
+        // Another window in front (also when the race comes to be driven while the player is away), or a
+        // gamepad in use dropping out, brings up the pause panel.
+        if (!input.WindowFocused || input.GamepadLost) { g.pause_while_away(); return; }
         if (KeyBindings.WasPressed(input, GameAction.AirStrike)) g.air_strike_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.MedicKit)) g.medi_kit_pressed();
         else if (KeyBindings.WasPressed(input, GameAction.Grenade)) g.grenade_pressed();

@@ -354,6 +354,16 @@ public class ShowroomTests
         d.Press(Key.Escape);
         Assert.True(drive.Paused);
         Assert.Equal(0f, host.World.Clock.TimeScale);
+        // Switching to another window pauses the drive as Esc does.
+        d.Press(PadButton.B);
+        Assert.False(drive.Paused);
+        host.World.Input.SetWindowFocused(false);
+        d.Frames(1);
+        Assert.True(drive.Paused);
+        Assert.Equal(0f, host.World.Clock.TimeScale);
+        host.World.Input.SetWindowFocused(true);
+        d.Frames(1);
+        Assert.True(drive.Paused);
         d.Click("free_showroom");
         d.WaitForScene(SceneNames.main_menu);
         d.Frames(2);

@@ -193,6 +193,81 @@ public class HudTests
     }
 
     [Fact]
+    public void Switching_to_another_window_or_losing_the_gamepad_in_use_pauses_the_running_race()
+    {
+        using var f = new RaceUiFixture();
+        var (ads, _) = ScriptedAds.Install();
+        var collector = MessageProbe.Place("collector", Tags.Objects_Collector);
+        var input = f.World.Input;
+        game_starter.is_Race_Begin = true;
+        f.Gui.enable_para_objs();
+        f.Frames(1);
+
+        input.SetWindowFocused(false);
+        f.Frames(1);
+        Assert.True(f.Gui.IsPaused);
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.Equal(new[] { "mute_em_all" }, collector.Got);
+        // The same panel as the pause button, but no interstitial for a player who is not there.
+        Assert.Empty(ads.Interstitials);
+        Assert.Equal(1, ads.BannerShows);
+        input.SetWindowFocused(true);
+        f.Frames(1);
+        Assert.True(f.Gui.IsPaused, "coming back leaves the pause panel up");
+        f.Button("resume").Click();
+        Assert.False(f.Gui.IsPaused);
+
+        // A pad lying idle beside a keyboard player goes away: the race goes on.
+        input.GamepadConnected = true;
+        f.Frames(1);
+        f.Press(Key.Up);
+        input.GamepadConnected = false;
+        f.Frames(2);
+        Assert.False(f.Gui.IsPaused);
+
+        // The pad that steers drops out: paused.
+        input.GamepadConnected = true;
+        input.SetAxis(PadAxis.LeftX, 1f);
+        f.Frames(2);
+        input.SetAxis(PadAxis.LeftX, 0f);
+        input.GamepadConnected = false;
+        f.Frames(2);
+        Assert.True(f.Gui.IsPaused);
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+        Assert.Empty(ads.Interstitials);
+    }
+
+    [Fact]
+    public void A_race_that_starts_while_the_player_is_in_another_window_opens_paused()
+    {
+        using var f = new RaceUiFixture();
+        f.World.Input.SetWindowFocused(false);
+        f.Frames(2);
+        // Before the start there is nothing to pause.
+        Assert.False(f.Gui.IsPaused);
+        game_starter.is_Race_Begin = true;
+        f.Gui.enable_para_objs();
+        f.Frames(1);
+        Assert.True(f.Gui.IsPaused);
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Losing_the_focus_over_a_result_does_not_pause()
+    {
+        using var f = new RaceUiFixture(level: 2, unlocked: 2);
+        game_starter.is_Race_Begin = true;
+        f.Gui.enable_para_objs();
+        f.Gui.get_Paid_Life();
+        f.Frames(1);
+        f.Button("give_up").Click();
+        f.World.Input.SetWindowFocused(false);
+        f.Frames(2);
+        Assert.False(f.Gui.IsPaused);
+        Assert.True(f.Gui.level_fail_panel!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_pause_panel_is_worked_with_the_arrows_and_enter()
     {
         using var f = new RaceUiFixture();
