@@ -26,6 +26,8 @@ public sealed class LevelSelectionScroll : Behaviour
     public float distance;
     public Vector2 InitalPos, DestPos;
     public float time_Fac = 0.1f;
+    /// <summary>While it is mirrored the first page is at the view's far end and <see cref="Com1"/> at its right edge.</summary>
+    public RightToLeftMirror? mirror;
 
     private int _step;
     private bool _remembered;
@@ -73,9 +75,14 @@ public sealed class LevelSelectionScroll : Behaviour
         if (page == null || reference == null || viewRect == null) yield break;
         float scale = Along(viewRect.ScreenScale);
         if (scale == 0) yield break;
-        distance = Along(page.ScreenRect.Min - reference.ScreenRect.Min) / MathF.Abs(scale);
-        InitalPos = Vec(panel.Position);
+        // Read right to left, the page's right edge is brought to the view's.
+        bool fromRight = mirror is { Mirrored: true } && Scroll_Type == HORIZONTAL;
+        var gap = fromRight ? page.ScreenRect.Max - reference.ScreenRect.Max : page.ScreenRect.Min - reference.ScreenRect.Min;
+        distance = Along(gap) / MathF.Abs(scale);
         DestPos = Vec(Math.Clamp(panel.Position + distance, 0, panel.MaxPosition));
+        // The slide starts from the first page, which is the rightmost when mirrored.
+        if (fromRight) panel.ScrollTo(panel.MaxPosition, animate: false);
+        InitalPos = Vec(panel.Position);
         start = true;
     }
 
