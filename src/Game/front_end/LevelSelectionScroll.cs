@@ -30,6 +30,8 @@ public sealed class LevelSelectionScroll : Behaviour
     public RightToLeftMirror? mirror;
 
     private int _step;
+    private float? _beforeJump;
+    private bool _jumpToFirstPage;
     private bool _remembered;
     private bool _listening;
 
@@ -41,12 +43,36 @@ public sealed class LevelSelectionScroll : Behaviour
             panel.OnUserScroll.AddListener(StartDrag);
             _listening = true;
         }
+        _beforeJump = null;
+        // Read right to left, the first page is at the view's far end: the view goes there before the
+        // first frame is drawn (once the opened panel has been laid out).
+        _jumpToFirstPage = panel != null && FromRight;
         StartRoutine(SlideAfterAFrame());
+    }
+
+    private bool FromRight
+    {
+        get
+        {
+            // The mirror may come to life after this component: it follows the language now.
+            mirror?.Refresh();
+            return mirror is { Mirrored: true } && Scroll_Type == HORIZONTAL;
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!_jumpToFirstPage || panel == null) return;
+        _jumpToFirstPage = false;
+        if (panel.MaxPosition <= 0) panel.Object.GetComponentInParent<Canvas>()?.UpdateLayout();
+        _beforeJump = panel.Position;
+        panel.ScrollTo(panel.MaxPosition, animate: false);
     }
 
     protected override void OnDeactivate()
     {
         start = false;
+        _jumpToFirstPage = false;
         if (_remembered && panel != null) panel.ScrollTo(Along(OriginalPos_PanelObj), animate: false);
         _remembered = false;
     }
@@ -61,7 +87,10 @@ public sealed class LevelSelectionScroll : Behaviour
         if (panel == null) yield break;
         time_Fac = frames > 0 ? 1f / frames : 1f;
         _step = 1;
-        OriginalPos_PanelObj = Vec(panel.Position);
+        // Opened after this frame's late step: the jump to the first page is made below, after measuring.
+        bool jumpNow = _jumpToFirstPage;
+        _jumpToFirstPage = false;
+        OriginalPos_PanelObj = Vec(_beforeJump ?? panel.Position);
         _remembered = true;
         var locking = GetComponentInParentOrSelf<level_selection_locking>();
         if (locking != null) Levels_Unlocked = locking.unlocked_levels;
@@ -76,12 +105,11 @@ public sealed class LevelSelectionScroll : Behaviour
         float scale = Along(viewRect.ScreenScale);
         if (scale == 0) yield break;
         // Read right to left, the page's right edge is brought to the view's.
-        bool fromRight = mirror is { Mirrored: true } && Scroll_Type == HORIZONTAL;
+        bool fromRight = FromRight;
         var gap = fromRight ? page.ScreenRect.Max - reference.ScreenRect.Max : page.ScreenRect.Min - reference.ScreenRect.Min;
         distance = Along(gap) / MathF.Abs(scale);
         DestPos = Vec(Math.Clamp(panel.Position + distance, 0, panel.MaxPosition));
-        // The slide starts from the first page, which is the rightmost when mirrored.
-        if (fromRight) panel.ScrollTo(panel.MaxPosition, animate: false);
+        if (jumpNow) panel.ScrollTo(panel.MaxPosition, animate: false);
         InitalPos = Vec(panel.Position);
         start = true;
     }

@@ -340,6 +340,40 @@ public class LevelSelectionTests
         Assert.Equal(13, GameManager.level_no);
     }
 
+    [Fact]
+    public void In_Arabic_the_first_frame_of_the_selection_already_shows_the_first_page()
+    {
+        using var m = new MenuFixture(() =>
+        {
+            Prefs.SetInt(PrefKeys.language_selected, Language_Changer_Manager.ArabicId);
+            Prefs.SetInt(PrefKeys.levels_unlocked, 1);
+        });
+        var view = m.World.FindAllComponents<UiScrollView>(includeInactive: true).Single();
+        var input = m.World.Input;
+        // Twice: the first opening is before the pages have ever been laid out.
+        for (int opening = 1; opening <= 2; opening++)
+        {
+            m.Menu.open_character_panel();
+            m.Game.Frames(40);
+            input.SetMousePosition(m.Button("showroom_play").Rect!.ScreenRect.Center);
+            m.Game.Frames(1);
+            input.SetMouseButton(MouseButton.Left, true);
+            m.Game.Frames(1);
+            input.SetMouseButton(MouseButton.Left, false);
+            m.Game.Frames(1); // the frame the selection opens in
+            Assert.True(view.MaxPosition > 0, "laid out in the frame it opened");
+            var seen = new List<float>();
+            for (int i = 0; i < 25; i++)
+            {
+                seen.Add(view.Position);
+                m.Game.Frames(1);
+            }
+            Assert.All(seen, p => Assert.Equal(view.MaxPosition, p));
+            m.Driver.Press(Key.Escape);
+            m.Driver.Press(Key.Escape);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(50, 5)]
