@@ -730,7 +730,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         var kept = KeptBefore();
         odd.RemoveAll(o => kept.Contains(o.Key + "\t" + o.Stored));
         if (odd.Count < before)
-            Log.Info($"preferences: {(before - odd.Count).ToString(CultureInfo.InvariantCulture)} stored values the game cannot use are as already kept in {Path.GetFileName(FilePath)}.values-*.txt");
+            Log.Info($"preferences: {(before - odd.Count).ToString(CultureInfo.InvariantCulture)} stored values the game cannot use are unchanged since they were kept in {Path.GetFileName(FilePath)}.values-*.txt");
         if (odd.Count > 0) KeepOddValues(odd, "cannot be used by the game");
     }
 
