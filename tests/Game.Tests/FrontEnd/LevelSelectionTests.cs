@@ -335,6 +335,15 @@ public class LevelSelectionTests
         l.D.Frames(60);
         Assert.Equal(2, l.Pager.count);
         Assert.True(l.View.IsInView(Tile(13)));
+
+        // Opened again by a keyboard player: the focus lands on the furthest level, in view.
+        l.D.Press(Key.Escape);
+        l.D.Press(Key.Down);
+        l.M.Menu.open_level_panel();
+        l.D.Frames(40);
+        Assert.Equal("level_btn_13", nav.Focused!.Object.Name);
+        Assert.Equal(2, l.Pager.count);
+        Assert.True(l.View.IsInView(Tile(13)));
         l.D.Press(Key.Enter);
         Assert.True(l.RaceStarted);
         Assert.Equal(13, GameManager.level_no);
