@@ -723,7 +723,40 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 if (value != null) _values[key] = value;
             }
         }
+        if (odd.Count == 0) return;
+        // The file is left as it is, so the same values come back at every start until the game
+        // writes their keys: one copy of each is enough.
+        int before = odd.Count;
+        var kept = KeptBefore();
+        odd.RemoveAll(o => kept.Contains(o.Key + "\t" + o.Stored));
+        if (odd.Count < before)
+            Log.Info($"preferences: {(before - odd.Count).ToString(CultureInfo.InvariantCulture)} stored values the game cannot use are unchanged since they were kept in {Path.GetFileName(FilePath)}.values-*.txt");
         if (odd.Count > 0) KeepOddValues(odd, "cannot be used by the game");
+    }
+
+    /// <summary>"key TAB stored value" of every value in the copies kept beside the file so far.</summary>
+    private HashSet<string> KeptBefore()
+    {
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (folder == null || !Directory.Exists(folder)) return kept;
+            foreach (string copy in Directory.EnumerateFiles(folder, Path.GetFileName(FilePath) + ".values-*.txt"))
+            {
+                foreach (string line in File.ReadLines(copy))
+                {
+                    if (line.StartsWith('#')) continue;
+                    int last = line.LastIndexOf('\t');
+                    if (last > 0 && line.IndexOf('\t') < last) kept.Add(line[..last]);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A copy that cannot be read does not count: the values are kept again.
+        }
+        return kept;
     }
 
     private static string Describe(PrefValue value) => value switch

@@ -26,8 +26,12 @@ public sealed class LevelSelectionScroll : Behaviour
     public float distance;
     public Vector2 InitalPos, DestPos;
     public float time_Fac = 0.1f;
+    /// <summary>While it is mirrored the first page is at the view's far end and <see cref="Com1"/> at its right edge.</summary>
+    public RightToLeftMirror? mirror;
 
     private int _step;
+    private float? _beforeJump;
+    private bool _jumpToFirstPage;
     private bool _remembered;
     private bool _listening;
 
@@ -39,12 +43,36 @@ public sealed class LevelSelectionScroll : Behaviour
             panel.OnUserScroll.AddListener(StartDrag);
             _listening = true;
         }
+        _beforeJump = null;
+        // Read right to left, the first page is at the view's far end: the view goes there before the
+        // first frame is drawn (once the opened panel has been laid out).
+        _jumpToFirstPage = panel != null && FromRight;
         StartRoutine(SlideAfterAFrame());
+    }
+
+    private bool FromRight
+    {
+        get
+        {
+            // The mirror may come to life after this component: it follows the language now.
+            mirror?.Refresh();
+            return mirror is { Mirrored: true } && Scroll_Type == HORIZONTAL;
+        }
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!_jumpToFirstPage || panel == null) return;
+        _jumpToFirstPage = false;
+        if (panel.MaxPosition <= 0) panel.Object.GetComponentInParent<Canvas>()?.UpdateLayout();
+        _beforeJump = panel.Position;
+        panel.ScrollTo(panel.MaxPosition, animate: false);
     }
 
     protected override void OnDeactivate()
     {
         start = false;
+        _jumpToFirstPage = false;
         if (_remembered && panel != null) panel.ScrollTo(Along(OriginalPos_PanelObj), animate: false);
         _remembered = false;
     }
@@ -59,7 +87,10 @@ public sealed class LevelSelectionScroll : Behaviour
         if (panel == null) yield break;
         time_Fac = frames > 0 ? 1f / frames : 1f;
         _step = 1;
-        OriginalPos_PanelObj = Vec(panel.Position);
+        // Opened after this frame's late step: the jump to the first page is made below, after measuring.
+        bool jumpNow = _jumpToFirstPage;
+        _jumpToFirstPage = false;
+        OriginalPos_PanelObj = Vec(_beforeJump ?? panel.Position);
         _remembered = true;
         var locking = GetComponentInParentOrSelf<level_selection_locking>();
         if (locking != null) Levels_Unlocked = locking.unlocked_levels;
@@ -73,9 +104,13 @@ public sealed class LevelSelectionScroll : Behaviour
         if (page == null || reference == null || viewRect == null) yield break;
         float scale = Along(viewRect.ScreenScale);
         if (scale == 0) yield break;
-        distance = Along(page.ScreenRect.Min - reference.ScreenRect.Min) / MathF.Abs(scale);
-        InitalPos = Vec(panel.Position);
+        // Read right to left, the page's right edge is brought to the view's.
+        bool fromRight = FromRight;
+        var gap = fromRight ? page.ScreenRect.Max - reference.ScreenRect.Max : page.ScreenRect.Min - reference.ScreenRect.Min;
+        distance = Along(gap) / MathF.Abs(scale);
         DestPos = Vec(Math.Clamp(panel.Position + distance, 0, panel.MaxPosition));
+        if (jumpNow) panel.ScrollTo(panel.MaxPosition, animate: false);
+        InitalPos = Vec(panel.Position);
         start = true;
     }
 

@@ -7,7 +7,8 @@ namespace AirtimeRush;
 /// it swaps sides inside its parent (a label left of its button goes to its right, the first column
 /// becomes the rightmost), sliders and level bars fill from the right and texts that are not translated (numbers)
 /// swap their alignment; translated texts line themselves up from the right on their own
-/// (<see cref="Langauge_Changer_UI_Text"/>). Switches back when the language changes.
+/// (<see cref="Langauge_Changer_UI_Text"/>). In a scroll view the items swap sides along the whole
+/// content, so what came first is at its far end. Switches back when the language changes.
 /// </summary>
 public sealed class RightToLeftMirror : Behaviour, ITranslatable
 {
@@ -15,6 +16,7 @@ public sealed class RightToLeftMirror : Behaviour, ITranslatable
     private readonly List<UiSlider> _sliders = new();
     private readonly List<UiText> _texts = new();
     private readonly List<UiImage> _bars = new();
+    private readonly List<(UiImage Image, Sprite? Authored, Sprite Mirrored)> _pointing = new();
     private bool _collected;
 
     /// <summary>True while the panel is drawn mirrored.</summary>
@@ -24,6 +26,13 @@ public sealed class RightToLeftMirror : Behaviour, ITranslatable
     public static RightToLeftMirror AddTo(SceneObject panel) => panel.AddComponent(new RightToLeftMirror());
 
     protected override void OnActivate() => Refresh();
+
+    /// <summary>An image that points one way (an arrow) shows <paramref name="mirrored"/> while the panel is mirrored.</summary>
+    public void PointsOneWay(UiImage image, Sprite mirrored)
+    {
+        _pointing.Add((image, image.Sprite, mirrored));
+        if (Mirrored) image.Sprite = mirrored;
+    }
 
     public void Refresh()
     {
@@ -39,6 +48,7 @@ public sealed class RightToLeftMirror : Behaviour, ITranslatable
             s.UpdateVisuals();
         }
         foreach (var b in _bars) b.FillOrigin = b.FillOrigin == FillOrigin.Left ? FillOrigin.Right : FillOrigin.Left;
+        foreach (var (image, authored, mirrored) in _pointing) image.Sprite = rtl ? mirrored : authored;
     }
 
     private void Collect()
@@ -53,11 +63,16 @@ public sealed class RightToLeftMirror : Behaviour, ITranslatable
             if (t.Object.GetComponent<Langauge_Changer_UI_Text>() == null && t.Object.GetComponent<dynamic_text>() == null) _texts.Add(t);
         foreach (var i in Object.GetComponentsInChildren<UiImage>(includeInactive: true))
             if (i.Type == ImageType.Filled && i.FillMethod == FillMethod.Horizontal) _bars.Add(i);
+        var scrolled = new List<UiRect>();
+        foreach (var v in Object.GetComponentsInChildren<UiScrollView>(includeInactive: true))
+            if (v.Content != null) scrolled.Add(v.Content);
         foreach (var r in Object.GetComponentsInChildren<UiRect>(includeInactive: true))
         {
             if (r.Object == Object) continue;
             // A slider places its own fill and handle from its direction.
             if (_sliders.Exists(s => s.FillRect == r || s.HandleRect == r)) continue;
+            // A scroll view moves its content from the start: the content stays, its items swap sides in it.
+            if (scrolled.Contains(r)) continue;
             _rects.Add(r);
         }
     }

@@ -18,6 +18,8 @@ public sealed class level_next_controller : Behaviour
 
     public UiScrollView? scroll;
     public LevelSelectionScroll? slide;
+    /// <summary>While it is mirrored the pages run from the right: page 1 is the view's last.</summary>
+    public RightToLeftMirror? mirror;
     /// <summary>"PAGE 2 / 5"; its suffix reads <see cref="PageText"/>.</summary>
     public dynamic_text? page_label;
     /// <summary>One dot per page (index = page number), lit on the page shown.</summary>
@@ -34,7 +36,7 @@ public sealed class level_next_controller : Behaviour
     {
         if (!_listening && scroll != null)
         {
-            scroll.OnPageChanged.AddListener(p => { count = p + 1; Refresh(); });
+            scroll.OnPageChanged.AddListener(p => { count = PageAt(p); Refresh(); });
             _listening = true;
         }
         Open();
@@ -68,10 +70,17 @@ public sealed class level_next_controller : Behaviour
         if (Pages == 0) return;
         slide?.StartDrag();
         count = page;
-        scroll?.ScrollToPage(page - 1);
+        scroll?.ScrollToPage(IndexOf(page));
         Refresh();
         World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
     }
+
+    private bool FromRight => mirror is { Mirrored: true };
+
+    /// <summary>The scroll view's page (0-based, from its start) that shows a page of levels.</summary>
+    private int IndexOf(int page) => FromRight ? Pages - page : page - 1;
+
+    private int PageAt(int index) => FromRight ? Pages - index : index + 1;
 
     public string PageText => " " + count.ToString(CultureInfo.InvariantCulture) + " / " + Pages.ToString(CultureInfo.InvariantCulture);
 

@@ -36,6 +36,9 @@ public static class LevelSelectionPanel
         var panel = MenuUi.Screen(root, "level_selection_panel");
         // Centred in the room above the menu's ad strip.
         var card = MenuUi.CardIn(panel, CardSize, -MenuUi.AdStrip / 2);
+        // Read right to left, the whole card is mirrored: the levels run from the right on each page,
+        // the first page is the rightmost and the next one comes in from the left.
+        var mirror = RightToLeftMirror.AddTo(card);
         var title = MenuUi.Title(card, "SELECT LEVEL", 14);
         // Narrower than the card, clear of BACK in the corner.
         title.Rect!.Place(Top, new Vector2(0, 14), new Vector2(760, 60));
@@ -89,7 +92,7 @@ public static class LevelSelectionPanel
         var scroll = UiBuilder.ScrollView(card, "level_pages", new Vector2(ViewSize.X * pages, ViewSize.Y), ScrollAxis.Horizontal, new Color(0f, 0f, 0f, 0.22f));
         scroll.Object.GetComponent<UiRect>()!.Place(TopLeft, new Vector2(30, 130), ViewSize);
         locking.desired_scroll_rect = scroll.Object;
-        // The slide's reference point: the view's leading edge.
+        // The slide's reference point: the view's leading edge (its right edge when mirrored).
         var com1 = UiBuilder.Element(scroll.Object, "Com1");
         com1.Place(TopLeft, Vector2.Zero, new Vector2(1, ViewSize.Y));
         for (int p = 1; p <= pages; p++)
@@ -120,8 +123,8 @@ public static class LevelSelectionPanel
 
         // ---- page arrows, label and dots under the view ----
         float navY = 130 + ViewSize.Y + 12;
-        ArrowOn(B(card, "levels_prev", "levels_prev", "", pager.pre_btn_click, MenuUi.Grey, TopLeft, new Vector2(30, navY), new Vector2(96, 52)), right: false);
-        ArrowOn(B(card, "levels_next", "levels_next", "", pager.next_btn_click, MenuUi.Grey, TopLeft, new Vector2(30 + ViewSize.X - 96, navY), new Vector2(96, 52)), right: true);
+        ArrowOn(B(card, "levels_prev", "levels_prev", "", pager.pre_btn_click, MenuUi.Grey, TopLeft, new Vector2(30, navY), new Vector2(96, 52)), right: false, mirror);
+        ArrowOn(B(card, "levels_next", "levels_next", "", pager.next_btn_click, MenuUi.Grey, TopLeft, new Vector2(30 + ViewSize.X - 96, navY), new Vector2(96, 52)), right: true, mirror);
         var pageLabel = MenuUi.Label(card, "levels page", "", TopLeft, new Vector2(140, navY - 2), new Vector2(ViewSize.X - 220, 30), 20);
         pager.page_label = pageLabel.Object.AddComponent(new dynamic_text { key = () => "PAGE", suffix = () => pager.PageText });
         float dotsWidth = pages * 14 + (pages - 1) * 12;
@@ -142,14 +145,15 @@ public static class LevelSelectionPanel
             details.level_panel[level] = DetailPanel(detailArea, level, data.GetValueOrDefault(level), locking, states, menu, buttons, out refreshers[level]);
         details.all_done_panel = DonePanel(detailArea);
         details.on_show = level => refreshers[level]?.Invoke();
-        ArrowOn(B(detailArea, "level_detail_prev", "level_detail_prev", "", details.prev_btn_pressed, MenuUi.Grey, TopLeft, new Vector2(12, 12), new Vector2(56, 50)), right: false);
-        ArrowOn(B(detailArea, "level_detail_next", "level_detail_next", "", details.next_btn_pressed, MenuUi.Grey, TopRight, new Vector2(-12, 12), new Vector2(56, 50)), right: true);
+        ArrowOn(B(detailArea, "level_detail_prev", "level_detail_prev", "", details.prev_btn_pressed, MenuUi.Grey, TopLeft, new Vector2(12, 12), new Vector2(56, 50)), right: false, mirror);
+        ArrowOn(B(detailArea, "level_detail_next", "level_detail_next", "", details.next_btn_pressed, MenuUi.Grey, TopRight, new Vector2(-12, 12), new Vector2(56, 50)), right: true, mirror);
 
         B(card, "levels_back", "levels_back", "BACK", menu.back_of_level_selection_pressed, MenuUi.Grey, TopLeft, new Vector2(30, 16), new Vector2(170, 48));
 
         panel.AddComponent(pager);
         pager.scroll = scroll;
-        var slide = panel.AddComponent(new LevelSelectionScroll { panel = scroll, Com1 = com1.Object });
+        pager.mirror = mirror;
+        var slide = panel.AddComponent(new LevelSelectionScroll { panel = scroll, Com1 = com1.Object, mirror = mirror });
         pager.slide = slide;
         panel.AddComponent(new GiveLevelNo { LockUnLock = panel });
         panel.SetActive(false);
@@ -158,12 +162,14 @@ public static class LevelSelectionPanel
 
     private static readonly Sprite LeftArrow = Arrow(false), RightArrow = Arrow(true);
 
-    // Drawn, not typed: a right-to-left language would mirror the characters "<" and ">".
-    private static void ArrowOn(UiButton b, bool right)
+    // Drawn, not typed: a right-to-left language would mirror the characters "<" and ">". Mirrored,
+    // the button changes sides and points the other way.
+    private static void ArrowOn(UiButton b, bool right, RightToLeftMirror mirror)
     {
         var img = UiBuilder.Image(b.Object, "arrow", Color.White, right ? RightArrow : LeftArrow);
         img.RaycastTarget = false;
         img.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26, 26));
+        mirror.PointsOneWay(img, right ? LeftArrow : RightArrow);
     }
 
     private static Sprite Arrow(bool right)
@@ -216,8 +222,6 @@ public static class LevelSelectionPanel
             state.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(126, 30));
             state.Color = new Color(0.8f, 0.83f, 0.9f);
         }
-        // Read right to left, the name and the state swap sides.
-        RightToLeftMirror.AddTo(badge.Object);
         badge.Object.SetActive(false);
         return badge.Object;
     }

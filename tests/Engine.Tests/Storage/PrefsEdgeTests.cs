@@ -216,6 +216,39 @@ public sealed class PrefsEdgeTests : IDisposable
     }
 
     [Fact]
+    public void A_value_already_kept_is_not_copied_again_at_the_next_start_but_a_changed_one_is()
+    {
+        Save(("levels_unlocked", 3));
+        using (var raw = RawDb.Connect(_path))
+            RawDb.Run(raw, "INSERT INTO prefs VALUES('total_coins', 1099511627776), ('which_country', x'00ff10')");
+        string Copies() => string.Join(",", Directory.GetFiles(Path.GetDirectoryName(_path)!, "prefs.db.values-*").Select(Path.GetFileName).Order());
+
+        // The game never writes either key here: each start finds the same stored values.
+        for (int start = 0; start < 3; start++)
+        {
+            UtcDate.Set(() => new DateTime(2026, 3, 4, 5, 6, 7 + start, DateTimeKind.Utc));
+            using var store = SqlitePrefsStore.Open(_path);
+            Assert.Equal(new PrefValue.Int(int.MaxValue), Read(store, "total_coins"));
+            Assert.False(store.Has("which_country"));
+        }
+        Assert.Equal("prefs.db.values-20260304T050607Z.txt", Copies());
+        Assert.Equal(2, _log.Errors.Count());
+        // What is stored is untouched: the copy is not the only place the value lives.
+        using (var raw = RawDb.Connect(_path))
+            Assert.Equal(1099511627776L, RawDb.Scalar(raw, "SELECT value FROM prefs WHERE key = 'total_coins'"));
+
+        // Edited again to another value the game cannot use: that one is kept too, alone.
+        using (var raw = RawDb.Connect(_path))
+            RawDb.Run(raw, "UPDATE prefs SET value = 2199023255552 WHERE key = 'total_coins'");
+        UtcDate.Set(() => new DateTime(2026, 3, 5, 0, 0, 0, DateTimeKind.Utc));
+        using (SqlitePrefsStore.Open(_path)) { }
+        Assert.Equal("prefs.db.values-20260304T050607Z.txt,prefs.db.values-20260305T000000Z.txt", Copies());
+        var lines = File.ReadAllLines(_path + ".values-20260305T000000Z.txt").Where(l => !l.StartsWith('#')).ToArray();
+        Assert.Equal(["total_coins\t2199023255552\t2147483647"], lines);
+        Assert.Equal(3, _log.Errors.Count());
+    }
+
+    [Fact]
     public void A_value_of_the_wrong_type_is_kept_before_a_write_replaces_it()
     {
         Save(("levels_unlocked", 3));

@@ -275,6 +275,136 @@ public class LevelSelectionTests
         Assert.Equal(13, GameManager.level_no);
     }
 
+    [Fact]
+    public void In_Arabic_the_levels_read_from_the_right_the_next_page_is_to_the_left_and_the_arrow_keys_follow_the_screen()
+    {
+        using var l = new Levels(13, () => Prefs.SetInt(PrefKeys.language_selected, Language_Changer_Manager.ArabicId));
+        var nav = l.M.Parts.Canvas.Navigator!;
+        UiRect Tile(int level) => l.States.ButtonFor(level)!.Rect!;
+        float X(UiRect r) => r.ScreenRect.Center.X;
+        float Arrow(string button) => X(l.D.Button(button).Rect!);
+        string Points(string button) => l.D.Button(button).Object.Transform.Find("arrow")!.Object.GetComponent<UiImage>()!.Sprite!.Texture.Name;
+
+        // It opens on the furthest level's page, at rest, with level 13 open and 14 locked.
+        Assert.Equal(2, l.Pager.count);
+        Assert.True(l.View.IsInView(Tile(13)), "the furthest level is in view");
+        Assert.True(l.Locking.IsOpen(13));
+        Assert.False(l.Locking.IsOpen(14));
+        Assert.True(l.States.ButtonFor(14)!.Object.Transform.Find("state")!.Object.ActiveSelf, "level 14 shows its locked button");
+        // Each row runs from the right; the rows still go down.
+        Assert.True(X(Tile(13)) > X(Tile(14)) && X(Tile(14)) > X(Tile(15)) && X(Tile(15)) > X(Tile(16)), "levels 13 to 16 from right to left");
+        Assert.True(Tile(17).ScreenRect.Y > Tile(13).ScreenRect.Y, "level 17 starts the next row");
+        Assert.True(X(Tile(17)) > X(Tile(18)));
+        // The next arrows are on the left and point left.
+        Assert.True(Arrow("levels_next") < Arrow("levels_prev"));
+        Assert.True(Arrow("level_detail_next") < Arrow("level_detail_prev"));
+        Assert.Equal("arrow left", Points("levels_next"));
+        Assert.Equal("arrow right", Points("levels_prev"));
+
+        // The next page comes in from the left.
+        float before = l.View.Position;
+        l.D.Click("levels_next");
+        l.D.Frames(60);
+        Assert.Equal(3, l.Pager.count);
+        Assert.True(l.View.Position < before, "the view moves to the left");
+        Assert.True(l.View.IsInView(Tile(25)));
+        l.D.Click("levels_prev");
+        l.D.Click("levels_prev");
+        l.D.Frames(60);
+        Assert.Equal(1, l.Pager.count);
+        Assert.True(l.View.IsInView(Tile(1)));
+        Assert.Equal(l.View.MaxPosition, l.View.Position); // the first page is the rightmost
+        l.D.Click("levels_prev"); // wraps to the last page, on the far left
+        l.D.Frames(60);
+        Assert.Equal(5, l.Pager.count);
+        Assert.Equal(0, l.View.Position);
+        l.D.Click("levels_next");
+        l.D.Frames(60);
+
+        // The arrow keys follow the screen: left is the next level, and past a row's end the next page.
+        nav.Focus(l.States.ButtonFor(1)!);
+        l.D.Press(Key.Left);
+        Assert.Equal("level_btn_2", nav.Focused!.Object.Name);
+        l.D.Press(Key.Right);
+        Assert.Equal("level_btn_1", nav.Focused!.Object.Name);
+        l.D.Press(Key.Left);
+        l.D.Press(Key.Left);
+        l.D.Press(Key.Left);
+        l.D.Press(Key.Left); // past level 4: onto page 2, on the left
+        Assert.Equal("level_btn_13", nav.Focused!.Object.Name);
+        l.D.Frames(60);
+        Assert.Equal(2, l.Pager.count);
+        Assert.True(l.View.IsInView(Tile(13)));
+
+        // Opened again by a keyboard player: the focus lands on the furthest level, in view.
+        l.D.Press(Key.Escape);
+        l.D.Press(Key.Down);
+        l.M.Menu.open_level_panel();
+        l.D.Frames(40);
+        Assert.Equal("level_btn_13", nav.Focused!.Object.Name);
+        Assert.Equal(2, l.Pager.count);
+        Assert.True(l.View.IsInView(Tile(13)));
+        l.D.Press(Key.Enter);
+        Assert.True(l.RaceStarted);
+        Assert.Equal(13, GameManager.level_no);
+    }
+
+    [Fact]
+    public void In_Arabic_the_first_frame_of_the_selection_already_shows_the_first_page()
+    {
+        using var m = new MenuFixture(() =>
+        {
+            Prefs.SetInt(PrefKeys.language_selected, Language_Changer_Manager.ArabicId);
+            Prefs.SetInt(PrefKeys.levels_unlocked, 1);
+        });
+        var view = m.World.FindAllComponents<UiScrollView>(includeInactive: true).Single();
+        var input = m.World.Input;
+        // Twice: the first opening is before the pages have ever been laid out.
+        for (int opening = 1; opening <= 2; opening++)
+        {
+            m.Menu.open_character_panel();
+            m.Game.Frames(40);
+            input.SetMousePosition(m.Button("showroom_play").Rect!.ScreenRect.Center);
+            m.Game.Frames(1);
+            input.SetMouseButton(MouseButton.Left, true);
+            m.Game.Frames(1);
+            input.SetMouseButton(MouseButton.Left, false);
+            m.Game.Frames(1); // the frame the selection opens in
+            Assert.True(view.MaxPosition > 0, "laid out in the frame it opened");
+            var seen = new List<float>();
+            for (int i = 0; i < 25; i++)
+            {
+                seen.Add(view.Position);
+                m.Game.Frames(1);
+            }
+            Assert.All(seen, p => Assert.Equal(view.MaxPosition, p));
+            m.Driver.Press(Key.Escape);
+            m.Driver.Press(Key.Escape);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(50, 5)]
+    [InlineData(61, 1)]
+    public void In_Arabic_the_selection_opens_on_the_furthest_page_and_English_after_it_still_does(int stored, int page)
+    {
+        using var l = new Levels(stored, () => Prefs.SetInt(PrefKeys.language_selected, Language_Changer_Manager.ArabicId));
+        int level = stored > 60 ? 1 : stored;
+        Assert.Equal(page, l.Pager.count);
+        Assert.Equal(l.View.PagePosition(5 - page), l.View.Position);
+        Assert.True(l.View.IsInView(l.States.ButtonFor(level)!.Rect!));
+
+        l.D.Press(Key.Escape);
+        l.M.Menu.language_selection_panel(1);
+        l.M.Menu.open_level_panel();
+        l.D.Frames(40);
+        Assert.Equal(page, l.Pager.count);
+        Assert.Equal(l.View.PagePosition(page - 1), l.View.Position);
+        Assert.True(l.States.ButtonFor(1)!.Rect!.ScreenRect.X < l.States.ButtonFor(2)!.Rect!.ScreenRect.X, "English reads from the left again");
+        Assert.True(l.D.Button("levels_next").Rect!.ScreenRect.X > l.D.Button("levels_prev").Rect!.ScreenRect.X);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
