@@ -26,7 +26,8 @@ public class HudLayoutTests
     [InlineData("pause")]
     [InlineData("success")]
     [InlineData("failure")]
-    public void The_panels_shown_with_the_ad_strip_keep_their_buttons_and_texts_above_it(string moment)
+    [InlineData("shop")]
+    public void The_panels_shown_with_the_ad_strip_keep_their_cards_buttons_and_texts_above_it(string moment)
     {
         using var f = new GameFixture(frame: 1f / 30f);
         // No interstitials: a full-window ad would hide the strip.
@@ -47,6 +48,14 @@ public class HudLayoutTests
                 f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
                 gui.game_is_ended(moment == "success");
                 panel = moment == "success" ? gui.level_success_panel! : gui.level_fail_panel!;
+                break;
+            case "shop":
+                // Opened from the failure panel, which keeps the strip up.
+                f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+                gui.game_is_ended(false);
+                f.Frames(5);
+                gui.buy_button_pressed();
+                panel = gui.store_panel!;
                 break;
         }
         f.Frames(40);
