@@ -27,6 +27,7 @@ public class HudLayoutTests
     [InlineData("success")]
     [InlineData("failure")]
     [InlineData("shop")]
+    [InlineData("revive")]
     public void The_panels_shown_with_the_ad_strip_keep_their_cards_buttons_and_texts_above_it(string moment)
     {
         using var f = new GameFixture(frame: 1f / 30f);
@@ -56,6 +57,12 @@ public class HudLayoutTests
                 f.Frames(5);
                 gui.buy_button_pressed();
                 panel = gui.store_panel!;
+                break;
+            case "revive":
+                f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+                gui.get_Paid_Life();
+                gui.Show_Banner();
+                panel = gui.get_A_Life!;
                 break;
         }
         f.Frames(40);
@@ -203,6 +210,27 @@ public class HudLayoutTests
         // Still a read-out: the panel is never squeezed below a readable size.
         float hudScale = MathF.Min(width / 1280f, height / 720f);
         Assert.True(smallest >= 104 * hudScale * RaceHudFit.SmallestScale - 0.5f, $"at {width}x{height} the speed panel is only {smallest:0} px high");
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_speed_panel_keeps_its_full_size_beside_the_on_screen_controls_of_every_scheme(int width, int height)
+    {
+        var (f, gui) = RunningRace();
+        using var _f = f;
+        var controls = gui.objs_to_disable[1]!.GetComponent<TouchControls>()!;
+        controls.SetOnScreenControls("on");
+        var dash = f.World.FindByName("dashboard")!.GetComponent<UiRect>()!;
+        float hudScale = MathF.Min(width / 1280f, height / 720f);
+        var shrunk = new List<string>();
+        for (int type = 0; type < 4; type++)
+        {
+            controls.SetControlType(type);
+            LayOut(f, width, height);
+            // The controls keep to the window's sides at every shape, so the read-out between them needs no squeezing.
+            if (dash.ScreenRect.Height < 104 * hudScale - 0.5f) shrunk.Add($"scheme {type}: {Px(dash.ScreenRect)}");
+        }
+        Assert.True(shrunk.Count == 0, $"at {width}x{height} the speed panel is drawn smaller than {104 * hudScale:0} px high: {string.Join("; ", shrunk)}");
     }
 
     [Theory]
