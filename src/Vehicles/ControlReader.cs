@@ -21,14 +21,18 @@ public enum ControlScheme
 
 /// <summary>
 /// A rectangle on the screen in 1280×720 reference pixels, placed relative to an anchor point of the
-/// window (0,0 top left .. 1,1 bottom right) and scaled with the window height.
+/// window (0,0 top left .. 1,1 bottom right) and scaled by the window's smaller side against the
+/// reference frame, so the controls anchored to the left and to the right never meet in a window
+/// narrower than 16:9 (a tall or portrait one); at 16:9 and wider this is the height.
 /// </summary>
 public readonly record struct ScreenRegion(Vector2 Anchor, Vector2 Offset, Vector2 Size)
 {
     public const float ReferenceWidth = 1280f;
     public const float ReferenceHeight = 720f;
 
-    public static float Scale(Vector2 screen) => screen.Y > 0 ? screen.Y / ReferenceHeight : 1f;
+    /// <summary>Window pixels per reference pixel: the same rule as a shrink-to-fit canvas, which draws the controls.</summary>
+    public static float Scale(Vector2 screen) =>
+        screen.X > 0 && screen.Y > 0 ? MathF.Min(screen.X / ReferenceWidth, screen.Y / ReferenceHeight) : 1f;
 
     /// <summary>Top-left corner in window pixels.</summary>
     public Vector2 Min(Vector2 screen) => Anchor * screen + Offset * Scale(screen);

@@ -26,7 +26,8 @@ public sealed class TouchControlsView : Behaviour
     public static TouchControls Build(World world, string name = "Touch Controls", int sortOrder = 5)
     {
         var canvas = UiBuilder.Canvas(world, name, sortOrder);
-        canvas.ScaleMode = CanvasScaleMode.MatchHeight;
+        // Drawn at the scale the pointer is read at (ScreenRegion.Scale).
+        canvas.ScaleMode = CanvasScaleMode.ShrinkToFit;
         var obj = canvas.Object;
         var controls = obj.AddComponent(new TouchControls());
         var view = obj.AddComponent(new TouchControlsView());

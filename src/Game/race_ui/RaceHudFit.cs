@@ -6,10 +6,10 @@ namespace AirtimeRush;
 
 /// <summary>
 /// Keeps the driving HUD and the on-screen driving controls out of each other's way at every window
-/// shape. The controls grow with the window's height and the HUD with its smaller side, so in a window
-/// narrower than 16:9 the pedals close in on the speed panel: the panel is then drawn smaller, to fit
-/// between the steering controls and the pedals, or under them along the bottom edge when they meet,
-/// and above them as a last resort.
+/// shape. Both grow with the window's smaller side, but the controls stand at the window's edges and
+/// the panel in the middle, so where the pedals still close in on the speed panel the panel is drawn
+/// smaller, to fit between the steering controls and the pedals, or under them along the bottom edge
+/// when they meet, and above them as a last resort.
 /// While a panel is up (pause, revive offer, results, shop) the controls are not drawn: they do nothing
 /// then, and the ad banner takes the bottom of the window.
 /// </summary>

@@ -106,7 +106,7 @@ public static class MainMenuScene
 
         // ---- settings ----
         var settings = MenuUi.Screen(root, "setting_menu_panel");
-        var setCard = MenuUi.CardIn(settings, new Vector2(1180, 640));
+        var setCard = MenuUi.CardIn(settings, new Vector2(1180, 640), -MenuUi.AdStrip / 2);
         MenuUi.Title(setCard, "SETTINGS", 16);
         MenuUi.Label(setCard, "audio heading", "SOUND", TopLeft, new Vector2(40, 80), new Vector2(520, 40), 26, TextAnchor.MiddleLeft).Color = MenuUi.Accent;
         var musicBtn = ToggleButton(setCard, "music", "MUSIC", true, new Vector2(40, 130), buttons);

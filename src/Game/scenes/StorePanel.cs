@@ -27,7 +27,8 @@ public static class StorePanel
         var panel = UiBuilder.Panel(parent, name, MenuUi.Dim).Object;
         var store = panel.AddComponent(new store_selection { is_game_play = inRace });
         var card = UiBuilder.Image(panel, "card", MenuUi.Card);
-        card.Rect!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 600));
+        // Centred in the room above the ad strip, which the menu and a race's result keep up.
+        card.Rect!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -MenuUi.AdStrip / 2), new Vector2(1000, 600));
         var edge = UiBuilder.Image(card.Object, "edge", Orange);
         edge.RaycastTarget = false;
         edge.Rect!.Place(Top, Vector2.Zero, new Vector2(1000, 6));

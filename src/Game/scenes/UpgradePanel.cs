@@ -34,7 +34,7 @@ public static class UpgradePanel
     public static SceneObject Build(SceneObject menuRoot)
     {
         var panel = UiBuilder.Panel(menuRoot, ObjectName, MenuUi.Dim).Object;
-        var card = MenuUi.CardIn(panel, new Vector2(1000, 600));
+        var card = MenuUi.CardIn(panel, new Vector2(1000, 600), -MenuUi.AdStrip / 2);
         // Solid: it opens over the showroom's panels, which would show through.
         card.GetComponent<UiImage>()!.Color = MenuUi.Card with { A = 1f };
         MenuUi.Title(card, "UPGRADES", 16, 44);

@@ -73,16 +73,20 @@ public class BannerSpaceTests
         AssertClearOfTheStrip(panel, overlay);
     }
 
-    /// <summary>No button and no text of <paramref name="panel"/> meets the ad strip, which is up.</summary>
+    /// <summary>
+    /// No button, no text and no card (the box a panel's content sits on) of <paramref name="panel"/>
+    /// meets the ad strip, which is up.
+    /// </summary>
     internal static void AssertClearOfTheStrip(SceneObject panel, AdOverlay overlay)
     {
         var strip = overlay.banner!.GetComponent<UiRect>()!.ScreenRect;
         Assert.True(strip.Height > 0);
         var widgets = panel.GetComponentsInChildren<UiRect>()
-            .Where(r => r.Object.GetComponent<UiSelectable>() != null || r.Object.GetComponent<UiText>() is { Text.Length: > 0 })
+            .Where(r => r.Object.GetComponent<UiSelectable>() != null || r.Object.GetComponent<UiText>() is { Text.Length: > 0 }
+                || (r.Object.Name == "card" && r.Object.ActiveInHierarchy && r.Object.GetComponent<UiImage>() != null))
             .ToList();
         Assert.Contains(widgets, r => r.Object.GetComponent<UiSelectable>() != null);
-        var under = widgets.Where(r => r.ScreenRect.Intersect(strip).Area > 0).Select(r => r.Object.Name).ToList();
+        var under = widgets.Where(r => r.ScreenRect.Intersect(strip).Area > 0).Select(r => $"{r.Object.Name} (bottom {r.ScreenRect.YMax:0}, strip from {strip.Y:0})").ToList();
         Assert.True(under.Count == 0, "under the ad strip: " + string.Join(", ", under));
     }
 }

@@ -19,12 +19,16 @@ public class HudLayoutTests
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    private static string Px(Rect r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
+
     [Theory]
     [InlineData("start")]
     [InlineData("pause")]
     [InlineData("success")]
     [InlineData("failure")]
-    public void The_panels_shown_with_the_ad_strip_keep_their_buttons_and_texts_above_it(string moment)
+    [InlineData("shop")]
+    [InlineData("revive")]
+    public void The_panels_shown_with_the_ad_strip_keep_their_cards_buttons_and_texts_above_it(string moment)
     {
         using var f = new GameFixture(frame: 1f / 30f);
         // No interstitials: a full-window ad would hide the strip.
@@ -45,6 +49,20 @@ public class HudLayoutTests
                 f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
                 gui.game_is_ended(moment == "success");
                 panel = moment == "success" ? gui.level_success_panel! : gui.level_fail_panel!;
+                break;
+            case "shop":
+                // Opened from the failure panel, which keeps the strip up.
+                f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+                gui.game_is_ended(false);
+                f.Frames(5);
+                gui.buy_button_pressed();
+                panel = gui.store_panel!;
+                break;
+            case "revive":
+                f.World.Find(Tags.gamestarter)!.GetComponent<game_starter>()!.start_Engine();
+                gui.get_Paid_Life();
+                gui.Show_Banner();
+                panel = gui.get_A_Life!;
                 break;
         }
         f.Frames(40);
@@ -101,10 +119,10 @@ public class HudLayoutTests
         return canvases;
     }
 
-    /// <summary>Window shapes from 4:3 to ultra-wide, and one taller than wide.</summary>
+    /// <summary>Window shapes from 4:3 to ultra-wide, and a few taller than wide.</summary>
     public static readonly TheoryData<int, int> WindowSizes = new()
     {
-        { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 720 }, { 720, 1000 },
+        { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 720 }, { 720, 1000 }, { 600, 900 }, { 768, 1024 },
     };
 
     /// <summary>Level 2 with its car released, and the race interface.</summary>
@@ -124,6 +142,45 @@ public class HudLayoutTests
                 .Where(o => o.ActiveInHierarchy && o.GetComponent<UiImage>() != null)
                 .Select(o => (o.Name, o.GetComponent<UiRect>()!.ScreenRect)).ToList()
             : new List<(string, Rect)>();
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_on_screen_controls_of_every_scheme_stay_apart_in_the_window_and_answer_where_they_are_drawn(int width, int height)
+    {
+        var (f, gui) = RunningRace();
+        using var _f = f;
+        var controls = gui.objs_to_disable[1]!.GetComponent<TouchControls>()!;
+        controls.SetOnScreenControls("on");
+        var layout = controls.Reader.Layout;
+        var regions = new Dictionary<string, ScreenRegion>
+        {
+            ["Steer Left"] = layout.SteerLeft, ["Steer Right"] = layout.SteerRight, ["Brake"] = layout.Brake, ["Gas"] = layout.Gas,
+            ["Nitrous"] = layout.Nitrous, ["Handbrake"] = layout.Handbrake, ["Wheel"] = layout.Wheel, ["Stick"] = layout.Stick,
+        };
+        var screen = new Vector2(width, height);
+        var faults = new List<string>();
+        for (int type = 0; type < 4; type++)
+        {
+            controls.SetControlType(type);
+            LayOut(f, width, height);
+            var pads = DrawnPads(controls);
+            Assert.Contains(pads, p => p.Name == "Gas");
+            foreach (var (name, rect) in pads)
+            {
+                if (rect.X < -0.5f || rect.Y < -0.5f || rect.XMax > width + 0.5f || rect.YMax > height + 0.5f)
+                    faults.Add($"scheme {type}: {name} {Px(rect)} runs out of the window");
+                // The pointer is read from the layout's regions: they must be where the picture is.
+                var min = regions[name].Min(screen);
+                var size = regions[name].PixelSize(screen);
+                if (Vector2.Distance(min, new Vector2(rect.X, rect.Y)) > 0.5f || Vector2.Distance(size, new Vector2(rect.Width, rect.Height)) > 0.5f)
+                    faults.Add($"scheme {type}: {name} is drawn at {Px(rect)} but answers at {min:0} size {size:0}");
+            }
+            for (int i = 0; i < pads.Count; i++)
+                for (int j = i + 1; j < pads.Count; j++)
+                    if (Overlap(pads[i].Rect, pads[j].Rect)) faults.Add($"scheme {type}: {pads[i].Name} {Px(pads[i].Rect)} and {pads[j].Name} {Px(pads[j].Rect)}");
+        }
+        Assert.True(faults.Count == 0, $"at {width}x{height}: {string.Join("; ", faults)}");
+    }
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
@@ -153,6 +210,27 @@ public class HudLayoutTests
         // Still a read-out: the panel is never squeezed below a readable size.
         float hudScale = MathF.Min(width / 1280f, height / 720f);
         Assert.True(smallest >= 104 * hudScale * RaceHudFit.SmallestScale - 0.5f, $"at {width}x{height} the speed panel is only {smallest:0} px high");
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_speed_panel_keeps_its_full_size_beside_the_on_screen_controls_of_every_scheme(int width, int height)
+    {
+        var (f, gui) = RunningRace();
+        using var _f = f;
+        var controls = gui.objs_to_disable[1]!.GetComponent<TouchControls>()!;
+        controls.SetOnScreenControls("on");
+        var dash = f.World.FindByName("dashboard")!.GetComponent<UiRect>()!;
+        float hudScale = MathF.Min(width / 1280f, height / 720f);
+        var shrunk = new List<string>();
+        for (int type = 0; type < 4; type++)
+        {
+            controls.SetControlType(type);
+            LayOut(f, width, height);
+            // The controls keep to the window's sides at every shape, so the read-out between them needs no squeezing.
+            if (dash.ScreenRect.Height < 104 * hudScale - 0.5f) shrunk.Add($"scheme {type}: {Px(dash.ScreenRect)}");
+        }
+        Assert.True(shrunk.Count == 0, $"at {width}x{height} the speed panel is drawn smaller than {104 * hudScale:0} px high: {string.Join("; ", shrunk)}");
     }
 
     [Theory]
