@@ -460,12 +460,14 @@ public static class TrackGenerator
 
             _finish = _pos;
             _finishYaw = _yaw;
+            const float runOut = 40f;
             _pos += Fwd * 12f;
             RoadPoint(_pos, 0f, true);
-            _pos += Fwd * 28f;
+            _pos += Fwd * (runOut - 12f);
             RoadPoint(_pos, 0f, false);
             EndRoad();
-            var stop = _finish + Fwd * 55f;
+            // The wall that closes the run-out stands on its last metre, not out past the road's end.
+            var stop = _finish + Fwd * (runOut - 1f);
             _track.Add($"{{\"type\": \"barrier\", \"path\": [{P(stop + Right * (_width / 2f + 1f))}, {P(stop - Right * (_width / 2f + 1f))}], \"height\": 1.5}}");
             _solid.Add((stop + Right * (_width / 2f + 1f), stop - Right * (_width / 2f + 1f), 2f));
 

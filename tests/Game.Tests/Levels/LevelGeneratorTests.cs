@@ -87,6 +87,26 @@ public class LevelGeneratorTests
     }
 
     [Fact]
+    public void Generated_barriers_stand_on_the_track_they_close()
+    {
+        foreach (var l in Generated())
+        {
+            var barriers = l.Track.OfType<BarrierPiece>().ToList();
+            Assert.NotEmpty(barriers);
+            foreach (var b in barriers)
+                for (int i = 0; i + 1 < b.Path.Count; i++)
+                {
+                    // The middle of every stretch of wall has the driving surface under its foot, not open air.
+                    var mid = (b.Path[i] + b.Path[i + 1]) / 2;
+                    float? surface = null;
+                    foreach (var piece in l.Track)
+                        if (piece.Drivable && piece.TryGetSurfaceHeight(mid, out float h) && MathF.Abs(h - mid.Y) < 0.5f) surface = h;
+                    Assert.True(surface != null, $"level {l.Level}: barrier from {b.Path[i]} to {b.Path[i + 1]} stands on nothing at {mid}");
+                }
+        }
+    }
+
+    [Fact]
     public void Generated_scenery_stands_on_the_ground_clear_of_the_road_the_backdrop_and_each_other()
     {
         foreach (var l in Generated())
