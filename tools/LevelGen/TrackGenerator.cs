@@ -654,7 +654,8 @@ public static class TrackGenerator
         /// <summary>Height of the backdrop's ground at a point beside the road.</summary>
         private float GroundNear(Vector3 p)
         {
-            if (_env == 1) return -0.9f;
+            // The coast's beach on the left of the road, its sea on the right.
+            if (_env == 1) return _ground != null && IsSeaSide(p) ? _ground.HeightAt(p) : -0.9f;
             // The route is not finished yet when goalposts go up: the ground's base is the same.
             return _ground?.HeightAt(p) ?? -4.5f;
         }

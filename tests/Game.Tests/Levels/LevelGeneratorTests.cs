@@ -86,6 +86,21 @@ public class LevelGeneratorTests
         }
     }
 
+    /// <summary>Whether a point lies right of the nearest stretch of the route.</summary>
+    private static bool RightOfRoute(IReadOnlyList<Vector3> route, Vector3 p)
+    {
+        int best = 0;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            float t = LevelGeometry.ProjectXZ(p, route[i], route[i + 1]);
+            float d = LevelGeometry.Flat(p - Vector3.Lerp(route[i], route[i + 1], t)).Length();
+            if (d < bestDist) { bestDist = d; best = i; }
+        }
+        var along = LevelGeometry.Flat(route[best + 1] - route[best]);
+        return Vector3.Dot(LevelGeometry.Flat(p - route[best]), LevelGeometry.RightOf(Vector3.Normalize(along))) > 0;
+    }
+
     [Fact]
     public void Generated_barriers_stand_on_the_track_they_close()
     {
@@ -140,7 +155,8 @@ public class LevelGeneratorTests
                     "bridge_pillar" => -20f * prop.Scale.Y,
                     _ => 0f,
                 };
-                float floor = l.Env == 1 ? -0.9f : ground.HeightAt(at);
+                // On the coast the beach lies left of the road and the open sea right of it.
+                float floor = l.Env == 1 && !RightOfRoute(route, at) ? -0.9f : ground.HeightAt(at);
                 Assert.True(foot <= floor + 0.05f, $"{where} floats {foot - floor:0.00} m above the ground");
                 placed.Add((at, r, prop.Kind));
             }
