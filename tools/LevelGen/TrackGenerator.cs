@@ -460,12 +460,14 @@ public static class TrackGenerator
 
             _finish = _pos;
             _finishYaw = _yaw;
+            const float runOut = 40f;
             _pos += Fwd * 12f;
             RoadPoint(_pos, 0f, true);
-            _pos += Fwd * 28f;
+            _pos += Fwd * (runOut - 12f);
             RoadPoint(_pos, 0f, false);
             EndRoad();
-            var stop = _finish + Fwd * 55f;
+            // The wall that closes the run-out stands on its last metre, not out past the road's end.
+            var stop = _finish + Fwd * (runOut - 1f);
             _track.Add($"{{\"type\": \"barrier\", \"path\": [{P(stop + Right * (_width / 2f + 1f))}, {P(stop - Right * (_width / 2f + 1f))}], \"height\": 1.5}}");
             _solid.Add((stop + Right * (_width / 2f + 1f), stop - Right * (_width / 2f + 1f), 2f));
 
@@ -652,7 +654,8 @@ public static class TrackGenerator
         /// <summary>Height of the backdrop's ground at a point beside the road.</summary>
         private float GroundNear(Vector3 p)
         {
-            if (_env == 1) return -0.9f;
+            // The coast's beach on the left of the road, its sea on the right.
+            if (_env == 1) return _ground != null && IsSeaSide(p) ? _ground.HeightAt(p) : -0.9f;
             // The route is not finished yet when goalposts go up: the ground's base is the same.
             return _ground?.HeightAt(p) ?? -4.5f;
         }

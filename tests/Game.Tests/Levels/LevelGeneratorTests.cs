@@ -86,6 +86,41 @@ public class LevelGeneratorTests
         }
     }
 
+    /// <summary>Whether a point lies right of the nearest stretch of the route.</summary>
+    private static bool RightOfRoute(IReadOnlyList<Vector3> route, Vector3 p)
+    {
+        int best = 0;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i + 1 < route.Count; i++)
+        {
+            float t = LevelGeometry.ProjectXZ(p, route[i], route[i + 1]);
+            float d = LevelGeometry.Flat(p - Vector3.Lerp(route[i], route[i + 1], t)).Length();
+            if (d < bestDist) { bestDist = d; best = i; }
+        }
+        var along = LevelGeometry.Flat(route[best + 1] - route[best]);
+        return Vector3.Dot(LevelGeometry.Flat(p - route[best]), LevelGeometry.RightOf(Vector3.Normalize(along))) > 0;
+    }
+
+    [Fact]
+    public void Generated_barriers_stand_on_the_track_they_close()
+    {
+        foreach (var l in Generated())
+        {
+            var barriers = l.Track.OfType<BarrierPiece>().ToList();
+            Assert.NotEmpty(barriers);
+            foreach (var b in barriers)
+                for (int i = 0; i + 1 < b.Path.Count; i++)
+                {
+                    // The middle of every stretch of wall has the driving surface under its foot, not open air.
+                    var mid = (b.Path[i] + b.Path[i + 1]) / 2;
+                    float? surface = null;
+                    foreach (var piece in l.Track)
+                        if (piece.Drivable && piece.TryGetSurfaceHeight(mid, out float h) && MathF.Abs(h - mid.Y) < 0.5f) surface = h;
+                    Assert.True(surface != null, $"level {l.Level}: barrier from {b.Path[i]} to {b.Path[i + 1]} stands on nothing at {mid}");
+                }
+        }
+    }
+
     [Fact]
     public void Generated_scenery_stands_on_the_ground_clear_of_the_road_the_backdrop_and_each_other()
     {
@@ -120,7 +155,8 @@ public class LevelGeneratorTests
                     "bridge_pillar" => -20f * prop.Scale.Y,
                     _ => 0f,
                 };
-                float floor = l.Env == 1 ? -0.9f : ground.HeightAt(at);
+                // On the coast the beach lies left of the road and the open sea right of it.
+                float floor = l.Env == 1 && !RightOfRoute(route, at) ? -0.9f : ground.HeightAt(at);
                 Assert.True(foot <= floor + 0.05f, $"{where} floats {foot - floor:0.00} m above the ground");
                 placed.Add((at, r, prop.Kind));
             }
