@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AirtimeRush.Engine;
 using AirtimeRush.Vehicles;
 
@@ -73,10 +74,12 @@ public sealed class EnvBackdrop : Behaviour
         var route = LevelBuilder.Route(level);
         var points = route?.Points.Select(p => p.Transform.Position).ToList() ?? new List<Vector3>();
         if (points.Count == 0) points.Add(Vector3.Zero);
-        Build(Env, points);
+        // A restart or another race on the same level lays out the same backdrop: spawn the meshes
+        // built then (already on the GPU) instead of building them again.
+        StaticBatch.Spawn(World, GameSession.Current.Backdrops.GetOrBuild(Env, points, Build), Object);
     }
 
-    private void Build(int env, List<Vector3> route)
+    private static List<(Material material, Mesh mesh)> Build(int env, List<Vector3> route)
     {
         var kit = LevelKit.Shared;
         var ground = BackdropGround.Of(env, route);
@@ -122,7 +125,7 @@ public sealed class EnvBackdrop : Behaviour
             if (prop.Kind == MountainKind) SceneryProps.Mountain(batch, kit, prop.At, prop.Yaw, prop.Size.X, prop.Size.Y);
             else SceneryProps.Add(batch, kit, new SceneryProp(prop.Kind, new Pose(prop.At, prop.Yaw), prop.Size));
         }
-        batch.Spawn(World, Object);
+        return batch.Build();
     }
 
     /// <summary>The kind of <see cref="Layout"/>'s mountain peaks; their size is (radius, height, radius).</summary>
@@ -244,6 +247,38 @@ public sealed class EnvBackdrop : Behaviour
         }
         return false;
     }
+}
+
+/// <summary>
+/// The backdrops built in this run: one per environment, with the route it was laid out along. The
+/// backdrop depends on nothing else, so a race on the same route takes the meshes and materials built
+/// before. A different route in that environment replaces its entry, so at most four are kept; a
+/// dropped backdrop's meshes leave the GPU when they are collected, as a scene's do.
+/// </summary>
+public sealed class BackdropCache
+{
+    private readonly Dictionary<int, (Vector3[] route, List<(Material material, Mesh mesh)> built)> _byEnv = new();
+
+    /// <summary>Backdrops kept now.</summary>
+    public int Count => _byEnv.Count;
+
+    /// <summary>Backdrops built (not taken from the cache) so far.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>The backdrop of <paramref name="env"/> along <paramref name="route"/>: the one kept, or <paramref name="build"/>'s.</summary>
+    public IReadOnlyList<(Material material, Mesh mesh)> GetOrBuild(int env, List<Vector3> route,
+        Func<int, List<Vector3>, List<(Material material, Mesh mesh)>> build)
+    {
+        if (_byEnv.TryGetValue(env, out var kept) && kept.route.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(route)))
+            return kept.built;
+        var built = build(env, route);
+        Builds++;
+        _byEnv[env] = (route.ToArray(), built);
+        return built;
+    }
+
+    /// <summary>Drops every backdrop kept (the session's end).</summary>
+    public void Clear() => _byEnv.Clear();
 }
 
 /// <summary>
