@@ -79,3 +79,40 @@ public class BackdropCacheTests
         Assert.Equal(4, f.Session.Backdrops.Count);
     }
 }
+
+/// <summary>The kept backdrops on the GPU: as many as the cache holds, however many races are played.</summary>
+[Collection(RaceUi.RaceWindowCollection.Name)]
+public class BackdropCacheWindowTests
+{
+    [WindowFact]
+    public void Races_round_the_environments_again_and_again_keep_the_same_number_of_meshes_on_the_GPU()
+    {
+        GameSession.Start(seed: 5);
+        using var window = new WindowSession();
+        var w = window.World;
+        GameApp.RegisterScenes(w.Scenes);
+        w.Scenes.Register("bare", _ => { });
+        game_data.Instance.set_ist_weapon_no(1);
+
+        int Round()
+        {
+            // Levels 1 to 5: level 5's route replaces level 1's backdrop of the same environment.
+            for (int level = 1; level <= 5; level++)
+            {
+                GameManager.level_no = level;
+                w.Scenes.LoadNow(SceneNames.race);
+                window.Run(2);
+            }
+            w.Scenes.LoadNow("bare");
+            window.Run(2);
+            return window.Backend.Renderer.DeviceMeshCount;
+        }
+
+        int first = Round();
+        Assert.Equal(4, GameSession.Current.Backdrops.Count);
+        Assert.Equal(first, Round());
+        Assert.Equal(first, Round());
+        // After the first round only the two routes of environment 1 are built again, each round.
+        Assert.Equal(5 + 2 + 2, GameSession.Current.Backdrops.Builds);
+    }
+}
