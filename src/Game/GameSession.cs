@@ -71,6 +71,8 @@ public sealed class GameSession : Session
         next.NetworkBannerOnScreen = NetworkBannerOnScreen;
         next.Ads = Ads;
         next._http = _http;
+        // Content built from the level files, not run state: the next run may take it.
+        next.Backdrops = Backdrops;
         return next;
     }
 
@@ -80,6 +82,7 @@ public sealed class GameSession : Session
         _ownHttp?.Dispose();
         _ownHttp = null;
         _http = null;
+        Backdrops.Clear();
         base.Dispose();
     }
 
@@ -205,6 +208,9 @@ public sealed class GameSession : Session
 
     /// <summary>The race has started (the engine was started).</summary>
     public bool IsRaceBegin { get; set; }
+
+    /// <summary>The race backdrops built so far, for the next race on the same route.</summary>
+    public BackdropCache Backdrops { get; private set; } = new();
 
     /// <summary>The race scene is being loaded again by the restart button.</summary>
     public bool IsLevelRestart { get; set; }

@@ -353,6 +353,7 @@ public sealed class RaceBench : IBench
         double first = Load(host, levels[0]);
         Measure.Row("first load in the process (level " + levels[0] + ", includes the JIT)", string.Create(CultureInfo.InvariantCulture, $"{first:F0} ms"));
         var all = new List<double>();
+        var restarts = new List<double>();
         foreach (int level in levels)
         {
             var t = new double[loads];
@@ -366,15 +367,27 @@ public sealed class RaceBench : IBench
             all.AddRange(t);
             Measure.Row("level " + level + ": load median / worst", string.Create(CultureInfo.InvariantCulture,
                 $"{Measure.Median(t):F0} ms / {t.Max():F0} ms  ({Verdict(t.Max() <= 500)} <= 500 ms)"));
+            // The restart button: the race loaded again from the race itself.
+            var r = new double[loads];
+            for (int i = 0; i < loads; i++) r[i] = Load(host, level, restart: true);
+            restarts.AddRange(r);
+            Measure.Row("level " + level + ": restart median / worst", string.Create(CultureInfo.InvariantCulture,
+                $"{Measure.Median(r):F0} ms / {r.Max():F0} ms"));
         }
         var a = all.ToArray();
         Measure.Row("all levels: load median / worst", string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(a):F0} ms / {a.Max():F0} ms"));
+        var ra = restarts.ToArray();
+        Measure.Row("all levels: restart median / worst", string.Create(CultureInfo.InvariantCulture, $"{Measure.Median(ra):F0} ms / {ra.Max():F0} ms"));
     }
 
-    /// <summary>Milliseconds from the load request to the end of the first frame of the race (rendered in a window).</summary>
-    private static double Load(EngineHost host, int level)
+    /// <summary>
+    /// Milliseconds from the load request to the end of the first frame of the race (rendered in a
+    /// window); with <paramref name="restart"/>, loaded as the restart button does.
+    /// </summary>
+    private static double Load(EngineHost host, int level, bool restart = false)
     {
         RaceDrive.NewRun(level);
+        game_starter.is_level_restart = restart;
         long t0 = Stopwatch.GetTimestamp();
         host.World.Scenes.LoadNow(SceneNames.race);
         host.Frame();

@@ -46,10 +46,17 @@ public sealed class ChunkedBatch
     }
 
     /// <summary>Builds every cell's merged meshes as objects under <paramref name="parent"/>.</summary>
-    public List<SceneObject> Spawn(World world, SceneObject? parent = null, int layer = 0)
+    public List<SceneObject> Spawn(World world, SceneObject? parent = null, int layer = 0) =>
+        StaticBatch.Spawn(world, Build(), parent, layer);
+
+    /// <summary>
+    /// The merged meshes of the large pieces and then of every cell, each with the material it is drawn
+    /// with, in the order <see cref="Spawn"/> makes their objects: keep them to spawn the same batch again.
+    /// </summary>
+    public List<(Material material, Mesh mesh)> Build()
     {
-        var list = _large.Spawn(world, parent, layer);
-        foreach (var cell in _cells.Values) list.AddRange(cell.Spawn(world, parent, layer));
+        var list = _large.Build();
+        foreach (var cell in _cells.Values) list.AddRange(cell.Build());
         return list;
     }
 }

@@ -99,10 +99,13 @@ public sealed class StaticBatch
     }
 
     /// <summary>Builds the merged meshes as child objects of <paramref name="parent"/> (or roots), each with a renderer.</summary>
-    public List<SceneObject> Spawn(World world, SceneObject? parent = null, int layer = 0)
+    public List<SceneObject> Spawn(World world, SceneObject? parent = null, int layer = 0) => Spawn(world, Build(), parent, layer);
+
+    /// <summary>One object with a renderer per built mesh (<see cref="Build"/>), under <paramref name="parent"/> (or roots).</summary>
+    public static List<SceneObject> Spawn(World world, IEnumerable<(Material material, Mesh mesh)> built, SceneObject? parent = null, int layer = 0)
     {
         var list = new List<SceneObject>();
-        foreach (var (material, mesh) in Build())
+        foreach (var (material, mesh) in built)
         {
             var o = new SceneObject(world, mesh.Name, parent) { Layer = layer };
             var r = o.AddComponent<MeshRenderer>();

@@ -44,12 +44,22 @@ public sealed class BannerManager : Behaviour
         }
     }
 
+    // One routine waits for every show not yet answered: a banner that never loads (no fill, no
+    // network) would otherwise leave a routine polling for good after every menu, pause and result.
+    private Routine? _waiting;
+    private int _waits;
+
     public void Show_Banner()
     {
         var ads = AdServices.Ads;
         if (ads.IsBannerOnScreen) return;
         TurnCustomBannerOn();
-        StartRoutine(WaitForBanner());
+        if (_waiting == null || _waiting.IsDone)
+        {
+            _waits = 1;
+            _waiting = StartRoutine(WaitForBanner());
+        }
+        else _waits++;
         ads.ShowBanner();
     }
 
@@ -71,10 +81,15 @@ public sealed class BannerManager : Behaviour
         foreach (var callback in On_Hide_Custom_Banner.ToArray()) callback();
     }
 
-    /// <summary>Once a frame, until the network banner is on screen; then the cross-promotion banner goes.</summary>
+    /// <summary>
+    /// Once a frame, until the network banner is on screen; then the cross-promotion banner goes, once
+    /// for each show that was waiting.
+    /// </summary>
     public IEnumerator WaitForBanner()
     {
         while (!AdServices.Ads.IsBannerOnScreen) yield return Wait.Frame;
-        TurnCustomBannerOff();
+        int waits = Math.Max(1, _waits);
+        _waits = 0;
+        for (int i = 0; i < waits; i++) TurnCustomBannerOff();
     }
 }

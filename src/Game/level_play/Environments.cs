@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AirtimeRush.Engine;
 using AirtimeRush.Vehicles;
 
@@ -73,10 +74,12 @@ public sealed class EnvBackdrop : Behaviour
         var route = LevelBuilder.Route(level);
         var points = route?.Points.Select(p => p.Transform.Position).ToList() ?? new List<Vector3>();
         if (points.Count == 0) points.Add(Vector3.Zero);
-        Build(Env, points);
+        // A restart or another race on the same level lays out the same backdrop: spawn the meshes
+        // built then (already on the GPU) instead of building them again.
+        StaticBatch.Spawn(World, GameSession.Current.Backdrops.GetOrBuild(Env, points, Build), Object);
     }
 
-    private void Build(int env, List<Vector3> route)
+    private static List<(Material material, Mesh mesh)> Build(int env, List<Vector3> route)
     {
         var kit = LevelKit.Shared;
         var ground = BackdropGround.Of(env, route);
@@ -122,7 +125,7 @@ public sealed class EnvBackdrop : Behaviour
             if (prop.Kind == MountainKind) SceneryProps.Mountain(batch, kit, prop.At, prop.Yaw, prop.Size.X, prop.Size.Y);
             else SceneryProps.Add(batch, kit, new SceneryProp(prop.Kind, new Pose(prop.At, prop.Yaw), prop.Size));
         }
-        batch.Spawn(World, Object);
+        return batch.Build();
     }
 
     /// <summary>The kind of <see cref="Layout"/>'s mountain peaks; their size is (radius, height, radius).</summary>
@@ -139,6 +142,7 @@ public sealed class EnvBackdrop : Behaviour
     {
         var props = new List<BackdropProp>();
         float baseY = BackdropGround.Of(env, route).BaseY;
+        var bounds = SegmentBounds(route);
         uint seed = (uint)(env * 7919);
 
         float Rand()
@@ -174,7 +178,7 @@ public sealed class EnvBackdrop : Behaviour
                 {
                     float dist = 16f + Rand() * 22f;
                     var at = p + right * side * dist;
-                    if (TooCloseToRoute(route, at, 12f)) continue;
+                    if (TooCloseToRoute(route, bounds, at, 12f)) continue;
                     at.Y = baseY + 1f;
                     string kind = near[(int)(Rand() * near.Length) % near.Length];
                     if (env == 1)
@@ -195,21 +199,21 @@ public sealed class EnvBackdrop : Behaviour
                     {
                         // A dune is a wide mound: keep its whole footprint off the road.
                         at += right * side * (propSize.X * 0.5f + 6f);
-                        if (TooCloseToRoute(route, at, 14f + propSize.X * 0.5f)) continue;
+                        if (TooCloseToRoute(route, bounds, at, 14f + propSize.X * 0.5f)) continue;
                     }
                     props.Add(new BackdropProp(kind, at, Rand() * 360f, propSize));
                     // Something tall further out gives the skyline its shape.
                     if (Rand() < 0.35f && !(env == 1 && side > 0))
                     {
                         var farAt = p + right * side * (55f + Rand() * 40f);
-                        if (!TooCloseToRoute(route, farAt, 35f))
+                        if (!TooCloseToRoute(route, bounds, farAt, 35f))
                         {
                             farAt.Y = env == 1 ? p.Y - 1.5f : baseY;
                             if (env == 4)
                             {
                                 // The mountains: peaks well back from the road, rising out of the haze.
                                 farAt += right * side * 60f;
-                                if (!TooCloseToRoute(route, farAt, 90f))
+                                if (!TooCloseToRoute(route, bounds, farAt, 90f))
                                 {
                                     float yaw = Rand() * 360f, radius = 40f + Rand() * 35f, height = 60f + Rand() * 60f;
                                     props.Add(new BackdropProp(MountainKind, farAt, yaw, new Vector3(radius, height, radius)));
@@ -234,16 +238,65 @@ public sealed class EnvBackdrop : Behaviour
     private const float BeachOffset = 13f;
     private const float BeachWidth = 70f;
 
-    private static bool TooCloseToRoute(IReadOnlyList<Vector3> route, Vector3 p, float clearance)
+    /// <summary>Each route segment's extent on the ground (min X, max X, min Z, max Z).</summary>
+    private static Vector4[] SegmentBounds(IReadOnlyList<Vector3> route)
     {
+        var bounds = new Vector4[Math.Max(0, route.Count - 1)];
+        for (int i = 0; i < bounds.Length; i++)
+        {
+            Vector3 a = route[i], b = route[i + 1];
+            bounds[i] = new Vector4(MathF.Min(a.X, b.X), MathF.Max(a.X, b.X), MathF.Min(a.Z, b.Z), MathF.Max(a.Z, b.Z));
+        }
+        return bounds;
+    }
+
+    private static bool TooCloseToRoute(IReadOnlyList<Vector3> route, Vector4[] bounds, Vector3 p, float clearance)
+    {
+        // A segment whose extent is further than the clearance (and a metre to spare for rounding)
+        // cannot be the near one: skipping it gives the answer of measuring every segment.
+        float reach = clearance + 1f;
         for (int i = 0; i + 1 < route.Count; i++)
         {
+            var box = bounds[i];
+            if (p.X < box.X - reach || p.X > box.Y + reach || p.Z < box.Z - reach || p.Z > box.W + reach) continue;
             float t = LevelGeometry.ProjectXZ(p, route[i], route[i + 1]);
             var c = Vector3.Lerp(route[i], route[i + 1], t);
             if (LevelGeometry.Flat(p - c).Length() < clearance) return true;
         }
         return false;
     }
+}
+
+/// <summary>
+/// The backdrops built in this run: one per environment, with the route it was laid out along. The
+/// backdrop depends on nothing else, so a race on the same route takes the meshes and materials built
+/// before. A different route in that environment replaces its entry, so at most four are kept; a
+/// dropped backdrop's meshes leave the GPU when they are collected, as a scene's do.
+/// </summary>
+public sealed class BackdropCache
+{
+    private readonly Dictionary<int, (Vector3[] route, List<(Material material, Mesh mesh)> built)> _byEnv = new();
+
+    /// <summary>Backdrops kept now.</summary>
+    public int Count => _byEnv.Count;
+
+    /// <summary>Backdrops built (not taken from the cache) so far.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>The backdrop of <paramref name="env"/> along <paramref name="route"/>: the one kept, or <paramref name="build"/>'s.</summary>
+    public IReadOnlyList<(Material material, Mesh mesh)> GetOrBuild(int env, List<Vector3> route,
+        Func<int, List<Vector3>, List<(Material material, Mesh mesh)>> build)
+    {
+        if (_byEnv.TryGetValue(env, out var kept) && kept.route.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(route)))
+            return kept.built;
+        var built = build(env, route);
+        Builds++;
+        _byEnv[env] = (route.ToArray(), built);
+        return built;
+    }
+
+    /// <summary>Drops every backdrop kept (the session's end).</summary>
+    public void Clear() => _byEnv.Clear();
 }
 
 /// <summary>

@@ -88,6 +88,41 @@ public class BannerTests
     }
 
     [Fact]
+    public void Shows_of_a_banner_that_never_loads_leave_one_waiting_routine_and_each_wait_still_ends_when_it_loads()
+    {
+        using var f = new GameFixture();
+        var (ads, _) = ScriptedAds.Install();
+        var promo = new PromoBanner();
+        promo.Register();
+
+        // A session without fill: every pause, result and menu visit shows the banner and hides it again.
+        AdPlacement.Show_Banner();
+        f.Frames(2);
+        int routines = f.World.RoutineCount;
+        for (int i = 0; i < 40; i++)
+        {
+            AdPlacement.Hide_Banner();
+            f.Frames(2);
+            AdPlacement.Show_Banner();
+            f.Frames(2);
+        }
+        Assert.Equal(routines, f.World.RoutineCount);
+        Assert.Equal(41, promo.On);
+        Assert.Equal(40, promo.Off);
+
+        ads.BannerOnScreen = true;
+        f.Frames(2);
+        Assert.Equal(40 + 41, promo.Off);
+        Assert.Equal(routines - 1, f.World.RoutineCount);
+
+        // The next show that waits polls again.
+        ads.BannerOnScreen = false;
+        AdPlacement.Show_Banner();
+        f.Frames(2);
+        Assert.Equal(routines, f.World.RoutineCount);
+    }
+
+    [Fact]
     public void The_banner_strip_is_hidden_while_a_cross_promotion_interstitial_or_a_full_window_ad_is_up()
     {
         using var f = new GameFixture();
