@@ -74,12 +74,13 @@ public sealed class EnvBackdrop : Behaviour
         var route = LevelBuilder.Route(level);
         var points = route?.Points.Select(p => p.Transform.Position).ToList() ?? new List<Vector3>();
         if (points.Count == 0) points.Add(Vector3.Zero);
+        var keepOut = level?.GetComponent<BackdropKeepOut>()?.Areas ?? Array.Empty<BackdropKeepOut.Area>();
         // A restart or another race on the same level lays out the same backdrop: spawn the meshes
         // built then (already on the GPU) instead of building them again.
-        StaticBatch.Spawn(World, GameSession.Current.Backdrops.GetOrBuild(Env, points, Build), Object);
+        StaticBatch.Spawn(World, GameSession.Current.Backdrops.GetOrBuild(Env, points, keepOut, Build), Object);
     }
 
-    private static List<(Material material, Mesh mesh)> Build(int env, List<Vector3> route)
+    private static List<(Material material, Mesh mesh)> Build(int env, List<Vector3> route, IReadOnlyList<BackdropKeepOut.Area> keepOut)
     {
         var kit = LevelKit.Shared;
         var ground = BackdropGround.Of(env, route);
@@ -120,7 +121,7 @@ public sealed class EnvBackdrop : Behaviour
             }
         }
 
-        foreach (var prop in Layout(env, route))
+        foreach (var prop in Layout(env, route, keepOut))
         {
             if (prop.Kind == MountainKind) SceneryProps.Mountain(batch, kit, prop.At, prop.Yaw, prop.Size.X, prop.Size.Y);
             else SceneryProps.Add(batch, kit, new SceneryProp(prop.Kind, new Pose(prop.At, prop.Yaw), prop.Size));
@@ -136,11 +137,17 @@ public sealed class EnvBackdrop : Behaviour
 
     /// <summary>
     /// Where the backdrop puts its props along a route (the route's points as the level builds them).
-    /// The same route always gives the same props, so level content can keep clear of them.
+    /// The same route always gives the same props, so level content can keep clear of them. Props that would
+    /// stand in <paramref name="keepOut"/> (the level's gaps and the pieces beside the road) are left out, and
+    /// only they: the others are where they would be without it.
     /// </summary>
-    public static List<BackdropProp> Layout(int env, IReadOnlyList<Vector3> route)
+    public static List<BackdropProp> Layout(int env, IReadOnlyList<Vector3> route, IReadOnlyList<BackdropKeepOut.Area>? keepOut = null)
     {
         var props = new List<BackdropProp>();
+        void Add(BackdropProp prop)
+        {
+            if (!BackdropKeepOut.Blocks(keepOut, prop.At, SceneryProps.Footprint(prop.Kind, prop.Size) + KeepOutMargin)) props.Add(prop);
+        }
         float baseY = BackdropGround.Of(env, route).BaseY;
         var bounds = SegmentBounds(route);
         uint seed = (uint)(env * 7919);
@@ -201,7 +208,7 @@ public sealed class EnvBackdrop : Behaviour
                         at += right * side * (propSize.X * 0.5f + 6f);
                         if (TooCloseToRoute(route, bounds, at, 14f + propSize.X * 0.5f)) continue;
                     }
-                    props.Add(new BackdropProp(kind, at, Rand() * 360f, propSize));
+                    Add(new BackdropProp(kind, at, Rand() * 360f, propSize));
                     // Something tall further out gives the skyline its shape.
                     if (Rand() < 0.35f && !(env == 1 && side > 0))
                     {
@@ -216,14 +223,14 @@ public sealed class EnvBackdrop : Behaviour
                                 if (!TooCloseToRoute(route, bounds, farAt, 90f))
                                 {
                                     float yaw = Rand() * 360f, radius = 40f + Rand() * 35f, height = 60f + Rand() * 60f;
-                                    props.Add(new BackdropProp(MountainKind, farAt, yaw, new Vector3(radius, height, radius)));
+                                    Add(new BackdropProp(MountainKind, farAt, yaw, new Vector3(radius, height, radius)));
                                 }
                                 continue;
                             }
                             var farSize = far == "cliff"
                                 ? new Vector3(25f + Rand() * 20f, 30f + Rand() * 30f, 30f + Rand() * 30f)
                                 : new Vector3(0.8f + Rand() * 0.8f);
-                            props.Add(new BackdropProp(far, farAt, Rand() * 360f, farSize));
+                            Add(new BackdropProp(far, farAt, Rand() * 360f, farSize));
                         }
                     }
                 }
@@ -233,6 +240,9 @@ public sealed class EnvBackdrop : Behaviour
         }
         return props;
     }
+
+    /// <summary>Air between a prop and a gap or a piece beside the road, metres.</summary>
+    private const float KeepOutMargin = 1f;
 
     /// <summary>The coast's beach starts this far left of the route and is this wide, metres.</summary>
     private const float BeachOffset = 13f;
@@ -268,14 +278,14 @@ public sealed class EnvBackdrop : Behaviour
 }
 
 /// <summary>
-/// The backdrops built in this run: one per environment, with the route it was laid out along. The
-/// backdrop depends on nothing else, so a race on the same route takes the meshes and materials built
-/// before. A different route in that environment replaces its entry, so at most four are kept; a
+/// The backdrops built in this run: one per environment, with the route it was laid out along and the
+/// level's keep-out areas. The backdrop depends on nothing else, so a race on the same level takes the
+/// meshes and materials built before. A different route in that environment replaces its entry, so at most four are kept; a
 /// dropped backdrop's meshes leave the GPU when they are collected, as a scene's do.
 /// </summary>
 public sealed class BackdropCache
 {
-    private readonly Dictionary<int, (Vector3[] route, List<(Material material, Mesh mesh)> built)> _byEnv = new();
+    private readonly Dictionary<int, (Vector3[] route, BackdropKeepOut.Area[] keepOut, List<(Material material, Mesh mesh)> built)> _byEnv = new();
 
     /// <summary>Backdrops kept now.</summary>
     public int Count => _byEnv.Count;
@@ -284,14 +294,15 @@ public sealed class BackdropCache
     public int Builds { get; private set; }
 
     /// <summary>The backdrop of <paramref name="env"/> along <paramref name="route"/>: the one kept, or <paramref name="build"/>'s.</summary>
-    public IReadOnlyList<(Material material, Mesh mesh)> GetOrBuild(int env, List<Vector3> route,
-        Func<int, List<Vector3>, List<(Material material, Mesh mesh)>> build)
+    public IReadOnlyList<(Material material, Mesh mesh)> GetOrBuild(int env, List<Vector3> route, IReadOnlyList<BackdropKeepOut.Area> keepOut,
+        Func<int, List<Vector3>, IReadOnlyList<BackdropKeepOut.Area>, List<(Material material, Mesh mesh)>> build)
     {
-        if (_byEnv.TryGetValue(env, out var kept) && kept.route.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(route)))
+        if (_byEnv.TryGetValue(env, out var kept) && kept.route.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(route))
+            && kept.keepOut.SequenceEqual(keepOut))
             return kept.built;
-        var built = build(env, route);
+        var built = build(env, route, keepOut);
         Builds++;
-        _byEnv[env] = (route.ToArray(), built);
+        _byEnv[env] = (route.ToArray(), keepOut.ToArray(), built);
         return built;
     }
 

@@ -43,6 +43,7 @@ public static class LevelBuilder
             ai_Car_spawnPos = data.Opponent != null ? Lifted(data.Opponent.Spawn) : Lifted(data.Start),
         };
         root.AddComponent(definition);
+        root.AddComponent(new BackdropKeepOut { Areas = BackdropKeepOut.Of(data) });
 
         var batch = new ChunkedBatch("Level " + data.Level);
         var track = new SceneObject(world, "Track", root);
