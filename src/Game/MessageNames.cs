@@ -63,6 +63,7 @@ public static class SoundEvents
     public const string play_generic_mission_fail = nameof(interactive_sound_player.play_generic_mission_fail);
     public const string play_update = nameof(interactive_sound_player.play_update);
     public const string play_explode = nameof(interactive_sound_player.play_explode);
+    public const string play_landing = nameof(interactive_sound_player.play_landing);
     public const string play_CheckPoint = nameof(interactive_sound_player.play_CheckPoint);
     public const string play_hit = nameof(interactive_sound_player.play_hit);
     public const string play_fire = nameof(interactive_sound_player.play_fire);

@@ -52,6 +52,8 @@ public sealed class CarStatus : Behaviour
     private checkRamp? _probe;
     private Rigidbody? _body;
     private int _groundMask;
+    // In the air with air time counting, since the car last stood on the ground.
+    private bool _airborne;
 
     protected override void OnCreate()
     {
@@ -126,6 +128,9 @@ public sealed class CarStatus : Behaviour
         {
             if (!check && onGround)
             {
+                // Back on the wheels after air time is heard; a car set down by a reset is not.
+                if (_airborne && !(MyPlayer?.IsResetting ?? false)) World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_landing);
+                _airborne = false;
                 if (MyPlayer != null) MyPlayer.IsResetting = false;
                 _timer = 0;
                 _once = false;
@@ -147,6 +152,7 @@ public sealed class CarStatus : Behaviour
             }
             if (racing)
             {
+                _airborne = true;
                 // Level flight earns a bonus every quarter second of game time (nothing while paused).
                 _timer += Clock.DeltaTime;
                 if (_timer >= BonusInterval)
