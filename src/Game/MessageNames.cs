@@ -37,6 +37,7 @@ public static class MessageNames
     public const string UnMute_em_all = nameof(AudioSourcesCollector.UnMute_em_all);
     public const string Update_AudioPause = nameof(AudioSourcesCollector.Update_AudioPause);
     public const string update_value = nameof(audiopausecsharp.update_value);
+    public const string prop_smashed = nameof(CarEffectSounds.prop_smashed);
 
     // Receivers not in the game yet: the click sound on the main camera, the advertising object.
     public const string Click = "Click";

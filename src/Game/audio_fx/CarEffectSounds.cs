@@ -98,6 +98,21 @@ public sealed class CarEffectSounds : Behaviour
         return Math.Clamp(ImpactQuietest + (1f - ImpactQuietest) * (relativeSpeed - threshold) / span, ImpactQuietest, 1f);
     }
 
+    /// <summary>
+    /// The car drove through a breakable prop: the smash is heard from the car, once, and counts as
+    /// this car's hit for the cooldown (a prop and the wall behind it in one moment make one sound).
+    /// </summary>
+    public void prop_smashed()
+    {
+        var src = impactSound;
+        if (src == null || src.IsDestroyed || !src.IsActiveAndEnabled || _car == null) return;
+        float now = Clock.RealTime;
+        if (now - _lastImpact < ImpactCooldown || GameManager1.sound_volume <= 0f) return;
+        _lastImpact = now;
+        src.Volume = Math.Clamp(GameManager1.sound_volume, 0f, 1f);
+        src.PlayOneShot(SoundBank.Smash, ImpactVolume(MathF.Abs(_car.ForwardSpeed), _car.MinCollisionForce));
+    }
+
     private void OnCrash(VehicleController car, Collision collision)
     {
         var src = impactSound;

@@ -62,4 +62,5 @@ public static class SoundBank
     public static AudioClip Landing => Get(SynthSound.Landing);
     public static AudioClip Crash => Get(SynthSound.Crash);
     public static AudioClip NitrousLoop => Get(SynthSound.NitrousLoop);
+    public static AudioClip Smash => Get(SynthSound.Smash);
 }

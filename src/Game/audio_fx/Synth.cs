@@ -25,6 +25,7 @@ public enum SynthSound
     Landing,
     Crash,
     NitrousLoop,
+    Smash,
 }
 
 /// <summary>
@@ -57,6 +58,7 @@ public static partial class Synth
     public const float LandingSeconds = 0.45f;
     public const float CrashSeconds = 0.7f;
     public const float NitrousLoopSeconds = 1.0f;
+    public const float SmashSeconds = 0.6f;
 
     /// <summary>8 bars of 4/4 at 120 beats per minute.</summary>
     public const float MenuMusicSeconds = 16f;
@@ -86,6 +88,7 @@ public static partial class Synth
         SynthSound.Landing => LandingSeconds,
         SynthSound.Crash => CrashSeconds,
         SynthSound.NitrousLoop => NitrousLoopSeconds,
+        SynthSound.Smash => SmashSeconds,
         _ => throw new ArgumentOutOfRangeException(nameof(sound)),
     };
 
@@ -114,6 +117,7 @@ public static partial class Synth
         SynthSound.Landing => Landing(seed),
         SynthSound.Crash => Crash(seed),
         SynthSound.NitrousLoop => NitrousLoop(seed),
+        SynthSound.Smash => Smash(seed),
         _ => throw new ArgumentOutOfRangeException(nameof(sound)),
     };
 
@@ -491,5 +495,44 @@ public static partial class Synth
         }
         HighPassLoop(x, 30f);
         return Clip("NitrousLoop", x);
+    }
+
+    /// <summary>
+    /// A prop driven through: a hollow knock, then splinters and pieces scattering in a few short
+    /// cracks that die away, <see cref="SmashSeconds"/>.
+    /// </summary>
+    public static AudioClip Smash(int seed = 1)
+    {
+        int n = Frames(SmashSeconds);
+        var noise = WhiteNoise(n, seed);
+        var x = new float[n];
+        var rnd = new Noise(seed + 13);
+        // The knock: two damped wooden modes.
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            x[i] = 0.9f * Osc(SineTable, 180.0 * t) * MathF.Exp(-t * 30f) + 0.5f * Osc(SineTable, 410.0 * t) * MathF.Exp(-t * 45f);
+        }
+        // The cracks: short bursts of band-limited noise, each quieter and later than the last.
+        float low = 0, band = 0;
+        float at = 0f, gain = 1.3f;
+        for (int k = 0; k < 7; k++)
+        {
+            int s0 = Frames(at), len = Frames(0.03f + 0.05f * rnd.Unit());
+            float centre = 900f + 1800f * rnd.Unit();
+            float f = 2f * MathF.Sin(MathF.PI * centre / Rate);
+            for (int i = s0; i < Math.Min(n, s0 + len); i++)
+            {
+                float u = (i - s0) / (float)len;
+                low += f * band;
+                float high = noise[i] - low - 0.9f * band;
+                band += f * high;
+                x[i] += gain * (band + 0.3f * noise[i]) * MathF.Exp(-u * 4f);
+            }
+            at += 0.025f + 0.06f * rnd.Unit();
+            gain *= 0.72f;
+        }
+        HighPass(x, 40f);
+        return OneShot("Smash", x, 0.001f, 0.05f);
     }
 }

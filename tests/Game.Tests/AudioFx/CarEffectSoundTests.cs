@@ -113,6 +113,33 @@ public class CarEffectSoundTests
     }
 
     [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(0f, 0)]
+    public void Driving_through_a_breakable_prop_is_heard_once_from_the_car(float soundValue, int smashes)
+    {
+        using var f = new GameFixture(0.02f);
+        var (car, fx) = Car(f, new Vector3(0, 50, 0), soundValue);
+        var props = new SceneObject(f.World, "props");
+        var crate = LevelHazards.Breakable(f.World, props, new BreakableHazard(new Pose(new Vector3(0, 49.5f, 8f), 0f), "crate", new Vector3(1.5f, 1.5f, 1.5f), 5f, 600f, 1f));
+        // A fence right behind it: the crate and the fence make one sound, not two.
+        Wall(f, new Vector3(0, 50, 11f));
+        f.World.WakePending();
+        int crashes = 0;
+        car.Crashed += (_, _) => crashes++;
+        f.Frames(2);
+
+        Toward(car, 20f);
+        f.Host.WaitUntil(() => crate.IsDestroyed && crashes > 0, 60);
+        var impact = fx.impactSound!;
+        Assert.Equal(smashes, impact.OneShotCount);
+        if (smashes > 0)
+        {
+            Assert.Same(SoundBank.Smash, impact.LastOneShot);
+            Assert.InRange(impact.LastOneShotVolume, CarEffectSounds.ImpactQuietest, 1f);
+        }
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
     [InlineData(0f)]

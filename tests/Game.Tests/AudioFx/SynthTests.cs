@@ -27,6 +27,7 @@ public class SynthTests
         { SynthSound.Landing, 0.45f },
         { SynthSound.Crash, 0.7f },
         { SynthSound.NitrousLoop, 1.0f },
+        { SynthSound.Smash, 0.6f },
     };
 
     public static TheoryData<SynthSound> AllSounds()
