@@ -481,8 +481,10 @@ public static partial class Synth
         int n = Frames(NitrousLoopSeconds);
         var hiss = WhiteNoise(n, seed);
         var dark = (float[])hiss.Clone();
-        LowPassLoop(hiss, 6000f);
-        HighPassLoop(hiss, 900f);
+        // Two gentle low-passes keep the jet a roar rather than a bright hiss.
+        LowPassLoop(hiss, 3500f);
+        LowPassLoop(hiss, 3500f);
+        HighPassLoop(hiss, 600f);
         LowPassLoop(dark, 350f);
         LowPassLoop(dark, 350f);
         var x = new float[n];
@@ -491,7 +493,7 @@ public static partial class Synth
             double t = i / (double)Rate;
             float flutter = 0.75f + 0.25f * Osc(SineTable, 37 * t) * (0.6f + 0.4f * Osc(SineTable, 3 * t));
             float growl = Osc(SawTable, 72 * t) * 0.5f + Osc(SineTable, 36 * t) * 0.6f;
-            x[i] = flutter * (1.1f * hiss[i] + 3.0f * dark[i]) + 0.35f * growl * flutter;
+            x[i] = flutter * (1.6f * hiss[i] + 9.0f * dark[i]) + 0.35f * growl * flutter;
         }
         HighPassLoop(x, 30f);
         return Clip("NitrousLoop", x);
