@@ -1,3 +1,4 @@
+using System.Numerics;
 using AirtimeRush.Engine;
 using AirtimeRush.Vehicles;
 
@@ -24,8 +25,14 @@ public sealed class CarEffectSounds : Behaviour
     /// <summary>Seconds (real time) after a hit sound in which another hit of this car stays silent.</summary>
     public const float ImpactCooldown = 0.5f;
 
-    /// <summary>A hit at this closing speed (m/s) or more sounds at full volume; the car's crash threshold sounds at <see cref="ImpactQuietest"/>.</summary>
-    public const float ImpactLoudAt = 30f;
+    /// <summary>
+    /// Closing speed (m/s, along the contact's normal) a crash needs to be heard. Scraping along a
+    /// wall is a crash to the car (its speed past the wall is high) but closes on it only slowly: silent.
+    /// </summary>
+    public const float ImpactMinClosingSpeed = 4f;
+
+    /// <summary>A hit closing at this speed (m/s) or more sounds at full volume; one at <see cref="ImpactMinClosingSpeed"/> at <see cref="ImpactQuietest"/>.</summary>
+    public const float ImpactLoudAt = 25f;
 
     public const float ImpactQuietest = 0.35f;
 
@@ -91,12 +98,16 @@ public sealed class CarEffectSounds : Behaviour
         else if (src.IsPlaying) src.Stop();
     }
 
-    /// <summary>The volume a hit at this closing speed sounds at, before the sound setting and distance.</summary>
-    public static float ImpactVolume(float relativeSpeed, float threshold)
+    /// <summary>The volume a hit at this closing speed (m/s) sounds at, before the sound setting and distance.</summary>
+    public static float ImpactVolume(float closingSpeed)
     {
-        float span = MathF.Max(ImpactLoudAt - threshold, 1f);
-        return Math.Clamp(ImpactQuietest + (1f - ImpactQuietest) * (relativeSpeed - threshold) / span, ImpactQuietest, 1f);
+        const float span = ImpactLoudAt - ImpactMinClosingSpeed;
+        return Math.Clamp(ImpactQuietest + (1f - ImpactQuietest) * (closingSpeed - ImpactMinClosingSpeed) / span, ImpactQuietest, 1f);
     }
+
+    /// <summary>How fast the two sides closed on each other at the first contact, along its normal.</summary>
+    public static float ClosingSpeed(Collision collision) =>
+        collision.ContactCount == 0 ? 0f : MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.GetContact(0).Normal));
 
     /// <summary>
     /// The car drove through a breakable prop: the smash is heard from the car, once, and counts as
@@ -110,7 +121,7 @@ public sealed class CarEffectSounds : Behaviour
         if (now - _lastImpact < ImpactCooldown || GameManager1.sound_volume <= 0f) return;
         _lastImpact = now;
         src.Volume = Math.Clamp(GameManager1.sound_volume, 0f, 1f);
-        src.PlayOneShot(SoundBank.Smash, ImpactVolume(MathF.Abs(_car.ForwardSpeed), _car.MinCollisionForce));
+        src.PlayOneShot(SoundBank.Smash, ImpactVolume(MathF.Abs(_car.ForwardSpeed)));
     }
 
     private void OnCrash(VehicleController car, Collision collision)
@@ -120,6 +131,8 @@ public sealed class CarEffectSounds : Behaviour
         // The ground has the landing's own sound; wrecks, debris and shots have theirs.
         int layer = collision.Object.Layer;
         if (layer is GameLayers.Ground or GameLayers.Debris or GameLayers.Zones or WeaponLayers.Projectiles) return;
+        float closing = ClosingSpeed(collision);
+        if (closing < ImpactMinClosingSpeed) return;
         float now = Clock.RealTime;
         if (now - _lastImpact < ImpactCooldown) return;
         // Two cars that meet both report it: the one that sounded first speaks for both.
@@ -128,6 +141,6 @@ public sealed class CarEffectSounds : Behaviour
         if (GameManager1.sound_volume <= 0f) return;
         _lastImpact = now;
         src.Volume = Math.Clamp(GameManager1.sound_volume, 0f, 1f);
-        src.PlayOneShot(SoundBank.Crash, ImpactVolume(collision.RelativeSpeed, car.MinCollisionForce));
+        src.PlayOneShot(SoundBank.Crash, ImpactVolume(closing));
     }
 }

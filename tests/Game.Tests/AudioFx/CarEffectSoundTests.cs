@@ -88,6 +88,26 @@ public class CarEffectSoundTests
         Assert.Equal(heard ? 2 : 0, impact.OneShotCount);
     }
 
+    /// <summary>Scraping along a wall at speed is a crash to the car, but it hardly closes on the wall: not heard.</summary>
+    [Fact]
+    public void Scraping_along_a_wall_is_not_heard()
+    {
+        using var f = new GameFixture(0.02f);
+        var (car, fx) = Car(f, new Vector3(0, 50, 0));
+        var wall = new SceneObject(f.World, "side wall") { Layer = GameLayers.Walls };
+        wall.Transform.Position = new Vector3(3.5f, 50, 60);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(1, 20, 200) });
+        f.World.Wake(wall);
+        float closing = -1f;
+        car.Crashed += (_, c) => closing = CarEffectSounds.ClosingSpeed(c);
+        f.Frames(2);
+
+        car.GetComponent<Rigidbody>()!.Velocity = new Vector3(1.5f, 0, 25f);
+        f.Host.WaitUntil(() => closing >= 0f, 120);
+        Assert.InRange(closing, 0f, CarEffectSounds.ImpactMinClosingSpeed);
+        Assert.Equal(0, fx.impactSound!.OneShotCount);
+    }
+
     [Fact]
     public void Two_cars_that_hit_each_other_are_heard_once_and_from_where_they_are()
     {
