@@ -48,6 +48,25 @@ public class CarEffectSoundTests
         Toward(car, 20f);
     }
 
+    [Fact]
+    public void Every_car_of_a_race_carries_the_nitrous_and_hit_sounds_filed_with_its_other_sources()
+    {
+        using var f = new GameFixture();
+        f.LoadRace(3);
+        var starter = f.World.FindComponent<game_starter>()!;
+        starter.start_Engine();
+        f.Frames(30);
+        foreach (var car in new[] { starter.Player_Car!, starter.AI_car! })
+        {
+            var fx = car.GetComponentInChildren<CarEffectSounds>();
+            Assert.NotNull(fx);
+            var engine = car.GetComponentInChildren<VehicleController>()!.EngineSound!;
+            Assert.Same(engine.Object.Parent, fx!.boostSound!.Object.Parent);
+            Assert.Same(engine.Object.Parent, fx.impactSound!.Object.Parent);
+            Assert.NotNull(fx.impactSound.Object.GetComponent<audiopausecsharp>());
+        }
+    }
+
     [Theory]
     [InlineData(1f, GameLayers.Walls, true)]
     [InlineData(0.5f, GameLayers.Walls, true)]
