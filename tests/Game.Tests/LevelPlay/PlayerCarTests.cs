@@ -151,17 +151,18 @@ public class PlayerCarTests
 
     /// <summary>
     /// Coming down on the wheels after air time is heard once; touching the ground without a counted
-    /// flight (before the start, or set down by a reset) is not.
+    /// flight (before the start, or set down by a reset) or after a mere hop is not.
     /// </summary>
     [Theory]
-    [InlineData(true, false, 1)]
-    [InlineData(false, false, 0)]
-    [InlineData(true, true, 0)]
-    public void Landing_after_air_time_plays_the_landing_sound_once(bool raceBegun, bool resetting, int landings)
+    [InlineData(true, false, 0.5f, 1)]
+    [InlineData(true, false, 0.1f, 0)]  // a hop off a bump
+    [InlineData(false, false, 0.5f, 0)]
+    [InlineData(true, true, 0.5f, 0)]
+    public void Landing_after_air_time_plays_the_landing_sound_once(bool raceBegun, bool resetting, float flightSeconds, int landings)
     {
         using var f = new GameFixture(0.02f);
         var flight = Flight.Start(f, 5f, raceBegun: raceBegun);
-        f.Frames(5);
+        f.Seconds(flightSeconds);
         var car = flight.Status.Object;
         if (resetting) car.GetComponent<VehicleController>()!.IsResetting = true;
         var ground = new SceneObject(f.World, "ground") { Tag = Tags.Ground, Layer = GameLayers.Ground };
