@@ -37,6 +37,7 @@ public static class MessageNames
     public const string UnMute_em_all = nameof(AudioSourcesCollector.UnMute_em_all);
     public const string Update_AudioPause = nameof(AudioSourcesCollector.Update_AudioPause);
     public const string update_value = nameof(audiopausecsharp.update_value);
+    public const string prop_smashed = nameof(CarEffectSounds.prop_smashed);
 
     // Receivers not in the game yet: the click sound on the main camera, the advertising object.
     public const string Click = "Click";
@@ -63,6 +64,7 @@ public static class SoundEvents
     public const string play_generic_mission_fail = nameof(interactive_sound_player.play_generic_mission_fail);
     public const string play_update = nameof(interactive_sound_player.play_update);
     public const string play_explode = nameof(interactive_sound_player.play_explode);
+    public const string play_landing = nameof(interactive_sound_player.play_landing);
     public const string play_CheckPoint = nameof(interactive_sound_player.play_CheckPoint);
     public const string play_hit = nameof(interactive_sound_player.play_hit);
     public const string play_fire = nameof(interactive_sound_player.play_fire);

@@ -67,5 +67,15 @@ public sealed class AudioBench : IBench
         Measure.Row("Pump + pitch + move + one-shot/10 frames, median", $"{Measure.Median(times) * 1000,8:0.0} us");
         Measure.Row("  99th percentile", $"{Measure.Percentile(times, 99) * 1000,8:0.0} us");
         Measure.Row("  managed bytes allocated over 600 frames", allocated.ToString());
+
+        // Held as under a full-window ad: nothing is fed, every source still counts as playing, and
+        // the loops go on when released.
+        device.SetPaused(true);
+        var held = Measure.Samples(300, Step, warmup: 0);
+        Measure.Row("Pump while held, median", $"{Measure.Median(held) * 1000,8:0.0} us");
+        Measure.Row("  sources playing while held", $"{new[] { car, rival, music }.Count(s => s.IsPlaying)} of 3");
+        device.SetPaused(false);
+        for (int i = 0; i < 60; i++) Step();
+        Measure.Row("  sources playing after release", $"{new[] { car, rival, music }.Count(s => s.IsPlaying)} of 3");
     }
 }

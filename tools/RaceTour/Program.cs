@@ -295,4 +295,6 @@ sealed class ListeningDevice(IAudioDevice? inner, Dictionary<string, int> heard)
     public void Update(AudioSource source) => inner?.Update(source);
     public bool IsPlaying(AudioSource source) => inner?.IsPlaying(source) ?? false;
     public void Release(AudioSource source) => inner?.Release(source);
+    public void SetPaused(bool paused) => inner?.SetPaused(paused);
+    public bool IsPaused => inner?.IsPaused ?? false;
 }

@@ -27,6 +27,11 @@ internal interface IAudioOutput : IDisposable
 
     bool IsAliasPlaying(int alias);
 
+    /// <summary>Holds a playing alias where it is; <see cref="ResumeAlias"/> goes on from there.</summary>
+    void PauseAlias(int alias);
+
+    void ResumeAlias(int alias);
+
     void SetAlias(int alias, float volume, float pitch, float pan);
 
     int CreateStream(int sampleRate, int channels);
@@ -36,6 +41,10 @@ internal interface IAudioOutput : IDisposable
     void PlayStream(int stream);
 
     void StopStream(int stream);
+
+    void PauseStream(int stream);
+
+    void ResumeStream(int stream);
 
     /// <summary>True while the stream has room for another chunk.</summary>
     bool StreamWantsData(int stream);
@@ -99,6 +108,10 @@ internal sealed unsafe class RaylibOutput : IAudioOutput
 
     public bool IsAliasPlaying(int alias) => Raylib_cs.Raylib.IsSoundPlaying(_aliases[alias]);
 
+    public void PauseAlias(int alias) => Raylib_cs.Raylib.PauseSound(_aliases[alias]);
+
+    public void ResumeAlias(int alias) => Raylib_cs.Raylib.ResumeSound(_aliases[alias]);
+
     public void SetAlias(int alias, float volume, float pitch, float pan)
     {
         var s = _aliases[alias];
@@ -115,6 +128,10 @@ internal sealed unsafe class RaylibOutput : IAudioOutput
     public void PlayStream(int stream) => Raylib_cs.Raylib.PlayAudioStream(_streams[stream]);
 
     public void StopStream(int stream) => Raylib_cs.Raylib.StopAudioStream(_streams[stream]);
+
+    public void PauseStream(int stream) => Raylib_cs.Raylib.PauseAudioStream(_streams[stream]);
+
+    public void ResumeStream(int stream) => Raylib_cs.Raylib.ResumeAudioStream(_streams[stream]);
 
     public bool StreamWantsData(int stream) => Raylib_cs.Raylib.IsAudioStreamProcessed(_streams[stream]);
 

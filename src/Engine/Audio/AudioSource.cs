@@ -51,6 +51,16 @@ public interface IAudioDevice
 
     /// <summary>The source is gone for good: free its voice.</summary>
     void Release(AudioSource source) { }
+
+    /// <summary>
+    /// Holds every voice where it is (true) or lets them all go on from there (false), as when
+    /// something outside the game takes over the sound for a while. Sources keep their state: a
+    /// held source still counts as playing, and one-shots asked for while held are not heard.
+    /// </summary>
+    void SetPaused(bool paused) { }
+
+    /// <summary>Whether <see cref="SetPaused"/> holds the voices.</summary>
+    bool IsPaused => false;
 }
 
 /// <summary>Plays a clip at the object's place: volume, pitch, mute, loop, play on start, one-shots.</summary>

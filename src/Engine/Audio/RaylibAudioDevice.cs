@@ -33,6 +33,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private Vector3 _listenerPosition;
     private Quaternion _listenerRotation = Quaternion.Identity;
     private bool _disposed;
+    private bool _paused;
 
     internal RaylibAudioDevice(IAudioOutput output)
     {
@@ -78,6 +79,54 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    public bool IsPaused => _paused;
+
+    /// <summary>
+    /// Holds every playing voice, loops and one-shots alike, where it is, or lets them go on. While
+    /// held, a source started is held from its first sample, a one-shot is not heard at all (it
+    /// belongs to a moment that is gone by the time the sound comes back), and held sources still
+    /// count as playing, so nothing restarts them.
+    /// </summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        if (!IsReady) return;
+        foreach (var v in _active)
+        {
+            if (paused) Hold(v);
+            else if (v.Paused)
+            {
+                v.Paused = false;
+                if (v.Looping) _output.ResumeStream(v.Stream);
+                else _output.ResumeAlias(v.Alias);
+            }
+        }
+        foreach (var slot in _oneShots)
+        {
+            if (paused)
+            {
+                if (slot.Alias < 0 || !_output.IsAliasPlaying(slot.Alias)) continue;
+                _output.PauseAlias(slot.Alias);
+                slot.Paused = true;
+            }
+            else if (slot.Paused)
+            {
+                slot.Paused = false;
+                _output.ResumeAlias(slot.Alias);
+            }
+        }
+    }
+
+    private void Hold(Voice v)
+    {
+        if (v.Paused) return;
+        if (v.Looping) _output.PauseStream(v.Stream);
+        else if (_output.IsAliasPlaying(v.Alias)) _output.PauseAlias(v.Alias);
+        else return;
+        v.Paused = true;
+    }
+
     /// <summary>Voices of sources currently playing (one-shots not counted).</summary>
     public int ActiveVoiceCount => _active.Count;
 
@@ -114,11 +163,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             Apply(v);
             _output.PlayAlias(v.Alias);
         }
+        v.Paused = false;
         if (!v.Active)
         {
             v.Active = true;
             _active.Add(v);
         }
+        if (_paused) Hold(v);
     }
 
     public void Stop(AudioSource source)
@@ -126,12 +177,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!IsReady || source.Voice is not Voice v) return;
         if (v.Stream >= 0) _output.StopStream(v.Stream);
         if (v.Alias >= 0) _output.StopAlias(v.Alias);
+        v.Paused = false;
         Deactivate(v);
     }
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
-        if (!IsReady) return;
+        if (!IsReady || _paused) return;
         Mix(source, Math.Clamp(volume, 0f, 1f), out float gain, out float pan);
         // The same clip started again on the same source in the same frame is heard once, as loud as
         // the loudest call: copies started together would add up into one louder, clipped sound.
@@ -172,7 +224,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public bool IsPlaying(AudioSource source)
     {
         if (!IsReady || source.Voice is not Voice v || !v.Active) return false;
-        return v.Looping || _output.IsAliasPlaying(v.Alias);
+        return v.Looping || v.Paused || _output.IsAliasPlaying(v.Alias);
     }
 
     public void Release(AudioSource source)
@@ -182,6 +234,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!IsReady) return;
         if (v.Stream >= 0) _output.StopStream(v.Stream);
         if (v.Alias >= 0) _output.StopAlias(v.Alias);
+        v.Paused = false;
         Deactivate(v);
         FreeStream(v);
         FreeAlias(v);
@@ -210,6 +263,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 Release(v.Source);
                 continue;
             }
+            // A held voice is left as it is: a held stream takes no data, a held alias is not over.
+            if (v.Paused) continue;
             if (v.Looping)
             {
                 Feed(v);
@@ -259,7 +314,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         OneShotSlot? free = null, oldest = null;
         foreach (var s in _oneShots)
         {
-            bool busy = s.Alias >= 0 && _output.IsAliasPlaying(s.Alias);
+            bool busy = s.Alias >= 0 && (s.Paused || _output.IsAliasPlaying(s.Alias));
             if (!busy)
             {
                 if (s.Clip == clip) return s; // an idle alias of this clip: no reload needed
@@ -346,6 +401,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public int Cursor;
         public bool Looping;
         public bool Active;
+        public bool Paused;
     }
 
     private sealed class OneShotSlot
@@ -356,6 +412,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public AudioSource? Source;
         public long Frame = -1;
         public float Gain;
+        public bool Paused;
     }
 
     private sealed record ClipHandle(RaylibAudioDevice Owner, int Sound);
@@ -372,6 +429,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         public void PlayAlias(int alias) { }
         public void StopAlias(int alias) { }
         public bool IsAliasPlaying(int alias) => false;
+        public void PauseAlias(int alias) { }
+        public void ResumeAlias(int alias) { }
+        public void PauseStream(int stream) { }
+        public void ResumeStream(int stream) { }
         public void SetAlias(int alias, float volume, float pitch, float pan) { }
         public int CreateStream(int sampleRate, int channels) => -1;
         public void DestroyStream(int stream) { }

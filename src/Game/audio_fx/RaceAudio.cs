@@ -28,6 +28,7 @@ public static class RaceAudio
             checkPointSound = SoundBank.CheckpointChime,
             updateSound = SoundBank.CoinJingle,
             explodesound = SoundBank.Explosion,
+            landSound = SoundBank.Landing,
             pickupItem = SoundBank.CoinJingle,
             wood_hit = SoundBank.BulletHit,
             barrel_blast = SoundBank.Explosion,
@@ -42,7 +43,8 @@ public static class RaceAudio
     /// Every car the world makes from now on (the player's, the opponents, a revived one) plays the
     /// synthesised engine and tyre loops at the stored sound volume, heard from where it is. The clips
     /// belong to the world's vehicle registry, so a scene fills them itself before its first car is
-    /// made, whichever scene the world opened with; the hook is installed once per world.
+    /// made, whichever scene the world opened with; the hook is installed once per world. Each such car
+    /// also gets its nitrous and hit sounds (<see cref="CarEffectSounds"/>).
     /// </summary>
     public static void CarSounds(World world)
     {
@@ -64,7 +66,18 @@ public static class RaceAudio
     /// </summary>
     private sealed class VolumeHook
     {
-        public VolumeHook(World world) => VehicleRegistry.Of(world).AudioObjectCreated += OnAudioObject;
+        public VolumeHook(World world)
+        {
+            var cars = VehicleRegistry.Of(world);
+            cars.AudioObjectCreated += OnAudioObject;
+            cars.Created += OnCar;
+        }
+
+        /// <summary>A car with sound also roars while its nitrous burns and crunches when it hits something hard.</summary>
+        private static void OnCar(VehicleController car)
+        {
+            if (car.EngineSound != null && car.GetComponent<CarEffectSounds>() == null) car.Object.AddComponent<CarEffectSounds>();
+        }
 
         private static void OnAudioObject(SceneObject obj)
         {

@@ -59,4 +59,8 @@ public static class SoundBank
     public static AudioClip FailTune => Get(SynthSound.FailTune);
     public static AudioClip MenuMusic => Get(SynthSound.MenuMusic);
     public static AudioClip RaceMusic => Get(SynthSound.RaceMusic);
+    public static AudioClip Landing => Get(SynthSound.Landing);
+    public static AudioClip Crash => Get(SynthSound.Crash);
+    public static AudioClip NitrousLoop => Get(SynthSound.NitrousLoop);
+    public static AudioClip Smash => Get(SynthSound.Smash);
 }

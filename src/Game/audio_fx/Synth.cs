@@ -22,6 +22,10 @@ public enum SynthSound
     FailTune,
     MenuMusic,
     RaceMusic,
+    Landing,
+    Crash,
+    NitrousLoop,
+    Smash,
 }
 
 /// <summary>
@@ -51,6 +55,10 @@ public static partial class Synth
     public const float HornSeconds = 0.8f;
     public const float WinFanfareSeconds = 1.6f;
     public const float FailTuneSeconds = 1.5f;
+    public const float LandingSeconds = 0.45f;
+    public const float CrashSeconds = 0.7f;
+    public const float NitrousLoopSeconds = 1.0f;
+    public const float SmashSeconds = 0.6f;
 
     /// <summary>8 bars of 4/4 at 120 beats per minute.</summary>
     public const float MenuMusicSeconds = 16f;
@@ -77,12 +85,16 @@ public static partial class Synth
         SynthSound.FailTune => FailTuneSeconds,
         SynthSound.MenuMusic => MenuMusicSeconds,
         SynthSound.RaceMusic => RaceMusicSeconds,
+        SynthSound.Landing => LandingSeconds,
+        SynthSound.Crash => CrashSeconds,
+        SynthSound.NitrousLoop => NitrousLoopSeconds,
+        SynthSound.Smash => SmashSeconds,
         _ => throw new ArgumentOutOfRangeException(nameof(sound)),
     };
 
     /// <summary>Whether the clip is meant to loop (its end joins its start).</summary>
     public static bool IsLoop(SynthSound sound) =>
-        sound is SynthSound.EngineLoop or SynthSound.Skid or SynthSound.MenuMusic or SynthSound.RaceMusic;
+        sound is SynthSound.EngineLoop or SynthSound.Skid or SynthSound.MenuMusic or SynthSound.RaceMusic or SynthSound.NitrousLoop;
 
     public static AudioClip Create(SynthSound sound, int seed = 1) => sound switch
     {
@@ -102,6 +114,10 @@ public static partial class Synth
         SynthSound.FailTune => FailTune(),
         SynthSound.MenuMusic => MenuMusic(seed),
         SynthSound.RaceMusic => RaceMusic(seed),
+        SynthSound.Landing => Landing(seed),
+        SynthSound.Crash => Crash(seed),
+        SynthSound.NitrousLoop => NitrousLoop(seed),
+        SynthSound.Smash => Smash(seed),
         _ => throw new ArgumentOutOfRangeException(nameof(sound)),
     };
 
@@ -391,5 +407,134 @@ public static partial class Synth
             phase += hz * (1f + vibrato * Osc(SineTable, 5.5 * t)) / Rate;
             x[i] += gain * env * Soft(1.8f * Osc(SawTable, phase));
         }
+    }
+
+    /// <summary>
+    /// The car coming down on its wheels: a deep thump as the springs bottom out, a short knock of the
+    /// body and a rattle dying away, <see cref="LandingSeconds"/>.
+    /// </summary>
+    public static AudioClip Landing(int seed = 1)
+    {
+        int n = Frames(LandingSeconds);
+        var body = WhiteNoise(n, seed);
+        LowPass(body, 500f);
+        LowPass(body, 500f);
+        var rattle = WhiteNoise(n, seed + 9);
+        HighPass(rattle, 1800f);
+        var x = new float[n];
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            // The thump falls from 95 Hz to 45 Hz as the suspension settles.
+            phase += (45f + 50f * MathF.Exp(-t * 18f)) / Rate;
+            float attack = MathF.Min(1f, t / 0.003f);
+            float rattleEnv = MathF.Exp(-t * 22f) * (0.6f + 0.4f * Osc(SineTable, 31.0 * t));
+            x[i] = attack * (1.3f * Osc(SineTable, phase) * MathF.Exp(-t * 9f)
+                             + 2.4f * body[i] * MathF.Exp(-t * 16f)
+                             + 0.35f * rattle[i] * rattleEnv);
+        }
+        HighPass(x, 25f);
+        return OneShot("Landing", x, 0.002f, 0.06f);
+    }
+
+    /// <summary>
+    /// A hard hit on a wall, a barrier or another car: a crunch of bent metal with a dull bang under
+    /// it and a few clanging partials, <see cref="CrashSeconds"/>.
+    /// </summary>
+    public static AudioClip Crash(int seed = 1)
+    {
+        int n = Frames(CrashSeconds);
+        var crunch = WhiteNoise(n, seed);
+        var low = (float[])crunch.Clone();
+        LowPass(crunch, 4500f);
+        LowPass(low, 700f);
+        var rnd = new Noise(seed + 21);
+        float[] partials = { 410f, 655f, 1130f, 1720f, 2480f };
+        var phases = new float[partials.Length];
+        for (int k = 0; k < phases.Length; k++) phases[k] = rnd.Unit();
+        var x = new float[n];
+        double bang = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            // Crumpling: the noise comes in a few uneven bursts over the first tenth of a second.
+            float bursts = MathF.Exp(-t * 14f) * (0.55f + 0.45f * MathF.Abs(Osc(SineTable, 23.0 * t + 0.3 * Osc(SineTable, 9.0 * t))));
+            bang += (55f + 70f * MathF.Exp(-t * 25f)) / Rate;
+            float v = 1.4f * (crunch[i] - low[i]) * bursts + 2.2f * low[i] * MathF.Exp(-t * 12f)
+                      + 1.1f * Osc(SineTable, bang) * MathF.Exp(-t * 10f);
+            for (int k = 0; k < partials.Length; k++)
+                v += 0.22f * Osc(SineTable, partials[k] * (double)t + phases[k]) * MathF.Exp(-t * (7f + 3f * k)) / (1f + 0.5f * k);
+            x[i] = MathF.Min(1f, t / 0.002f) * v;
+        }
+        HighPass(x, 30f);
+        return OneShot("Crash", x, 0.001f, 0.08f);
+    }
+
+    /// <summary>
+    /// Nitrous burning, <see cref="NitrousLoopSeconds"/> long, looping: a roaring jet of hiss over a
+    /// low growl with a fast flutter. Every tone and wobble is a whole number of cycles per second, so
+    /// the loop repeats exactly.
+    /// </summary>
+    public static AudioClip NitrousLoop(int seed = 1)
+    {
+        int n = Frames(NitrousLoopSeconds);
+        var hiss = WhiteNoise(n, seed);
+        var dark = (float[])hiss.Clone();
+        // Two gentle low-passes keep the jet a roar rather than a bright hiss.
+        LowPassLoop(hiss, 3500f);
+        LowPassLoop(hiss, 3500f);
+        HighPassLoop(hiss, 600f);
+        LowPassLoop(dark, 350f);
+        LowPassLoop(dark, 350f);
+        var x = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            double t = i / (double)Rate;
+            float flutter = 0.75f + 0.25f * Osc(SineTable, 37 * t) * (0.6f + 0.4f * Osc(SineTable, 3 * t));
+            float growl = Osc(SawTable, 72 * t) * 0.5f + Osc(SineTable, 36 * t) * 0.6f;
+            x[i] = flutter * (1.6f * hiss[i] + 9.0f * dark[i]) + 0.35f * growl * flutter;
+        }
+        HighPassLoop(x, 30f);
+        return Clip("NitrousLoop", x);
+    }
+
+    /// <summary>
+    /// A prop driven through: a hollow knock, then splinters and pieces scattering in a few short
+    /// cracks that die away, <see cref="SmashSeconds"/>.
+    /// </summary>
+    public static AudioClip Smash(int seed = 1)
+    {
+        int n = Frames(SmashSeconds);
+        var noise = WhiteNoise(n, seed);
+        var x = new float[n];
+        var rnd = new Noise(seed + 13);
+        // The knock: two damped wooden modes.
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)Rate;
+            x[i] = 0.9f * Osc(SineTable, 180.0 * t) * MathF.Exp(-t * 30f) + 0.5f * Osc(SineTable, 410.0 * t) * MathF.Exp(-t * 45f);
+        }
+        // The cracks: short bursts of band-limited noise, each quieter and later than the last.
+        float low = 0, band = 0;
+        float at = 0f, gain = 1.3f;
+        for (int k = 0; k < 7; k++)
+        {
+            int s0 = Frames(at), len = Frames(0.03f + 0.05f * rnd.Unit());
+            float centre = 900f + 1800f * rnd.Unit();
+            float f = 2f * MathF.Sin(MathF.PI * centre / Rate);
+            for (int i = s0; i < Math.Min(n, s0 + len); i++)
+            {
+                float u = (i - s0) / (float)len;
+                low += f * band;
+                float high = noise[i] - low - 0.9f * band;
+                band += f * high;
+                x[i] += gain * (band + 0.3f * noise[i]) * MathF.Exp(-u * 4f);
+            }
+            at += 0.025f + 0.06f * rnd.Unit();
+            gain *= 0.72f;
+        }
+        HighPass(x, 40f);
+        return OneShot("Smash", x, 0.001f, 0.05f);
     }
 }

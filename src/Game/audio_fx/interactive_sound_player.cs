@@ -17,6 +17,7 @@ public sealed class interactive_sound_player : Behaviour
     public AudioClip? checkPointSound;
     public AudioClip? updateSound;
     public AudioClip? explodesound;
+    public AudioClip? landSound;
     public AudioClip? looser;
     public AudioClip?[] keyboard_sound = Array.Empty<AudioClip?>();
     public AudioClip?[] mans_left = Array.Empty<AudioClip?>();
@@ -96,6 +97,9 @@ public sealed class interactive_sound_player : Behaviour
     public void play_CheckPoint() => Gated(checkPointSound);
     public void play_update() => Gated(updateSound);
     public void play_explode() => Gated(explodesound);
+
+    /// <summary>The player's car comes down on its wheels after air time.</summary>
+    public void play_landing() => Gated(landSound);
 
     /// <summary>A win silences the race music until the scene ends, for a jingle drawn from <see cref="mission_accom"/>.</summary>
     public void play_mission_accomplished()

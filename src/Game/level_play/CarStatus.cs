@@ -52,6 +52,11 @@ public sealed class CarStatus : Behaviour
     private checkRamp? _probe;
     private Rigidbody? _body;
     private int _groundMask;
+    // Seconds of counted air time since the car last stood on the ground.
+    private float _airSeconds;
+
+    /// <summary>Seconds of air time a landing needs to be heard: a bounce off a bump makes no thump.</summary>
+    public const float LandingSoundAfter = BonusInterval;
 
     protected override void OnCreate()
     {
@@ -126,6 +131,9 @@ public sealed class CarStatus : Behaviour
         {
             if (!check && onGround)
             {
+                // Back on the wheels after air time is heard; a car set down by a reset is not.
+                if (_airSeconds >= LandingSoundAfter && !(MyPlayer?.IsResetting ?? false)) World.Find(Tags.interactive_sound)?.Send(SoundEvents.play_landing);
+                _airSeconds = 0f;
                 if (MyPlayer != null) MyPlayer.IsResetting = false;
                 _timer = 0;
                 _once = false;
@@ -147,6 +155,7 @@ public sealed class CarStatus : Behaviour
             }
             if (racing)
             {
+                _airSeconds += Clock.DeltaTime;
                 // Level flight earns a bonus every quarter second of game time (nothing while paused).
                 _timer += Clock.DeltaTime;
                 if (_timer >= BonusInterval)

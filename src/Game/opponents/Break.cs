@@ -18,6 +18,8 @@ public sealed class Break : Behaviour
     {
         if (!IsCar(other)) return;
         Object.Destroy();
+        // The car that drove through hears it smash (a car without sound has nobody to tell).
+        (other.AttachedRigidbody?.Object ?? other.Object).Send(MessageNames.prop_smashed);
         var pos = Transform.Position;
         if (brokenObject != null)
         {

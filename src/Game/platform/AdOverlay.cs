@@ -7,8 +7,8 @@ namespace AirtimeRush;
 /// <summary>
 /// Draws what the desktop ad service has open, over every scene: the banner strip at the bottom, the
 /// full-window house ad of an interstitial and the rewarded-video panel with its countdown. It ticks
-/// the service's timers in real time and holds the game's clock while a full-window ad is up, as a
-/// phone does while an ad covers the game. Esc or the close button closes.
+/// the service's timers in real time and holds the game's clock and its sound while a full-window ad
+/// is up, as a phone does while an ad covers the game. Esc or the close button closes.
 /// </summary>
 public sealed class AdOverlay : Behaviour
 {
@@ -41,7 +41,10 @@ public sealed class AdOverlay : Behaviour
         bool wasOpen = ads.FullScreenOpen;
         if (wasOpen && (World.Input.WasPressed(Key.Escape) || World.Input.WasPressed(PadButton.B))) Close();
         // The clock stays held through the frame that closed the ad, so the key that closed it does nothing else.
-        Clock.Suspended = wasOpen || ads.FullScreenOpen;
+        bool hold = wasOpen || ads.FullScreenOpen;
+        Clock.Suspended = hold;
+        // An ad brings its own sound: the game's music and sounds wait under it and go on after.
+        AudioSource.Device?.SetPaused(hold);
         Refresh();
     }
 

@@ -9,6 +9,7 @@ internal sealed class FakeAudioOutput : IAudioOutput
         public bool Playing;
         public int Plays;
         public int Stops;
+        public bool Paused;
         public float Volume = 1, Pitch = 1, Pan;
     }
 
@@ -16,6 +17,7 @@ internal sealed class FakeAudioOutput : IAudioOutput
     {
         public int Channels;
         public bool Playing;
+        public bool Paused;
         public int Wants = 2; // raylib keeps two sub-buffers, both empty at first
         public List<short> Fed = new();
         public float Volume = 1, Pitch = 1, Pan;
@@ -54,6 +56,7 @@ internal sealed class FakeAudioOutput : IAudioOutput
     public void PlayAlias(int alias)
     {
         Aliases[alias]!.Playing = true;
+        Aliases[alias]!.Paused = false;
         Aliases[alias]!.Plays++;
     }
 
@@ -63,7 +66,22 @@ internal sealed class FakeAudioOutput : IAudioOutput
         Aliases[alias]!.Stops++;
     }
 
-    public bool IsAliasPlaying(int alias) => Aliases[alias]!.Playing;
+    // As raylib: a held sound does not count as playing.
+    public bool IsAliasPlaying(int alias) => Aliases[alias]!.Playing && !Aliases[alias]!.Paused;
+
+    public void PauseAlias(int alias)
+    {
+        if (Aliases[alias]!.Playing) Aliases[alias]!.Paused = true;
+    }
+
+    public void ResumeAlias(int alias) => Aliases[alias]!.Paused = false;
+
+    public void PauseStream(int stream)
+    {
+        if (Streams[stream].Playing) Streams[stream].Paused = true;
+    }
+
+    public void ResumeStream(int stream) => Streams[stream].Paused = false;
 
     public void SetAlias(int alias, float volume, float pitch, float pan)
     {
@@ -79,11 +97,16 @@ internal sealed class FakeAudioOutput : IAudioOutput
 
     public void DestroyStream(int stream) => Streams[stream].Destroyed = true;
 
-    public void PlayStream(int stream) => Streams[stream].Playing = true;
+    public void PlayStream(int stream)
+    {
+        Streams[stream].Playing = true;
+        Streams[stream].Paused = false;
+    }
 
     public void StopStream(int stream)
     {
         Streams[stream].Playing = false;
+        Streams[stream].Paused = false;
         Streams[stream].Wants = 2;
         Streams[stream].Fed.Clear();
     }
@@ -94,6 +117,7 @@ internal sealed class FakeAudioOutput : IAudioOutput
     {
         var s = Streams[stream];
         if (s.Wants <= 0) throw new InvalidOperationException("fed a full stream");
+        if (s.Paused) throw new InvalidOperationException("fed a held stream");
         if (samples.Length != StreamChunkFrames * s.Channels) throw new InvalidOperationException("wrong chunk size");
         s.Wants--;
         s.Fed.AddRange(samples.ToArray());
@@ -108,7 +132,8 @@ internal sealed class FakeAudioOutput : IAudioOutput
     /// <summary>Every playing one-shot or one-time voice reaches its end.</summary>
     public void FinishAll()
     {
-        foreach (var a in LiveAliases) a.Playing = false;
+        foreach (var a in LiveAliases)
+            if (!a.Paused) a.Playing = false;
     }
 
     public void Dispose() => Disposed = true;

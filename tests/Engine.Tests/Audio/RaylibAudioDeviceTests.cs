@@ -13,6 +13,65 @@ public class RaylibAudioDeviceTests
         return (new AudioFixture(device), device);
     }
 
+    /// <summary>
+    /// Held (a full-window ad over the game): loops, one-time sounds and one-shots all stop where
+    /// they are and go on from there; the sources still count as playing, a loop started while held
+    /// waits with the rest, and a one-shot asked for while held is not heard later.
+    /// </summary>
+    [Fact]
+    public void Pausing_holds_every_voice_where_it_is_and_resuming_goes_on_from_there()
+    {
+        var (f, device) = Open();
+        using var _ = f;
+        using var __ = device;
+        var music = f.Source(AudioFixture.Ramp("music", 2500), loop: true, name: "music");
+        var jingle = f.Source(AudioFixture.Ramp("jingle", 3000), name: "jingle");
+        var sfx = f.Source(null, name: "sfx");
+        music.Play();
+        jingle.Play();
+        sfx.PlayOneShot(AudioFixture.Ramp("crash", 400));
+        var stream = Assert.Single(_out.Streams);
+        var jingleVoice = _out.Aliases[0]!;
+        var crashVoice = _out.Aliases[1]!;
+        Assert.Equal(2000, stream.Fed.Count);
+
+        device.SetPaused(true);
+        Assert.True(device.IsPaused);
+        Assert.True(stream.Paused && jingleVoice.Paused && crashVoice.Paused);
+        Assert.True(music.IsPlaying);
+        Assert.True(jingle.IsPlaying);
+        // Nothing is fed or retired while held (the fake output refuses to feed a held stream).
+        stream.Wants++;
+        _out.FinishAll();
+        device.Pump(f.World);
+        Assert.Equal(2000, stream.Fed.Count);
+        Assert.True(jingle.IsPlaying);
+        Assert.Equal(2, device.ActiveVoiceCount);
+        // Asked for while held: a one-shot is dropped, a loop is made but held from its first sample.
+        int plays = _out.LiveAliases.Sum(a => a.Plays);
+        sfx.PlayOneShot(AudioFixture.Ramp("click", 100));
+        Assert.Equal(plays, _out.LiveAliases.Sum(a => a.Plays));
+        var engine = f.Source(AudioFixture.Ramp("engine", 1500), loop: true, name: "engine");
+        engine.Play();
+        Assert.True(_out.Streams[1].Paused);
+
+        device.SetPaused(false);
+        Assert.False(device.IsPaused);
+        Assert.False(stream.Paused || jingleVoice.Paused || crashVoice.Paused || _out.Streams[1].Paused);
+        Assert.True(jingleVoice.Playing && crashVoice.Playing);
+        // The loop goes on from where it was held, not from its start.
+        device.Pump(f.World);
+        Assert.Equal(3000, stream.Fed.Count);
+        Assert.Equal(AudioFixture.Ramp("music", 2500).Samples[2000 % 2500], stream.Fed[2000]);
+
+        // A source stopped while held stays stopped when the rest go on.
+        device.SetPaused(true);
+        music.Stop();
+        device.SetPaused(false);
+        Assert.False(music.IsPlaying);
+        Assert.False(stream.Playing);
+    }
+
     [Fact]
     public void Loop_is_fed_from_its_clip_without_a_gap_across_the_join()
     {

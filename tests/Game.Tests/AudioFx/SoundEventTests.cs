@@ -16,7 +16,7 @@ public class SoundEventTests
         var p = o.AddComponent(new interactive_sound_player
         {
             hitSound = Clip("hit"), fireSound = Clip("fire"), checkPointSound = Clip("checkpoint"),
-            updateSound = Clip("update"), explodesound = Clip("explode"), looser = Clip("looser"),
+            updateSound = Clip("update"), explodesound = Clip("explode"), landSound = Clip("landing"), looser = Clip("looser"),
             keyboard_sound = new AudioClip?[] { Clip("key a"), Clip("key b") },
             open_fire = Clip("open fire"), random_military_sound = Clip("military"),
             wave_sounds = new AudioClip?[] { Clip("wave") }, golden_bullet = new AudioClip?[] { Clip("golden") },
@@ -33,7 +33,7 @@ public class SoundEventTests
 
     public static TheoryData<string> GatedEvents() => new()
     {
-        "play_hit", "play_fire", "play_CheckPoint", "play_update", "play_explode", "play_looser", "keyboard_sound_play",
+        "play_hit", "play_fire", "play_CheckPoint", "play_update", "play_explode", "play_landing", "play_looser", "keyboard_sound_play",
         "play_open_fire", "play_random_military_sound", "play_request_air_support", "play_under_heavyfire",
         "play_wave_sound", "play_you_spotted", "play_golden_shot", "play_head_shot", "barrel_shot_sound",
         "building_blast_sound", "wood_hit_sound", "player_hit", "enemy_death_sound", "play_blast_shot", "play_enemy_hit_sound",

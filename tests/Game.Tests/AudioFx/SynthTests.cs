@@ -24,6 +24,10 @@ public class SynthTests
         { SynthSound.FailTune, 1.5f },
         { SynthSound.MenuMusic, 16f },            // 8 bars at 120 bpm
         { SynthSound.RaceMusic, 8 * 4 * 60f / 140f }, // 8 bars at 140 bpm
+        { SynthSound.Landing, 0.45f },
+        { SynthSound.Crash, 0.7f },
+        { SynthSound.NitrousLoop, 1.0f },
+        { SynthSound.Smash, 0.6f },
     };
 
     public static TheoryData<SynthSound> AllSounds()

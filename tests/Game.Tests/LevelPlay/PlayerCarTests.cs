@@ -149,6 +149,32 @@ public class PlayerCarTests
         Assert.Equal(RigidbodyConstraints.None, flight.Body.Constraints);
     }
 
+    /// <summary>
+    /// Coming down on the wheels after air time is heard once; touching the ground without a counted
+    /// flight (before the start, or set down by a reset) or after a mere hop is not.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, 0.5f, 1)]
+    [InlineData(true, false, 0.1f, 0)]  // a hop off a bump
+    [InlineData(false, false, 0.5f, 0)]
+    [InlineData(true, true, 0.5f, 0)]
+    public void Landing_after_air_time_plays_the_landing_sound_once(bool raceBegun, bool resetting, float flightSeconds, int landings)
+    {
+        using var f = new GameFixture(0.02f);
+        var flight = Flight.Start(f, 5f, raceBegun: raceBegun);
+        f.Seconds(flightSeconds);
+        var car = flight.Status.Object;
+        if (resetting) car.GetComponent<VehicleController>()!.IsResetting = true;
+        var ground = new SceneObject(f.World, "ground") { Tag = Tags.Ground, Layer = GameLayers.Ground };
+        ground.Transform.Position = car.Transform.Position - new Vector3(0, 0.9f, 0);
+        ground.AddComponent(new BoxCollider { Size = new Vector3(30, 0.5f, 200) });
+        f.World.Wake(ground);
+        flight.Body.Velocity = Vector3.Zero;
+        f.Frames(30);
+        Assert.True(flight.Status.check);
+        Assert.Equal(landings, flight.Sounds.Got.Count(e => e == SoundEvents.play_landing));
+    }
+
     private static SceneObject Zone(World w, string tag, Vector3 at)
     {
         var z = new SceneObject(w, tag) { Tag = tag, Layer = GameLayers.Zones };
