@@ -101,7 +101,9 @@ public static class FreeDriveScene
         MenuUi.Button(card, "free_resume", "RESUME", keys.resume_pressed, MenuUi.Accent, Top, new Vector2(0, 104), new Vector2(380, 72), 30);
         MenuUi.Button(card, "free_reset", "RESET CAR", keys.reset_pressed, MenuUi.Blue, Top, new Vector2(0, 192), new Vector2(380, 62));
         MenuUi.Button(card, "free_showroom", "SHOWROOM", keys.showroom_pressed, MenuUi.Grey, Top, new Vector2(0, 270), new Vector2(380, 62));
-        MenuUi.Label(card, "reset hint", "R resets the car on its wheels.", Top, new Vector2(0, 356), new Vector2(500, 30), 18);
+        // The reset's key as bound: it works while driving, without the pause.
+        var resetHint = MenuUi.Label(card, "reset hint", "", Top, new Vector2(0, 356), new Vector2(500, 30), 18);
+        resetHint.Object.AddComponent(new dynamic_text { key = () => "RESET CAR", suffix = () => ":  " + DrivingKeysCard.Keys(GameAction.ResetCar) });
 
         var loading = LoadingPanel.Build(world, hud.Object, pauseCanvas.Object, controls.Object);
         keys.loading_panel = loading;

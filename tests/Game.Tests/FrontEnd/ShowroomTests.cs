@@ -347,6 +347,8 @@ public class ShowroomTests
 
         d.Press(Key.Escape);
         Assert.True(drive.Paused);
+        // The pause card names the reset key as bound.
+        Assert.Equal("RESET CAR:  K", host.World.FindByName("reset hint")!.GetComponent<UiText>()!.Text);
         // The gamepad's B goes back from the pause card; Esc pauses again.
         d.Press(PadButton.B);
         Assert.False(drive.Paused);
