@@ -12,7 +12,8 @@ namespace AirtimeRush.Engine;
 /// that moves further than the view's drag threshold becomes a drag of the view and cancels the
 /// press (the button under it is not clicked); the wheel scrolls the view under the mouse. The
 /// keyboard and gamepad go to the <see cref="UiNavigator"/> of the frontmost canvas that has
-/// something to focus.
+/// something to focus; any key or gamepad button puts the player in keyboard mode, the mouse takes
+/// them out of it.
 /// </summary>
 public sealed class UiEventSystem
 {
@@ -130,6 +131,11 @@ public sealed class UiEventSystem
             var nav = _canvases[i].Navigator;
             if (nav != null && nav.IsActiveAndEnabled && nav.Process(_canvases[i], input)) break;
         }
+        // Any other key or pad button is keyboard or pad use too (Esc closing a popup, the driving keys,
+        // the pad's B): from the next frame the panel in front shows its focus. Set after the navigators,
+        // so that an arrow's first press still only shows the focus rather than moving it.
+        if (input.MouseDelta == Vector2.Zero && !input.WasPressed(MouseButton.Left) && KeyOrPadPressed(input))
+            KeyboardMode = true;
 
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -145,6 +151,21 @@ public sealed class UiEventSystem
                 w.ApplyState(s);
             }
         }
+    }
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
+    private static bool KeyOrPadPressed(Input input)
+    {
+        foreach (var k in Keys)
+            if (input.WasPressed(k)) return true;
+        foreach (var b in PadButtons)
+            if (b != PadButton.None && input.WasPressed(b)) return true;
+        // A pad driven by its stick and triggers alone, pushed well past any drift.
+        for (var a = PadAxis.LeftX; a <= PadAxis.RightY; a++)
+            if (MathF.Abs(input.RawAxis(a)) >= 0.5f) return true;
+        return input.RawAxis(PadAxis.LeftTrigger) >= 0.9f || input.RawAxis(PadAxis.RightTrigger) >= 0.9f;
     }
 
     private static UiSelectable? WidgetOf(UiGraphic g)

@@ -7,8 +7,9 @@ namespace AirtimeRush.Engine;
 /// interactable widget of the frontmost panel — the last active child of the canvas, in draw order,
 /// that holds one (widgets placed right on the canvas form one panel together) — and moves it with the arrow keys or the d-pad to the nearest widget in that
 /// direction (the left stick too); Enter or the gamepad's A press it (Space is a game key). A focused slider takes left and right
-/// itself. Nothing is focused until the first navigation key, so mouse players see no focus; a panel
-/// with a single widget takes the first Enter or A at once.
+/// itself. Nothing is focused until the player uses the keyboard or the gamepad (any key or button, see
+/// <see cref="UiEventSystem"/>), so mouse players see no focus; a panel with a single widget takes the
+/// first Enter or A at once.
 /// A widget scrolled out of its <see cref="UiScrollView"/> is reached only from another widget of
 /// the same view (the view then scrolls to it): from outside, the arrows go to what can be seen.
 /// </summary>
@@ -26,8 +27,8 @@ public sealed class UiNavigator : Behaviour
     public UiSelectable? Focused { get; private set; }
 
     /// <summary>
-    /// True after a navigation key, until the mouse is used: a panel that opens then gets its first widget
-    /// focused. It belongs to the player, not to this canvas: every canvas of the world shares it, and
+    /// True after a key or a gamepad button, until the mouse is used: a panel that opens then gets its
+    /// first widget (or its <see cref="UiSelectable.FocusFirst"/> one) focused. It belongs to the player, not to this canvas: every canvas of the world shares it, and
     /// the next scene's menus start with it.
     /// </summary>
     public bool KeyboardMode
@@ -171,11 +172,17 @@ public sealed class UiNavigator : Behaviour
         return o == widget ? canvas.Object : o;
     }
 
+    /// <summary>The panel's main widget when it names one and it is in sight, else its first widget in sight.</summary>
     private int FirstVisible()
     {
+        int first = -1;
         for (int i = 0; i < _candidates.Count; i++)
-            if (!Hidden(_candidates[i].Widget, _candidates[i].ClippedOut)) return i;
-        return 0;
+        {
+            if (Hidden(_candidates[i].Widget, _candidates[i].ClippedOut)) continue;
+            if (_candidates[i].Widget.FocusFirst) return i;
+            if (first < 0) first = i;
+        }
+        return first >= 0 ? first : 0;
     }
 
     /// <summary>

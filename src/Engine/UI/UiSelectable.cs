@@ -31,6 +31,12 @@ public abstract class UiSelectable : Behaviour
 
     public UiGraphic? TargetGraphic { get; set; }
 
+    /// <summary>
+    /// The panel's main widget: the keyboard and gamepad focus lands here when the panel comes up (or
+    /// at the first key), rather than on the panel's first widget.
+    /// </summary>
+    public bool FocusFirst { get; set; }
+
     public UiColorBlock Colors { get; set; } = UiColorBlock.Default;
 
     /// <summary>The state shown since the last UI update.</summary>

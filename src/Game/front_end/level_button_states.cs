@@ -42,7 +42,8 @@ public sealed class level_button_states : Behaviour
             if (i < unavailable_marks.Length) unavailable_marks[i]?.SetActive(!playable);
             if (button.TargetGraphic is UiImage img) img.Color = !playable ? Unavailable : i == furthest ? Furthest : Open;
         }
-        if (navigator is { KeyboardMode: true } && ButtonFor(Math.Min(furthest, locking.unlocked_levels.Length - 1)) is { } focus)
+        // With every level won the selection opens on the first page, and the focus with it.
+        if (navigator is { KeyboardMode: true } && ButtonFor(furthest < locking.unlocked_levels.Length ? furthest : 1) is { } focus)
             navigator.Focus(focus);
     }
 

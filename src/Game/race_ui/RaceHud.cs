@@ -347,6 +347,8 @@ public static class RaceHud
         Button(card, "upgrade", "UPGRADE", gui.upgrade_button_pressed, ButtonBlue, new Vector2(0.5f, 0f), new Vector2(90, y), new Vector2(160, 64), buttons, "upgrade");
         var next = Button(card, "next", "NEXT", gui.next_button_pressed, Good, new Vector2(0.5f, 0f), new Vector2(270, y), new Vector2(160, 64), buttons, "next");
         LabelOf(next).FontSize = 30;
+        // A keyboard or pad player lands on the way on, not on the video offer above it.
+        next.FocusFirst = true;
         return panel;
     }
 
@@ -364,6 +366,7 @@ public static class RaceHud
         Button(card, "home", "HOME", gui.home_btn_pressed, ButtonGrey, new Vector2(0.5f, 0f), new Vector2(-200, y), new Vector2(180, 70), buttons, "fail_home");
         var restart = Button(card, "restart", "RESTART", gui.restart_btn_pressed, Good, new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(180, 70), buttons, "fail_restart");
         LabelOf(restart).FontSize = 30;
+        restart.FocusFirst = true; // the try-again, not HOME, takes a keyboard player's first Enter
         Button(card, "shop", "SHOP", gui.buy_button_pressed, new Color(0.85f, 0.45f, 0.1f), new Vector2(0.5f, 0f), new Vector2(200, y), new Vector2(180, 70), buttons, "shop");
         panel.AddComponent<Level_Fail_Analytics>();
         return panel;

@@ -198,4 +198,71 @@ public class NavigationTests
         f.Tap(Key.Enter);
         Assert.Same(first, nav.Focused);
     }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("W")]
+    [InlineData("pad B")]
+    public void Any_key_or_pad_button_puts_the_player_in_keyboard_mode_so_the_panel_in_front_shows_its_focus(string how)
+    {
+        using var f = new UiFixture();
+        var results = UiBuilder.Element(f.Root, "results", stretch: true).Object;
+        var home = f.Button(results, "home", new Vector2(100, 300), new Vector2(100, 50), () => { });
+        f.Button(results, "next", new Vector2(300, 300), new Vector2(100, 50), () => { });
+        var question = UiBuilder.Element(f.Root, "question", stretch: true).Object;
+        f.Button(question, "yes", new Vector2(500, 300), new Vector2(100, 50), () => { });
+        f.Button(question, "no", new Vector2(700, 300), new Vector2(100, 50), () => { });
+        f.MoveMouse(new Vector2(1270, 710));
+        f.Frame();
+        var nav = f.Canvas.Navigator!;
+        var frame = UiFocusFrame.AddTo(f.Canvas).Frame!;
+        Assert.Null(nav.Focused); // a mouse player sees no focus
+
+        // The key that closes the question (a game key, not one of the navigator's) is keyboard use all the same.
+        if (how == "pad B") f.Tap(PadButton.B);
+        else f.Tap(how == "W" ? Key.W : Key.Escape);
+        question.SetActive(false);
+        f.Frame(2);
+        Assert.Same(home, nav.Focused);
+        Assert.True(frame.ActiveInHierarchy);
+
+        // The mouse takes over again: no frame, and a panel that opens shows none either.
+        f.MoveMouse(new Vector2(1200, 700));
+        question.SetActive(true);
+        f.Frame(2);
+        Assert.Null(nav.Focused);
+        Assert.False(frame.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_panel_lands_on_its_main_widget_when_it_names_one_and_the_first_key_only_shows_it()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var results = UiBuilder.Element(f.Root, "results", stretch: true).Object;
+        f.Button(results, "home", new Vector2(100, 300), new Vector2(100, 50), () => clicks.Add("home"));
+        var next = f.Button(results, "next", new Vector2(300, 300), new Vector2(100, 50), () => clicks.Add("next"));
+        next.FocusFirst = true;
+        var menu = UiBuilder.Element(f.Root, "menu", stretch: true).Object;
+        var play = f.Button(menu, "play", new Vector2(100, 100), new Vector2(100, 50), () => { });
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+
+        menu.SetActive(false);
+        f.Frame();
+        f.Tap(Key.Left); // the first key shows the focus where the panel wants it, without moving it
+        Assert.Same(next, nav.Focused);
+        f.Tap(Key.Enter);
+        Assert.Equal(new[] { "next" }, clicks);
+
+        // Opened again while the keyboard is in use: straight onto it.
+        results.SetActive(false);
+        menu.SetActive(true);
+        f.Frame();
+        Assert.Same(play, nav.Focused);
+        menu.SetActive(false);
+        results.SetActive(true);
+        f.Frame();
+        Assert.Same(next, nav.Focused);
+    }
 }

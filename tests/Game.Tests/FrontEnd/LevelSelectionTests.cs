@@ -130,6 +130,9 @@ public class LevelSelectionTests
 
         m.Driver.Press(Key.Escape);
         Assert.Equal(0, view.Position);
+        // Back with Esc, then the mouse again: a mouse player's opening slide.
+        m.World.Input.SetMousePosition(new System.Numerics.Vector2(5, 5));
+        m.Game.Frames(1);
         m.Menu.open_level_panel();
         m.Game.Frames(2);
         Assert.True(view.Position < end, "it slides again from the first page");
@@ -349,6 +352,22 @@ public class LevelSelectionTests
         Assert.Equal(13, GameManager.level_no);
     }
 
+    [Theory]
+    [InlineData(61, 1, 1)]
+    [InlineData(50, 50, 5)]
+    public void A_keyboard_player_lands_on_the_level_the_selection_opens_on_with_all_levels_won_on_the_first(int stored, int level, int page)
+    {
+        using var l = new Levels(stored);
+        var nav = l.M.Parts.Canvas.Navigator!;
+        l.D.Press(Key.Escape);
+        l.D.Press(Key.Down); // the keyboard in use
+        l.M.Menu.open_level_panel();
+        l.D.Frames(90);
+        Assert.Equal("level_btn_" + level, nav.Focused?.Object.Name);
+        Assert.Equal(page, l.Pager.count);
+        Assert.True(l.View.IsInView(l.States.ButtonFor(level)!.Rect!));
+    }
+
     [Fact]
     public void In_Arabic_the_first_frame_of_the_selection_already_shows_the_first_page()
     {
@@ -396,6 +415,8 @@ public class LevelSelectionTests
         Assert.True(l.View.IsInView(l.States.ButtonFor(level)!.Rect!));
 
         l.D.Press(Key.Escape);
+        l.World.Input.SetMousePosition(new System.Numerics.Vector2(5, 5)); // the mouse again after Esc
+        l.D.Frames(1);
         l.M.Menu.language_selection_panel(1);
         l.M.Menu.open_level_panel();
         l.D.Frames(40);

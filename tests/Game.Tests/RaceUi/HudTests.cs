@@ -274,9 +274,10 @@ public class HudTests
         game_starter.is_Race_Begin = true;
         f.Gui.enable_para_objs();
         f.Frames(1);
+        // Esc is the keyboard in use: the panel opens with its first widget, resume, focused, and Enter takes it.
         f.Press(Key.Escape);
+        f.Frames(30); // the card has popped in
 
-        f.Press(Key.Down); // first key focuses the first widget: resume
         // The keyboard player sees where the focus is: a frame around the focused button.
         var canvas = f.World.FindByName("Panels Canvas")!;
         var frame = canvas.GetComponent<UiFocusFrame>()?.Frame;

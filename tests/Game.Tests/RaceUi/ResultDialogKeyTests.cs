@@ -67,4 +67,42 @@ public class ResultDialogKeyTests
         Assert.False(f.Gui.doubled_panel.ActiveSelf);
         Assert.True(f.Gui.rate_us_check.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_keyboard_player_sees_the_focus_on_the_results_main_button_also_after_esc_closed_the_question_and_enter_presses_it(bool won)
+    {
+        using var f = new RaceUiFixture(level: 4, unlocked: 9);
+        Prefs.SetInt(PrefKeys.yes_no_rate_us, -1);
+        game_starter.is_Race_Begin = true;
+        f.Gui.enable_para_objs();
+        // Driven with the keys only: no menu key was pressed on the way.
+        f.World.Input.SetKey(Key.Up, true);
+        f.Frames(10);
+        f.World.Input.SetKey(Key.Up, false);
+        f.Frames(1);
+        f.Gui.game_is_ended(won);
+        f.Frames(2);
+        if (won)
+        {
+            // The question comes up over the won race; Esc closes it without an answer.
+            Assert.True(f.Gui.rate_us_check!.ActiveSelf);
+            f.Press(Key.Escape);
+            Assert.False(f.Gui.rate_us_check.ActiveSelf);
+        }
+        var canvas = f.World.FindByName("Panels Canvas")!;
+        var focused = canvas.GetComponent<UiNavigator>()!.Focused;
+        Assert.Same(f.Button(won ? "next" : "fail_restart"), focused);
+        var frame = canvas.GetComponent<UiFocusFrame>()!.Frame!;
+        Assert.True(frame.ActiveInHierarchy);
+        f.Game.Seconds(1f); // the card has slid in; the frame is round the button where it came to rest
+        var around = frame.GetComponent<UiRect>()!.ScreenRect;
+        var button = focused!.Rect!.ScreenRect;
+        Assert.True(around.X < button.X && around.Y < button.Y && around.XMax > button.XMax && around.YMax > button.YMax);
+
+        f.Press(Key.Enter);
+        Assert.Equal(won ? 5 : 4, GameManager.level_no);
+        Assert.Equal(!won, game_starter.is_level_restart);
+    }
 }
