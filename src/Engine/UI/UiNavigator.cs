@@ -22,6 +22,7 @@ public sealed class UiNavigator : Behaviour
     private const int TrailLength = 16;
     private SceneObject? _panel;
     private UiSelectable? _restore;
+    private UiSelectable? _parked;
     private Vector2 _lastStick;
 
     public UiSelectable? Focused { get; private set; }
@@ -53,15 +54,25 @@ public sealed class UiNavigator : Behaviour
         int focusIndex = -1;
         for (int i = 0; i < _candidates.Count; i++)
             if (_candidates[i].Widget == Focused) focusIndex = i;
-        if (input.MouseDelta != Vector2.Zero || input.WasPressed(MouseButton.Left)) KeyboardMode = false;
-        if (focusIndex < 0)
+        if (input.MouseDelta != Vector2.Zero || input.WasPressed(MouseButton.Left))
+        {
+            // The mouse takes over: no frame, so no Enter on a widget the player cannot see. The next key
+            // brings the focus back where it was.
+            KeyboardMode = false;
+            if (focusIndex >= 0) _parked = Focused;
+            Focused = null;
+            focusIndex = -1;
+        }
+        if (focusIndex < 0 && KeyboardMode)
         {
             // The focused widget went away with its panel: a keyboard player coming back to a panel lands
             // where they left it (on the button that opened the popup or sub-panel), else on the first widget.
-            focusIndex = KeyboardMode ? Restored(panel) : -1;
-            if (focusIndex < 0 && KeyboardMode) focusIndex = FirstVisible();
-            Focused = focusIndex >= 0 ? _candidates[focusIndex].Widget : null;
+            focusIndex = Parked();
+            if (focusIndex < 0) focusIndex = Restored(panel);
+            if (focusIndex < 0) focusIndex = FirstVisible();
+            Focused = _candidates[focusIndex].Widget;
         }
+        else if (focusIndex < 0) Focused = null;
 
         // The left stick moves the focus like the d-pad: one step each time it is pushed past half-way.
         var stick = new Vector2(input.RawAxis(PadAxis.LeftX), input.RawAxis(PadAxis.LeftY));
@@ -83,7 +94,11 @@ public sealed class UiNavigator : Behaviour
         if (dir != Vector2.Zero || submit) KeyboardMode = true;
         if (dir != Vector2.Zero)
         {
-            if (Focused == null) Focused = _candidates[FirstVisible()].Widget;
+            if (Focused == null)
+            {
+                int parked = Parked();
+                Focused = _candidates[parked >= 0 ? parked : FirstVisible()].Widget;
+            }
             else if (dir.Y != 0 || !Focused.Move((int)dir.X))
             {
                 var next = Nearest(_candidates[focusIndex].Rect, dir, Focused);
@@ -151,6 +166,17 @@ public sealed class UiNavigator : Behaviour
         for (var o = Focused?.Object; o != null; o = o.Parent)
             if (o == _panel) return _panel;
         return null;
+    }
+
+    /// <summary>The widget the mouse took the focus from, when it is still on the panel in front and in sight; else -1.</summary>
+    private int Parked()
+    {
+        var widget = _parked;
+        _parked = null;
+        if (widget == null) return -1;
+        for (int i = 0; i < _candidates.Count; i++)
+            if (_candidates[i].Widget == widget && !Hidden(widget, _candidates[i].ClippedOut)) return i;
+        return -1;
     }
 
     /// <summary>The candidate to land on when coming back to a panel, when it is still there and in sight; else -1.</summary>

@@ -265,4 +265,37 @@ public class NavigationTests
         f.Frame();
         Assert.Same(next, nav.Focused);
     }
+
+    [Fact]
+    public void The_mouse_takes_the_frame_away_and_enter_then_presses_nothing_unseen_and_the_next_key_shows_the_focus_where_it_was()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        f.Button(f.Root, "a", new Vector2(100, 100), new Vector2(100, 50), () => clicks.Add("a"));
+        var b = f.Button(f.Root, "b", new Vector2(100, 200), new Vector2(100, 50), () => clicks.Add("b"));
+        f.Button(f.Root, "c", new Vector2(100, 300), new Vector2(100, 50), () => clicks.Add("c"));
+        var frame = UiFocusFrame.AddTo(f.Canvas).Frame!;
+        f.MoveMouse(new Vector2(1270, 710));
+        var nav = f.Canvas.Navigator!;
+        f.Tap(Key.Down);
+        f.Tap(Key.Down);
+        Assert.Same(b, nav.Focused);
+        Assert.True(frame.ActiveInHierarchy);
+
+        f.MoveMouse(new Vector2(1200, 700)); // the mouse, away from the buttons
+        f.Frame();
+        Assert.False(frame.ActiveInHierarchy);
+        Assert.Null(nav.Focused);
+        f.Tap(Key.Enter); // no widget shows the frame: nothing is pressed
+        Assert.Empty(clicks);
+        f.Frame();
+        Assert.Same(b, nav.Focused); // the key brought the focus back where it was
+        Assert.True(frame.ActiveInHierarchy);
+        f.MoveMouse(new Vector2(1210, 700));
+        f.Frame();
+        f.Tap(Key.Up); // the first arrow shows it there, without moving it
+        Assert.Same(b, nav.Focused);
+        f.Tap(Key.Enter);
+        Assert.Equal(new[] { "b" }, clicks);
+    }
 }
