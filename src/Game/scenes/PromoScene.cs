@@ -46,6 +46,7 @@ public static class PromoScene
         camObj.AddComponent(new Camera { ClearMode = CameraClear.SolidColor, BackgroundColor = Back });
 
         var canvas = UiBuilder.Canvas(world, "Promo Canvas", sortOrder: 10);
+        UiFocusFrame.AddTo(canvas, Color.White);
         var root = UiBuilder.Panel(canvas.Object, "promo", Back).Object;
         // Like the menus after the boot bar, the widgets come up once the downloads have had their moment.
         root.SetActive(false);

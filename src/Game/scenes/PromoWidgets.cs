@@ -141,6 +141,7 @@ public static class PromoWidgets
     public static Custom_Interstitial Interstitial(World world)
     {
         var canvas = UiBuilder.Canvas(world, "Interstitial Canvas", sortOrder: 40);
+        UiFocusFrame.AddTo(canvas, Color.White);
         var holder = UiBuilder.Element(canvas.Object, "custom interstitial", stretch: true).Object;
         // The picture's own object is what shows and hides: the picture with its buttons.
         var pic = UiBuilder.Element(holder, "inst_bg", stretch: true);

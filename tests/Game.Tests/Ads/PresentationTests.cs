@@ -368,6 +368,27 @@ public class PresentationTests
     }
 
     [Fact]
+    public void The_promo_screen_and_its_interstitial_frame_the_keyboard_focus()
+    {
+        using var kit = new PromoKit(withServer: false);
+        kit.StartDownloader();
+        PromoScene.Parts? parts = null;
+        kit.World.Scenes.Register(PromoScene.Name, w => parts = PromoScene.Build(w));
+        kit.World.Scenes.LoadNow(PromoScene.Name);
+        kit.Game.Frames(120);
+        foreach (bool interstitial in new[] { false, true })
+        {
+            if (interstitial) PromoAdHooks.ShowCustomInterstitial();
+            kit.World.Input.TapKey(Key.Down);
+            kit.Game.Frames(2);
+            // The arrows moved a focus on the canvas in front: its frame shows where, so that Enter presses what is seen.
+            var canvas = kit.World.FindByName(interstitial ? "Interstitial Canvas" : "Promo Canvas")!;
+            Assert.NotNull(canvas.GetComponent<UiNavigator>()!.Focused);
+            Assert.True(canvas.GetComponent<UiFocusFrame>()?.Frame?.ActiveInHierarchy == true, canvas.Name + " shows no focus frame");
+        }
+    }
+
+    [Fact]
     public void A_panel_banner_handler_finds_the_banner_by_tag_and_hides_or_starts_it()
     {
         using var kit = new PromoKit(withServer: false);
