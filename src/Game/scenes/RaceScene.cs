@@ -160,8 +160,8 @@ public static class RaceScene
         number.Rect!.Place(new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(70, 48));
         var start = UiBuilder.Button(card.Object, "start", "START", null, RaceHud.Accent);
         start.Rect!.Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(280, 70));
-        // The card's one button starts with the focus, so the first Enter (or the gamepad's A) starts the race.
-        canvas.Navigator?.Focus(start);
+        // The card's one button takes the first Enter (or the gamepad's A), as any panel with a single button
+        // does; it is framed once a key has been used, not for a player on the mouse.
         return (panel, number);
     }
 

@@ -14,6 +14,9 @@ public class HudTests
         using var f = new GameFixture(frame: 1f / 30f);
         f.LoadRace(3); // a level started with the START button
         var input = f.World.Input;
+        // Nothing framed before the first key: the player may be on the mouse.
+        var frame = f.World.FindByName("Start Canvas")!.GetComponent<UiFocusFrame>()!.Frame!;
+        Assert.False(frame.ActiveInHierarchy);
         void Tap(Action<bool> set)
         {
             set(true);
@@ -25,6 +28,7 @@ public class HudTests
         Tap(down => input.SetKey(Key.Space, down));
         f.Frames(30);
         Assert.False(game_starter.is_Race_Begin);
+        Assert.True(frame.ActiveInHierarchy); // a key was used: START shows the focus
 
         if (how == "Enter") Tap(down => input.SetKey(Key.Enter, down));
         else Tap(down => input.SetPadButton(PadButton.A, down));
