@@ -275,6 +275,14 @@ public class ShowroomTests
         m.Game.Frames(60);
         Assert.False(run.Move_Right || run.Move_Left);
         Assert.Equal(2, run.current_character);
+        // Nor does the mouse: the notice lies over the running showroom's arrows, buy and drive buttons.
+        m.Driver.Click("running_next");
+        m.Driver.Click("running_drive");
+        m.Game.Frames(60);
+        Assert.False(run.Move_Right || run.Move_Left);
+        Assert.Equal(2, run.current_character);
+        Assert.True(run.Object.ActiveSelf);
+        Assert.Equal(SceneNames.main_menu, m.World.Scenes.ActiveName);
         m.Driver.Click("notice_ok");
         Assert.False(Show.Notice.ActiveSelf);
         Assert.True(run.Object.ActiveSelf);
