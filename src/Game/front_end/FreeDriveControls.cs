@@ -59,6 +59,7 @@ public sealed class FreeDriveControls : Behaviour
     {
         pause_canvas?.SetActive(true);
         Clock.SetTimeScale(0f);
+        CarSounds(false);
         World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
     }
 
@@ -66,7 +67,17 @@ public sealed class FreeDriveControls : Behaviour
     {
         pause_canvas?.SetActive(false);
         Clock.SetTimeScale(1f);
+        CarSounds(true);
         World.Find(Camera.MainCameraTag)?.Send(nameof(play_btn_Sound.Click));
+    }
+
+    // The engine and skid loops would go on behind the pause card: their holder is switched off while
+    // the drive is paused, as the race's pause does with its cars.
+    private void CarSounds(bool on)
+    {
+        if (car == null || car.IsDestroyed) return;
+        var holder = car.Transform.Find(VehicleController.AudioHolderName)?.Object;
+        if (holder != null && !holder.IsDestroyed) holder.SetActive(on);
     }
 
     public void reset_pressed()

@@ -111,6 +111,8 @@ public static class ShowroomPanel
         running.showroom_panel = panel;
         running.not_enough_coinobj = notice;
         show.running_showroom = running;
+        // The notice opens over both showrooms: drawn last, it takes the clicks that would reach their buttons.
+        notice.Transform.SetAsLastSibling();
 
         // Upgrade widgets tell the showroom to show the new balance through this object.
         var relay = new SceneObject(world, "Weapon_Selection", root);

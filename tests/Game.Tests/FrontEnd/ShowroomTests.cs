@@ -275,6 +275,14 @@ public class ShowroomTests
         m.Game.Frames(60);
         Assert.False(run.Move_Right || run.Move_Left);
         Assert.Equal(2, run.current_character);
+        // Nor does the mouse: the notice lies over the running showroom's arrows, buy and drive buttons.
+        m.Driver.Click("running_next");
+        m.Driver.Click("running_drive");
+        m.Game.Frames(60);
+        Assert.False(run.Move_Right || run.Move_Left);
+        Assert.Equal(2, run.current_character);
+        Assert.True(run.Object.ActiveSelf);
+        Assert.Equal(SceneNames.main_menu, m.World.Scenes.ActiveName);
         m.Driver.Click("notice_ok");
         Assert.False(Show.Notice.ActiveSelf);
         Assert.True(run.Object.ActiveSelf);
@@ -345,14 +353,20 @@ public class ShowroomTests
         d.Press(Key.K);
         Assert.True(drive.car.Transform.Position.Y > y + 2f, $"reset: {y} -> {drive.car.Transform.Position.Y}");
 
+        bool CarHeard() => drive.car.Object.GetComponentsInChildren<AudioSource>(includeInactive: true).Any(s => s.IsPlaying);
+        Assert.True(CarHeard(), "the engine runs");
         d.Press(Key.Escape);
         Assert.True(drive.Paused);
+        // The car falls silent under the pause card, as it does in a race.
+        Assert.False(CarHeard(), "the engine still runs behind the pause card");
         // The pause card names the reset key as bound.
         Assert.Equal("RESET CAR:  K", host.World.FindByName("reset hint")!.GetComponent<UiText>()!.Text);
         // The gamepad's B goes back from the pause card; Esc pauses again.
         d.Press(PadButton.B);
         Assert.False(drive.Paused);
         Assert.Equal(1f, host.World.Clock.TimeScale);
+        d.Frames(2);
+        Assert.True(CarHeard(), "the engine runs again after the resume");
         d.Press(Key.Escape);
         Assert.True(drive.Paused);
         Assert.Equal(0f, host.World.Clock.TimeScale);
