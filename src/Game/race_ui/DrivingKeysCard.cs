@@ -10,11 +10,12 @@ namespace AirtimeRush;
 /// </summary>
 public sealed class DrivingKeysCard : Behaviour
 {
-    /// <summary>The actions the card lists, top to bottom; the items' keys stand on their own buttons.</summary>
+    /// <summary>The actions the card lists, top to bottom: driving first, then the items.</summary>
     public static readonly GameAction[] Rows =
     {
         GameAction.Gas, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight,
         GameAction.Handbrake, GameAction.Nitrous, GameAction.ResetCar, GameAction.Pause,
+        GameAction.AirStrike, GameAction.MedicKit, GameAction.Grenade,
     };
 
     public InGameGUI? gui;
@@ -33,7 +34,7 @@ public sealed class DrivingKeysCard : Behaviour
     /// <summary>The name of a key cap's text, which reads as the key is printed, in every language.</summary>
     public const string CapName = "cap";
 
-    private const float Width = 410, PadColumn = 110, TitleHeight = 40, RowPitch = 32, RowHeight = 26;
+    private const float Width = 410, PadColumn = 110, TitleHeight = 38, RowPitch = 28, RowHeight = 24;
 
     protected override void OnFrame()
     {
@@ -95,7 +96,7 @@ public sealed class DrivingKeysCard : Behaviour
         for (int i = 0; i < Rows.Length; i++)
         {
             float y = TitleHeight + i * RowPitch;
-            var label = UiBuilder.Text(img.Object, "action", KeyBindings.ActionName(Rows[i]), 17, TextAnchor.MiddleLeft);
+            var label = UiBuilder.Text(img.Object, "action", KeyBindings.ActionName(Rows[i]), 16, TextAnchor.MiddleLeft);
             label.Rect!.Place(new Vector2(0f, 0f), new Vector2(16, y), new Vector2(220, RowHeight));
             label.Color = RaceHud.Soft;
             label.MinFontScale = MenuUi.SmallestText;
@@ -112,7 +113,7 @@ public sealed class DrivingKeysCard : Behaviour
         var cap = UiBuilder.Image(parent, name, new Color(0.9f, 0.92f, 0.96f));
         cap.Rect!.Place(new Vector2(0f, 0f), position, new Vector2(width, RowHeight));
         cap.RaycastTarget = false;
-        var text = UiBuilder.Text(cap.Object, CapName, "", 15);
+        var text = UiBuilder.Text(cap.Object, CapName, "", 14);
         text.Rect!.Stretch(4, 4, 1, 1);
         text.Color = new Color(0.1f, 0.12f, 0.16f);
         text.MinFontScale = MenuUi.SmallestText;

@@ -18,13 +18,13 @@ public class DrivingKeysCardTests
         var card = f.World.FindComponent<DrivingKeysCard>()!;
         Assert.True(card.Shown);
         var caps = KeyCaps(card);
-        Assert.Equal(new[] { "K / W", "DOWN / S", "LEFT / A", "RIGHT / D", "SPACE", "L-SHIFT", "R", "ESC / P" }, caps);
+        Assert.Equal(new[] { "K / W", "DOWN / S", "LEFT / A", "RIGHT / D", "SPACE", "L-SHIFT", "R", "ESC / P", "1", "2", "3" }, caps);
         Assert.All(card.padTexts, p => Assert.False(p.Object.ActiveInHierarchy));
         float narrow = card.cardRect!.SizeDelta.X;
 
         f.World.Input.GamepadConnected = true;
         f.Frames(2);
-        Assert.Equal(new[] { "RT", "LT", "L-STICK", "L-STICK", "B", "A", "SELECT", "START" }, card.padTexts.Select(t => t.Text).ToArray());
+        Assert.Equal(new[] { "RT", "LT", "L-STICK", "L-STICK", "B", "A", "SELECT", "START", "X", "Y", "RB" }, card.padTexts.Select(t => t.Text).ToArray());
         Assert.All(card.padTexts, p => Assert.True(p.Object.ActiveInHierarchy));
         Assert.True(card.cardRect.SizeDelta.X > narrow, "the card widens for the pad's column");
 
