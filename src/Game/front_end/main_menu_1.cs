@@ -331,6 +331,16 @@ public sealed class main_menu_1 : Behaviour
     public void show_pop_up() => rate_us_panel?.SetActive(true);
 
     /// <summary>The quit request: the rating question once, the rate-us panel after a yes, else quit.</summary>
+    /// <summary>True when the quit request would end the game without a question or the rate-us panel first.</summary>
+    public bool QuitsAtOnce
+    {
+        get
+        {
+            int answer = Prefs.GetInt(PrefKeys.yes_no_rate_us);
+            return (once || answer != -1) && answer != 1;
+        }
+    }
+
     public void exit_rate()
     {
         if (Prefs.GetInt(PrefKeys.dev_rel) == 1) show_ad_with_date_checker("");

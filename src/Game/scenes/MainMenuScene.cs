@@ -226,6 +226,17 @@ public static class MainMenuScene
         RightToLeftMirror.AddTo(qCard);
         question.SetActive(false);
 
+        // Esc or B on the menu would end the game at once when there is no rating to ask: it asks first.
+        var confirmQuit = MenuUi.Screen(root, "quit_confirm", dim: true);
+        var cCard = MenuUi.CardIn(confirmQuit, new Vector2(640, 300));
+        MenuUi.Title(cCard, "QUIT THE GAME?", 30, 34);
+        MenuUi.Label(cCard, "quit text", "Your progress is saved.", Top, new Vector2(0, 110), new Vector2(600, 40), 24);
+        B(cCard, "quit_yes", "QUIT", () => { confirmQuit.SetActive(false); menu.exit_rate(); }, MenuUi.Grey, new Vector2(0.5f, 1f), new Vector2(-140, -36), new Vector2(240, 66));
+        // Staying is the safe first choice: Esc and then Enter does not end the game.
+        B(cCard, "quit_no", "CANCEL", () => confirmQuit.SetActive(false), MenuUi.Blue, new Vector2(0.5f, 1f), new Vector2(140, -36), new Vector2(240, 66)).FocusFirst = true;
+        RightToLeftMirror.AddTo(cCard);
+        confirmQuit.SetActive(false);
+
         var loading = LoadingPanel.Build(world, root);
         SaveNotice.Build(world, SaveNotice.MenuTop);
         Langauge_Changer_UI_Text.AttachAll(world, LanguageCatalog.Keys);
@@ -248,6 +259,7 @@ public static class MainMenuScene
         menuObj.AddComponent(menu);
 
         var back = menuObj.AddComponent(new menu_back_key { keys = keys });
+        back.panels.Add((confirmQuit, () => confirmQuit.SetActive(false)));
         back.panels.Add((question, () => question.SetActive(false)));
         back.panels.Add((rateUs, ratePanel.close_ingame_pressed));
         back.panels.Add((keysPanel, menu.back_of_key_bindings_pressed));
@@ -257,7 +269,7 @@ public static class MainMenuScene
         back.panels.Add((levels, menu.back_of_level_selection_pressed));
         back.panels.Add((showroom, menu.back_of_character_panel_pressed));
         back.panels.Add((settings, menu.back_of_setting_pressed));
-        back.panels.Add((main, menu.exit_rate));
+        back.panels.Add((main, () => { if (menu.QuitsAtOnce) confirmQuit.SetActive(true); else menu.exit_rate(); }));
 
         return Last = new Parts { Menu = menu, Canvas = canvas, Buttons = buttons, Keys = keys, Loading = loading, Sliders = sliders };
     }

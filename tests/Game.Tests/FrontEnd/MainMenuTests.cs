@@ -171,6 +171,46 @@ public class MainMenuTests
         if (outcome != "quit") Assert.True(m.Shown(outcome));
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void Esc_or_B_on_the_menu_asks_before_it_ends_the_game(int answer, bool pad)
+    {
+        using var m = new MenuFixture(() => { Returning(); Prefs.SetInt(PrefKeys.yes_no_rate_us, answer); });
+        void Back()
+        {
+            if (!pad) { m.Driver.Press(Key.Escape); return; }
+            m.Game.World.Input.SetPadButton(PadButton.B, true);
+            m.Game.Frames(1);
+            m.Game.World.Input.SetPadButton(PadButton.B, false);
+            m.Game.Frames(1);
+        }
+        Back();
+        Assert.False(m.Game.Host.QuitRequested);
+        if (answer == -1)
+        {
+            // The rating question comes first, as the quit button's: it is the question before quitting.
+            Assert.True(m.Shown("want_to_rate"));
+            Assert.False(m.Shown("quit_confirm"));
+            return;
+        }
+        Assert.True(m.Shown("quit_confirm"));
+        // Enter at once stays in the game: CANCEL is the first choice.
+        m.Driver.Press(Key.Enter);
+        Assert.False(m.Game.Host.QuitRequested);
+        Assert.False(m.Shown("quit_confirm"));
+        Back();
+        Assert.True(m.Shown("quit_confirm"));
+        Back(); // changed their mind
+        Assert.False(m.Shown("quit_confirm"));
+        Assert.False(m.Game.Host.QuitRequested);
+        Assert.True(m.Shown("main_menu_panel"));
+        Back();
+        m.Driver.Click("quit_yes");
+        Assert.True(m.Game.Host.QuitRequested);
+    }
+
     [Fact]
     public void Answering_yes_shows_the_rate_panel_whose_quit_ends_the_game()
     {
