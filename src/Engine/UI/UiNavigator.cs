@@ -109,7 +109,7 @@ public sealed class UiNavigator : Behaviour
         {
             // A panel with a single widget (an OK notice) takes the first Enter: there is nothing to choose.
             if (Focused == null && _candidates.Count == 1) Focused = _candidates[0].Widget;
-            Focused?.Submit();
+            if (Focused != null && Focused.TakesSubmit) Focused.Submit();
         }
         return true;
     }

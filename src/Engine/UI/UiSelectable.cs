@@ -37,6 +37,19 @@ public abstract class UiSelectable : Behaviour
     /// </summary>
     public bool FocusFirst { get; set; }
 
+    /// <summary>
+    /// Seconds (real time) after the widget comes into view during which the keyboard's Enter and the
+    /// gamepad's A do not press it: for a panel that can open while those keys are busy with something else.
+    /// The mouse is not held back.
+    /// </summary>
+    public float SubmitGrace { get; set; }
+
+    /// <summary>Real time the widget last came into view.</summary>
+    public float ShownAt { get; private set; } = float.NegativeInfinity;
+
+    /// <summary>False while <see cref="SubmitGrace"/> holds the keys back.</summary>
+    public bool TakesSubmit => SubmitGrace <= 0f || Clock.RealTime - ShownAt >= SubmitGrace;
+
     public UiColorBlock Colors { get; set; } = UiColorBlock.Default;
 
     /// <summary>The state shown since the last UI update.</summary>
@@ -50,6 +63,11 @@ public abstract class UiSelectable : Behaviour
     protected internal override void OnCreate()
     {
         TargetGraphic ??= Object.GetComponent<UiImage>();
+    }
+
+    protected internal override void OnActivate()
+    {
+        ShownAt = Clock.RealTime;
     }
 
     protected internal override void OnDeactivate()

@@ -372,6 +372,9 @@ public static class RaceHud
         return panel;
     }
 
+    /// <summary>Seconds after the revive offer opens in which Enter and the pad's A do not press its buttons.</summary>
+    public const float ReviveSubmitGrace = 0.5f;
+
     private static (SceneObject panel, UiText balance) RevivePanel(SceneObject canvas, InGameGUI gui, Dictionary<string, UiButton> buttons)
     {
         var (panel, card) = Modal(canvas, "get_A_Life", new Vector2(620, 430), "CONTINUE?", Accent);
@@ -404,6 +407,9 @@ public static class RaceHud
 
         Button(card, "give up", "GIVE UP", gui.give_up_pressed, ButtonGrey, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(220, 56), buttons, "give_up");
 
+        // The offer comes up while the car is being driven: the pad's A (nitro) or an Enter pressed in that
+        // moment must not spend the player's coins or pick a revive they never saw.
+        foreach (var key in new[] { "revive_video", "revive_coins", "give_up" }) buttons[key].SubmitGrace = ReviveSubmitGrace;
         var hook = panel.AddComponent(new reward_video_interface { revive_functionality = true, ingameGUI_script = gui });
         buttons["revive_video"].OnClick.AddListener(hook.watch_video_pressed);
         return (panel, balance);

@@ -130,6 +130,38 @@ public class ReviveTests
         Assert.Equal(!revived, f.Gui.coins_short_notice!.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pad_A_or_an_Enter_in_the_moment_the_offer_opens_spends_nothing_and_one_after_it_revives(bool pad)
+    {
+        var f = new RaceUiFixture(level: 2, coins: 1000, unlocked: 2);
+        using var _f = f;
+        game_starter.is_Race_Begin = true;
+        void Press()
+        {
+            if (!pad) { f.Press(Key.Enter); return; }
+            f.World.Input.SetPadButton(PadButton.A, true);
+            f.Frames(1);
+            f.World.Input.SetPadButton(PadButton.A, false);
+            f.Frames(1);
+        }
+        // Driving with the pad (A is the nitro) or the keys: the keyboard mode is on when the car is lost.
+        Press();
+        f.Gui.get_Paid_Life();
+        f.Frames(1);
+        Assert.True(f.Gui.get_A_Life!.ActiveSelf);
+        Press();
+        Assert.Equal(1000, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(0, f.Starter.Count("revive_OnCheckPoint"));
+        Assert.True(f.Gui.get_A_Life.ActiveSelf);
+
+        f.Seconds(RaceHud.ReviveSubmitGrace + 0.2f);
+        Press();
+        Assert.Equal(800, Prefs.GetInt(PrefKeys.total_coins));
+        Assert.Equal(1, f.Starter.Count("revive_OnCheckPoint"));
+    }
+
     [Fact]
     public void A_refused_coin_revive_halts_the_countdown_and_the_give_up_button_ends_the_level_as_lost()
     {
