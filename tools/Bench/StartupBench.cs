@@ -17,7 +17,7 @@ public sealed class StartupBench : IBench
 
     public string Description => "start-up in a fresh process: window open, first boot frame shown, menu built, menu shown";
 
-    private static readonly string[] Stages = { "window open", "session, store and boot scene ready", "first boot frame presented", "main menu built behind the boot screen", "first main menu frame (after the 5 s bar)" };
+    private static readonly string[] Stages = { "store and window open", "boot scene ready", "first boot frame presented", "main menu built behind the boot screen", "first main menu frame (after the 5 s bar)" };
 
     public void Run(string[] args)
     {
@@ -96,15 +96,16 @@ public sealed class StartupBench : IBench
         var t = new double[Stages.Length];
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
-        IBackend backend = window
-            ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Resizable = false, FixedFrameSeconds = 1f / 60f })
-            : new HeadlessBackend();
-        t[0] = window ? Now() : 0;
+        // The store opens before the window, as the game has it (the window is placed from it).
         using var session = GameSession.Start();
         Prefs.Open(dataDir);
         // A returning player: the consent question was answered and a language chosen.
         AdConsent.SetAnswer(false);
         Prefs.SetInt(PrefKeys.language_selected, 1);
+        IBackend backend = window
+            ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Resizable = false, FixedFrameSeconds = 1f / 60f, BeforeShown = DesktopSettings.PlaceWindow })
+            : new HeadlessBackend();
+        t[0] = window ? Now() : 0;
         using var host = new EngineHost(backend);
         try
         {

@@ -56,6 +56,12 @@ public sealed class WindowOptions
     /// Off, the window is silent and the sources only keep their own state (tools and tests).
     /// </summary>
     public bool Sound { get; set; }
+
+    /// <summary>
+    /// Runs once the window exists but before it is shown: the place to move, size, maximise or put it
+    /// full screen, so that its first appearance is already the one it keeps (no jump from the default).
+    /// </summary>
+    public Action<RaylibBackend>? BeforeShown { get; set; }
 }
 
 /// <summary>
@@ -88,7 +94,8 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // A window that is placed before it shows opens hidden and is shown once it stands where it should.
+        if (Options.Hidden || Options.BeforeShown != null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
@@ -101,6 +108,19 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         Renderer.ContextGeneration++;
         Renderer = new Renderer { SunShadows = Options.SunShadows };
         if (Options.Sound) Audio = RaylibAudioDevice.Open();
+        if (Options.BeforeShown != null)
+        {
+            try
+            {
+                Options.BeforeShown(this);
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+            if (!Options.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
     }
 
     /// <summary>The sound device this window opened (<see cref="WindowOptions.Sound"/>), closed with it.</summary>

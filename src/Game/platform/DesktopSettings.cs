@@ -62,6 +62,16 @@ public static class DesktopSettings
         window.Place(placement);
     }
 
+    /// <summary>
+    /// Puts a window that is not shown yet where the last run left it, then full screen if that is
+    /// stored (after the placement, so leaving full screen comes back to that place).
+    /// </summary>
+    public static void PlaceWindow<TWindow>(TWindow window) where TWindow : IWindowPlacement, IDisplayModes
+    {
+        RestoreWindow(window);
+        if (FullScreen) window.FullScreen = true;
+    }
+
     /// <summary>Keeps the window's normal size and position and its maximised state for the next start.</summary>
     public static void RememberWindow(IWindowPlacement window)
     {
