@@ -60,6 +60,7 @@ public sealed class WindowOptions
     /// <summary>
     /// Runs once the window exists but before it is shown: the place to move, size, maximise or put it
     /// full screen, so that its first appearance is already the one it keeps (no jump from the default).
+    /// Such a window shows with its first frame, not empty before it.
     /// </summary>
     public Action<RaylibBackend>? BeforeShown { get; set; }
 }
@@ -119,9 +120,11 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
                 Dispose();
                 throw;
             }
-            if (!Options.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            _showWithFirstFrame = !Options.Hidden;
         }
     }
+
+    private bool _showWithFirstFrame;
 
     /// <summary>The sound device this window opened (<see cref="WindowOptions.Sound"/>), closed with it.</summary>
     public RaylibAudioDevice? Audio { get; }
@@ -201,6 +204,12 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         {
             WritePng(_pendingScreenshot);
             _pendingScreenshot = null;
+        }
+        // A window placed before it showed appears now, with this frame, instead of empty until it is drawn.
+        if (_showWithFirstFrame)
+        {
+            _showWithFirstFrame = false;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.EndDrawing();
         _inFrame = false;

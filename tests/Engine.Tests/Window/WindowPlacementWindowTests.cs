@@ -26,7 +26,7 @@ public class WindowPlacementWindowTests
     }
 
     [WindowFact]
-    public void A_window_placed_before_it_shows_is_hidden_while_placed_and_first_shows_where_it_was_put()
+    public void A_window_placed_before_it_shows_is_hidden_while_placed_and_first_shows_with_its_first_frame_where_it_was_put()
     {
         using var display = DisplayLock.Acquire();
         var placed = new WindowPlacement(60, 40, 800, 600, false);
@@ -48,11 +48,14 @@ public class WindowPlacementWindowTests
             },
         });
         Assert.Equal(["hidden True", "full screen True, still hidden True"], seen);
+        // Nothing is on the screen until the first frame has been drawn: it shows with that frame.
+        Assert.True(Raylib.IsWindowHidden());
+        using var host = new EngineHost(backend);
+        host.RunFrames(1);
         Assert.False(Raylib.IsWindowHidden());
         Assert.True(backend.FullScreen);
         // Leaving full screen comes back to the placement made before the window showed.
         backend.FullScreen = false;
-        using var host = new EngineHost(backend);
         host.RunFrames(3);
         Assert.Equal(placed, backend.Placement);
     }
