@@ -101,6 +101,9 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _windowOpen = true;
+        // Raylib keeps the flags of the windows before this one in the process (it only ever adds them):
+        // a window meant to show at once is not left hidden by an earlier hidden one.
+        if (!Options.Hidden && Options.BeforeShown == null && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         TrackPlacement();
         HookMouseButtons();
         SetIcon(Options.IconPath);

@@ -61,12 +61,14 @@ public class WindowPlacementWindowTests
     }
 
     [WindowFact]
-    public void A_window_whose_placing_fails_is_closed_so_the_next_one_can_open()
+    public void A_window_whose_placing_fails_is_closed_so_the_next_one_opens_and_shows()
     {
         using var display = DisplayLock.Acquire();
         var options = new WindowOptions { Width = 320, Height = 240, Uncapped = true, VSync = false, ReadDeviceInput = false, BeforeShown = _ => throw new InvalidOperationException("placing failed") };
         Assert.Throws<InvalidOperationException>(() => new RaylibBackend(options));
         using var next = new RaylibBackend(new WindowOptions { Width = 320, Height = 240, Uncapped = true, VSync = false, ReadDeviceInput = false });
         Assert.Equal(320, next.Width);
+        // The hidden window before it does not leave this one hidden.
+        Assert.False(Raylib.IsWindowHidden());
     }
 }
