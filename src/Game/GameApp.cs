@@ -85,9 +85,13 @@ public static class GameApp
                 else host.RunFrames(n);
             }
             else host.Run();
-            // F11 and Alt+Enter switch full screen outside the settings: the next start opens as this one ended.
-            if (window != null) DesktopSettings.FullScreen = window.FullScreen;
-            if (remembersWindow) DesktopSettings.RememberWindow(window!);
+            // F11 and Alt+Enter switch full screen outside the settings: the next start opens as this one
+            // ended. A scripted run, which did not put the stored full screen on, leaves it stored.
+            if (remembersWindow)
+            {
+                DesktopSettings.FullScreen = window!.FullScreen;
+                DesktopSettings.RememberWindow(window);
+            }
         }
         finally
         {
@@ -103,7 +107,8 @@ public static class GameApp
     public static void Start(EngineHost host, GameOptions options)
     {
         GameSession.Current.Development = options.Dev;
-        DesktopSettings.ApplyDisplay(host.World);
+        // A scripted run keeps the default window: the stored full screen is the played runs' own.
+        DesktopSettings.ApplyDisplay(host.World, fullScreen: options.PlayedRun);
         RegisterScenes(host.World.Scenes);
         CrossPromotion.Start(host.World, options);
         AdsSetup.Install(host.World);

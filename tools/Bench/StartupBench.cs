@@ -6,7 +6,8 @@ namespace AirtimeRush.Bench;
 
 /// <summary>
 /// The start of the game, each run in a fresh process (so the JIT and the first loads count as they
-/// do for a player): milliseconds from the process start to the window being open, the boot screen's
+/// do for a player): milliseconds from the process start to the store and the window being open (the store first,
+/// as the game opens them), the boot screen's
 /// first presented frame, the main menu built behind it, and the menu's first frame once the boot bar
 /// has run. The store already holds a consent answer, so the boot goes straight to its bar. One row
 /// per stage (median and worst of the runs), window and headless. Options: --runs 5, --no-window.

@@ -100,12 +100,12 @@ public static class DesktopSettings
         set => Prefs.SetString(touch_controls, value switch { TouchControlsMode.On => "on", TouchControlsMode.Off => "off", _ => "auto" });
     }
 
-    /// <summary>Puts the stored display modes on the window (at start and after a change).</summary>
-    public static void ApplyDisplay(World world)
+    /// <summary>Puts the stored display modes on the window (at start and after a change); the full screen only when <paramref name="fullScreen"/> is set.</summary>
+    public static void ApplyDisplay(World world, bool fullScreen = true)
     {
         var display = world.Display;
         if (display == null) return;
-        display.FullScreen = FullScreen;
+        if (fullScreen) display.FullScreen = FullScreen;
         display.VSync = VSync;
     }
 }

@@ -132,6 +132,24 @@ public class DesktopSettingsTests
     }
 
     [Theory]
+    [InlineData("", true)]
+    [InlineData("--scene main_menu", true)]
+    [InlineData("--frames 300", false)]
+    [InlineData("--frames 300 --screenshot shot.png", false)]
+    [InlineData("--uncapped", false)]
+    public void A_stored_full_screen_is_put_on_a_played_run_only_and_a_scripted_run_leaves_it_stored(string line, bool fullScreen)
+    {
+        using var f = new GameFixture();
+        using var log = Log.Capture();
+        DesktopSettings.FullScreen = true;
+        var options = GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);
+        Assert.True(options != null, error);
+        GameApp.Start(f.Host, options);
+        Assert.Equal(fullScreen, f.World.Display!.FullScreen);
+        Assert.True(DesktopSettings.FullScreen);
+    }
+
+    [Theory]
     [InlineData(null, true)]
     [InlineData(1, true)]
     [InlineData(0, false)]
