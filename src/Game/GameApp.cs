@@ -44,16 +44,18 @@ public static class GameApp
             Log.CloseFile();
             return ExitBadOption;
         }
+        // Every start has its own session: run-wide values and services begin fresh. The store is open
+        // before the window, which opens straight where the last played run left it.
+        using var session = GameSession.Start();
+        Prefs.Open(dataDir);
         var backend = CreateBackend(options, out string? noWindow);
         if (backend == null)
         {
+            Prefs.Close();
             Log.Error("No window could be opened (" + noWindow + "). Start with --headless to run without one.");
             Log.CloseFile();
             return ExitNoWindow;
         }
-        // Every start has its own session: run-wide values and services begin fresh.
-        using var session = GameSession.Start();
-        Prefs.Open(dataDir);
         using var host = new EngineHost(backend);
         bool screenshotWritten = true;
         try
@@ -68,10 +70,7 @@ public static class GameApp
             }
             AdServices.Start(dataDir, headless: backend is HeadlessBackend);
             var window = backend as RaylibBackend;
-            // A played run opens the window where the last one left it (before full screen goes on, so
-            // leaving full screen comes back to that place); a scripted run keeps the default window.
             bool remembersWindow = window != null && options.PlayedRun;
-            if (remembersWindow) DesktopSettings.RestoreWindow(window!);
             Start(host, options);
 
             if (options.Frames is int n)
@@ -86,9 +85,13 @@ public static class GameApp
                 else host.RunFrames(n);
             }
             else host.Run();
-            // F11 and Alt+Enter switch full screen outside the settings: the next start opens as this one ended.
-            if (window != null) DesktopSettings.FullScreen = window.FullScreen;
-            if (remembersWindow) DesktopSettings.RememberWindow(window!);
+            // F11 and Alt+Enter switch full screen outside the settings: the next start opens as this one
+            // ended. A scripted run, which did not put the stored full screen on, leaves it stored.
+            if (remembersWindow)
+            {
+                DesktopSettings.FullScreen = window!.FullScreen;
+                DesktopSettings.RememberWindow(window);
+            }
         }
         finally
         {
@@ -104,7 +107,8 @@ public static class GameApp
     public static void Start(EngineHost host, GameOptions options)
     {
         GameSession.Current.Development = options.Dev;
-        DesktopSettings.ApplyDisplay(host.World);
+        // A scripted run keeps the default window: the stored full screen is the played runs' own.
+        DesktopSettings.ApplyDisplay(host.World, fullScreen: options.PlayedRun);
         RegisterScenes(host.World.Scenes);
         CrossPromotion.Start(host.World, options);
         AdsSetup.Install(host.World);
@@ -192,6 +196,7 @@ public static class GameApp
                 KeepLastFrame = options.PreviewLevels != null,
                 // A screenshot after N frames shows N/60 s of play, however slow the machine draws.
                 FixedFrameSeconds = options.Screenshot != null ? 1f / 60f : null,
+                BeforeShown = options.PlayedRun ? DesktopSettings.PlaceWindow : null,
             });
         }
         catch (Exception e)

@@ -6,7 +6,8 @@ namespace AirtimeRush.Bench;
 
 /// <summary>
 /// The start of the game, each run in a fresh process (so the JIT and the first loads count as they
-/// do for a player): milliseconds from the process start to the window being open, the boot screen's
+/// do for a player): milliseconds from the process start to the store and the window being open (the store first,
+/// as the game opens them), the boot screen's
 /// first presented frame, the main menu built behind it, and the menu's first frame once the boot bar
 /// has run. The store already holds a consent answer, so the boot goes straight to its bar. One row
 /// per stage (median and worst of the runs), window and headless. Options: --runs 5, --no-window.
@@ -17,7 +18,7 @@ public sealed class StartupBench : IBench
 
     public string Description => "start-up in a fresh process: window open, first boot frame shown, menu built, menu shown";
 
-    private static readonly string[] Stages = { "window open", "session, store and boot scene ready", "first boot frame presented", "main menu built behind the boot screen", "first main menu frame (after the 5 s bar)" };
+    private static readonly string[] Stages = { "store and window open", "boot scene ready", "first boot frame presented", "main menu built behind the boot screen", "first main menu frame (after the 5 s bar)" };
 
     public void Run(string[] args)
     {
@@ -96,15 +97,16 @@ public sealed class StartupBench : IBench
         var t = new double[Stages.Length];
         Directory.CreateDirectory(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "game.log"));
-        IBackend backend = window
-            ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Resizable = false, FixedFrameSeconds = 1f / 60f })
-            : new HeadlessBackend();
-        t[0] = window ? Now() : 0;
+        // The store opens before the window, as the game has it (the window is placed from it).
         using var session = GameSession.Start();
         Prefs.Open(dataDir);
         // A returning player: the consent question was answered and a language chosen.
         AdConsent.SetAnswer(false);
         Prefs.SetInt(PrefKeys.language_selected, 1);
+        IBackend backend = window
+            ? new RaylibBackend(new WindowOptions { Width = 1280, Height = 720, Resizable = false, FixedFrameSeconds = 1f / 60f, BeforeShown = DesktopSettings.PlaceWindow })
+            : new HeadlessBackend();
+        t[0] = window ? Now() : 0;
         using var host = new EngineHost(backend);
         try
         {

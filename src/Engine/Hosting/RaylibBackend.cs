@@ -56,6 +56,13 @@ public sealed class WindowOptions
     /// Off, the window is silent and the sources only keep their own state (tools and tests).
     /// </summary>
     public bool Sound { get; set; }
+
+    /// <summary>
+    /// Runs once the window exists but before it is shown: the place to move, size, maximise or put it
+    /// full screen, so that its first appearance is already the one it keeps (no jump from the default).
+    /// Such a window shows with its first frame, not empty before it.
+    /// </summary>
+    public Action<RaylibBackend>? BeforeShown { get; set; }
 }
 
 /// <summary>
@@ -88,11 +95,15 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         var flags = (ConfigFlags)0;
         if (Options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (Options.VSync && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        // A window that is placed before it shows opens hidden and is shown once it stands where it should.
+        if (Options.Hidden || Options.BeforeShown != null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _windowOpen = true;
+        // Raylib keeps the flags of the windows before this one in the process (it only ever adds them):
+        // a window meant to show at once is not left hidden by an earlier hidden one.
+        if (!Options.Hidden && Options.BeforeShown == null && Raylib.IsWindowHidden()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         TrackPlacement();
         HookMouseButtons();
         SetIcon(Options.IconPath);
@@ -101,7 +112,22 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         Renderer.ContextGeneration++;
         Renderer = new Renderer { SunShadows = Options.SunShadows };
         if (Options.Sound) Audio = RaylibAudioDevice.Open();
+        if (Options.BeforeShown != null)
+        {
+            try
+            {
+                Options.BeforeShown(this);
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+            _showWithFirstFrame = !Options.Hidden;
+        }
     }
+
+    private bool _showWithFirstFrame;
 
     /// <summary>The sound device this window opened (<see cref="WindowOptions.Sound"/>), closed with it.</summary>
     public RaylibAudioDevice? Audio { get; }
@@ -181,6 +207,12 @@ public sealed unsafe partial class RaylibBackend : IBackend, IDisplayModes, IWin
         {
             WritePng(_pendingScreenshot);
             _pendingScreenshot = null;
+        }
+        // A window placed before it showed appears now, with this frame, instead of empty until it is drawn.
+        if (_showWithFirstFrame)
+        {
+            _showWithFirstFrame = false;
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         Raylib.EndDrawing();
         _inFrame = false;

@@ -62,6 +62,16 @@ public static class DesktopSettings
         window.Place(placement);
     }
 
+    /// <summary>
+    /// Puts a window that is not shown yet where the last run left it, then full screen if that is
+    /// stored (after the placement, so leaving full screen comes back to that place).
+    /// </summary>
+    public static void PlaceWindow<TWindow>(TWindow window) where TWindow : IWindowPlacement, IDisplayModes
+    {
+        RestoreWindow(window);
+        if (FullScreen) window.FullScreen = true;
+    }
+
     /// <summary>Keeps the window's normal size and position and its maximised state for the next start.</summary>
     public static void RememberWindow(IWindowPlacement window)
     {
@@ -90,12 +100,12 @@ public static class DesktopSettings
         set => Prefs.SetString(touch_controls, value switch { TouchControlsMode.On => "on", TouchControlsMode.Off => "off", _ => "auto" });
     }
 
-    /// <summary>Puts the stored display modes on the window (at start and after a change).</summary>
-    public static void ApplyDisplay(World world)
+    /// <summary>Puts the stored display modes on the window (at start and after a change); the full screen only when <paramref name="fullScreen"/> is set.</summary>
+    public static void ApplyDisplay(World world, bool fullScreen = true)
     {
         var display = world.Display;
         if (display == null) return;
-        display.FullScreen = FullScreen;
+        if (fullScreen) display.FullScreen = FullScreen;
         display.VSync = VSync;
     }
 }

@@ -33,6 +33,41 @@ public class DesktopSettingsTests
         Assert.Equal([new WindowPlacement(140, 60, 1600, 900, maximised)], next.Placed);
     }
 
+    /// <summary>A window not shown yet that notes what is done to it, in order.</summary>
+    private sealed class UnshownWindow : IWindowPlacement, IDisplayModes
+    {
+        public List<string> Calls { get; } = new();
+
+        public WindowPlacement Placement => new(0, 0, 1280, 720, false);
+
+        public IReadOnlyList<ScreenArea> Screens => [new ScreenArea(0, 0, 1920, 1080)];
+
+        public void Place(WindowPlacement placement) => Calls.Add("place " + placement);
+
+        public bool FullScreen
+        {
+            get => Calls.Contains("full screen");
+            set => Calls.Add(value ? "full screen" : "windowed");
+        }
+
+        public bool VSync { get; set; } = true;
+    }
+
+    [Theory]
+    [InlineData(true, false, new[] { "place WindowPlacement { X = 140, Y = 60, Width = 1600, Height = 900, Maximised = False }" })]
+    [InlineData(true, true, new[] { "place WindowPlacement { X = 140, Y = 60, Width = 1600, Height = 900, Maximised = False }", "full screen" })]
+    [InlineData(false, true, new[] { "full screen" })]
+    [InlineData(false, false, new string[0])]
+    public void A_window_is_placed_before_it_shows_and_goes_full_screen_after_its_placement(bool placementStored, bool fullScreenStored, string[] calls)
+    {
+        GameFixture.ResetGameState(seed: 1);
+        if (placementStored) DesktopSettings.RememberWindow(new FakeWindow { Placement = new WindowPlacement(140, 60, 1600, 900, false) });
+        DesktopSettings.FullScreen = fullScreenStored;
+        var window = new UnshownWindow();
+        DesktopSettings.PlaceWindow(window);
+        Assert.Equal(calls, window.Calls);
+    }
+
     [Fact]
     public void Without_a_stored_placement_the_default_window_stays()
     {
@@ -94,6 +129,24 @@ public class DesktopSettingsTests
         var options = GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);
         Assert.True(options != null, error);
         Assert.Equal(remembers, options.PlayedRun);
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--scene main_menu", true)]
+    [InlineData("--frames 300", false)]
+    [InlineData("--frames 300 --screenshot shot.png", false)]
+    [InlineData("--uncapped", false)]
+    public void A_stored_full_screen_is_put_on_a_played_run_only_and_a_scripted_run_leaves_it_stored(string line, bool fullScreen)
+    {
+        using var f = new GameFixture();
+        using var log = Log.Capture();
+        DesktopSettings.FullScreen = true;
+        var options = GameOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string error);
+        Assert.True(options != null, error);
+        GameApp.Start(f.Host, options);
+        Assert.Equal(fullScreen, f.World.Display!.FullScreen);
+        Assert.True(DesktopSettings.FullScreen);
     }
 
     [Theory]
