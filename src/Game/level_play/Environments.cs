@@ -278,17 +278,19 @@ public sealed class EnvBackdrop : Behaviour
 }
 
 /// <summary>
-/// The backdrops built in this run: one per environment, with the route it was laid out along and the
-/// level's keep-out areas. The backdrop depends on nothing else, so a race on the same level takes the
-/// meshes and materials built before. A different route in that environment replaces its entry, so at most four are kept; a
-/// dropped backdrop's meshes leave the GPU when they are collected, as a scene's do.
+/// The backdrop of the last race built in this run, with its environment, the route it was laid out along
+/// and the level's keep-out areas. The backdrop depends on nothing else, so a restart, or the same level
+/// raced again, takes the meshes and materials built before. Only that one is kept: it is the one on screen,
+/// so the cache costs no memory beyond it (keeping one per environment held four sets of backdrop meshes,
+/// some 60 MB in a window); another level's backdrop replaces it, and the dropped meshes leave the GPU when
+/// they are collected, as a scene's do.
 /// </summary>
 public sealed class BackdropCache
 {
-    private readonly Dictionary<int, (Vector3[] route, BackdropKeepOut.Area[] keepOut, List<(Material material, Mesh mesh)> built)> _byEnv = new();
+    private (int env, Vector3[] route, BackdropKeepOut.Area[] keepOut, List<(Material material, Mesh mesh)> built)? _kept;
 
-    /// <summary>Backdrops kept now.</summary>
-    public int Count => _byEnv.Count;
+    /// <summary>Backdrops kept now (0 or 1).</summary>
+    public int Count => _kept == null ? 0 : 1;
 
     /// <summary>Backdrops built (not taken from the cache) so far.</summary>
     public int Builds { get; private set; }
@@ -297,17 +299,19 @@ public sealed class BackdropCache
     public IReadOnlyList<(Material material, Mesh mesh)> GetOrBuild(int env, List<Vector3> route, IReadOnlyList<BackdropKeepOut.Area> keepOut,
         Func<int, List<Vector3>, IReadOnlyList<BackdropKeepOut.Area>, List<(Material material, Mesh mesh)>> build)
     {
-        if (_byEnv.TryGetValue(env, out var kept) && kept.route.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(route))
+        if (_kept is { } kept && kept.env == env && kept.route.AsSpan().SequenceEqual(CollectionsMarshal.AsSpan(route))
             && kept.keepOut.SequenceEqual(keepOut))
             return kept.built;
+        // Let the old backdrop go before the new one is built.
+        _kept = null;
         var built = build(env, route, keepOut);
         Builds++;
-        _byEnv[env] = (route.ToArray(), keepOut.ToArray(), built);
+        _kept = (env, route.ToArray(), keepOut.ToArray(), built);
         return built;
     }
 
-    /// <summary>Drops every backdrop kept (the session's end).</summary>
-    public void Clear() => _byEnv.Clear();
+    /// <summary>Drops the backdrop kept (the session's end).</summary>
+    public void Clear() => _kept = null;
 }
 
 /// <summary>

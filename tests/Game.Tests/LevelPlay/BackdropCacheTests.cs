@@ -63,24 +63,26 @@ public class BackdropCacheTests
     }
 
     [Fact]
-    public void One_backdrop_is_kept_per_environment_and_another_route_there_replaces_it()
+    public void Only_the_last_races_backdrop_is_kept_and_another_levels_replaces_it()
     {
         using var f = new GameFixture();
         // Levels 1 to 5: environments 1, 2, 3, 4 and 1 again on level 5's route.
         for (int level = 1; level <= 5; level++) f.LoadRace(level);
         Assert.Equal(5, f.Session.Backdrops.Builds);
-        Assert.Equal(4, f.Session.Backdrops.Count);
+        Assert.Equal(1, f.Session.Backdrops.Count);
 
-        // Level 4's is still kept; level 1's went for level 5's, so it is built again.
-        f.LoadRace(4);
+        // The same level again takes it; any other level builds its own, even in an environment seen before.
+        f.LoadRace(5);
         Assert.Equal(5, f.Session.Backdrops.Builds);
         f.LoadRace(1);
         Assert.Equal(6, f.Session.Backdrops.Builds);
-        Assert.Equal(4, f.Session.Backdrops.Count);
+        f.LoadRace(1);
+        Assert.Equal(6, f.Session.Backdrops.Builds);
+        Assert.Equal(1, f.Session.Backdrops.Count);
     }
 }
 
-/// <summary>The kept backdrops on the GPU: as many as the cache holds, however many races are played.</summary>
+/// <summary>The kept backdrop on the GPU: one, however many races are played.</summary>
 [Collection(RaceUi.RaceWindowCollection.Name)]
 public class BackdropCacheWindowTests
 {
@@ -96,7 +98,7 @@ public class BackdropCacheWindowTests
 
         int Round()
         {
-            // Levels 1 to 5: level 5's route replaces level 1's backdrop of the same environment.
+            // Levels 1 to 5: each replaces the last one's backdrop.
             for (int level = 1; level <= 5; level++)
             {
                 GameManager.level_no = level;
@@ -109,10 +111,9 @@ public class BackdropCacheWindowTests
         }
 
         int first = Round();
-        Assert.Equal(4, GameSession.Current.Backdrops.Count);
+        Assert.Equal(1, GameSession.Current.Backdrops.Count);
         Assert.Equal(first, Round());
         Assert.Equal(first, Round());
-        // After the first round only the two routes of environment 1 are built again, each round.
-        Assert.Equal(5 + 2 + 2, GameSession.Current.Backdrops.Builds);
+        Assert.Equal(3 * 5, GameSession.Current.Backdrops.Builds);
     }
 }
