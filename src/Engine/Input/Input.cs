@@ -72,6 +72,15 @@ public sealed class Input
     /// </summary>
     public bool GamepadInUse { get; private set; }
 
+    /// <summary>A key went down this frame.</summary>
+    public bool KeyPressedThisFrame { get; private set; }
+
+    /// <summary>
+    /// The gamepad was played this frame: a button went down, or a stick or trigger is pushed well past
+    /// any drift of a worn pad.
+    /// </summary>
+    public bool PadUsedThisFrame { get; private set; }
+
     /// <summary>True only in the frame the gamepad disconnected while it was in use (<see cref="GamepadInUse"/>).</summary>
     public bool GamepadLost { get; private set; }
 
@@ -227,6 +236,8 @@ public sealed class Input
         TypedText = _nextTyped;
         if (_nextTyped.Length > 0) _nextTyped = "";
         WindowFocused = _nextFocused;
+        KeyPressedThisFrame = KeyWentDown();
+        PadUsedThisFrame = PadWasUsed();
         TrackGamepadUse();
     }
 
@@ -244,11 +255,11 @@ public sealed class Input
             GamepadInUse = false;
             return;
         }
-        if (PadUsedThisFrame()) GamepadInUse = true;
-        else if (GamepadInUse && KeyboardOrMouseUsedThisFrame()) GamepadInUse = false;
+        if (PadUsedThisFrame) GamepadInUse = true;
+        else if (GamepadInUse && (KeyPressedThisFrame || MouseClickedThisFrame())) GamepadInUse = false;
     }
 
-    private bool PadUsedThisFrame()
+    private bool PadWasUsed()
     {
         for (int i = 1; i < _pad.Length; i++)
             if (_pad[i] && !_prevPad[i]) return true;
@@ -257,10 +268,15 @@ public sealed class Input
         return _axes[(int)PadAxis.LeftTrigger] >= TriggerUseThreshold || _axes[(int)PadAxis.RightTrigger] >= TriggerUseThreshold;
     }
 
-    private bool KeyboardOrMouseUsedThisFrame()
+    private bool KeyWentDown()
     {
         for (int i = 1; i < KeyCount; i++)
             if (_down[i] && !_prevDown[i]) return true;
+        return false;
+    }
+
+    private bool MouseClickedThisFrame()
+    {
         for (int i = 0; i < 3; i++)
             if (_mouse[i] && !_prevMouse[i]) return true;
         return false;

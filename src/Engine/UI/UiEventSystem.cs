@@ -134,7 +134,7 @@ public sealed class UiEventSystem
         // Any other key or pad button is keyboard or pad use too (Esc closing a popup, the driving keys,
         // the pad's B): from the next frame the panel in front shows its focus. Set after the navigators,
         // so that an arrow's first press still only shows the focus rather than moving it.
-        if (input.MouseDelta == Vector2.Zero && !input.WasPressed(MouseButton.Left) && KeyOrPadPressed(input))
+        if (input.MouseDelta == Vector2.Zero && !input.WasPressed(MouseButton.Left) && (input.KeyPressedThisFrame || input.PadUsedThisFrame))
             KeyboardMode = true;
 
         for (int i = 0; i < _canvases.Count; i++)
@@ -151,21 +151,6 @@ public sealed class UiEventSystem
                 w.ApplyState(s);
             }
         }
-    }
-
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
-    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
-
-    private static bool KeyOrPadPressed(Input input)
-    {
-        foreach (var k in Keys)
-            if (input.WasPressed(k)) return true;
-        foreach (var b in PadButtons)
-            if (b != PadButton.None && input.WasPressed(b)) return true;
-        // A pad driven by its stick and triggers alone, pushed well past any drift.
-        for (var a = PadAxis.LeftX; a <= PadAxis.RightY; a++)
-            if (MathF.Abs(input.RawAxis(a)) >= 0.5f) return true;
-        return input.RawAxis(PadAxis.LeftTrigger) >= 0.9f || input.RawAxis(PadAxis.RightTrigger) >= 0.9f;
     }
 
     private static UiSelectable? WidgetOf(UiGraphic g)

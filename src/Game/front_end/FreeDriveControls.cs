@@ -6,7 +6,8 @@ namespace AirtimeRush;
 
 /// <summary>
 /// The free drive's own keys and read-out: Esc, P (or the pause binding) and the gamepad's Start pause
-/// and resume (losing the window's focus or the gamepad in use pauses too), R puts the car back on its wheels, and the pause card leads back to the showroom.
+/// and resume (losing the window's focus or the gamepad in use pauses too), the reset key puts the car
+/// back on its wheels, and the pause card leads back to the showroom.
 /// </summary>
 public sealed class FreeDriveControls : Behaviour
 {

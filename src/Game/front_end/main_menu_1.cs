@@ -330,28 +330,26 @@ public sealed class main_menu_1 : Behaviour
 
     public void show_pop_up() => rate_us_panel?.SetActive(true);
 
-    /// <summary>The quit request: the rating question once, the rate-us panel after a yes, else quit.</summary>
-    /// <summary>True when the quit request would end the game without a question or the rate-us panel first.</summary>
-    public bool QuitsAtOnce
-    {
-        get
-        {
-            int answer = Prefs.GetInt(PrefKeys.yes_no_rate_us);
-            return (once || answer != -1) && answer != 1;
-        }
-    }
+    /// <summary>The quit request asks the rating question: once per menu, while it has no answer.</summary>
+    private bool AsksToRate => !once && Prefs.GetInt(PrefKeys.yes_no_rate_us) == -1;
 
+    /// <summary>The quit request shows the rate-us panel (the player said yes to the question).</summary>
+    private bool ShowsRatePanel => Prefs.GetInt(PrefKeys.yes_no_rate_us) == 1;
+
+    /// <summary>True when the quit request would end the game without a question or the rate-us panel first.</summary>
+    public bool QuitsAtOnce => !AsksToRate && !ShowsRatePanel;
+
+    /// <summary>The quit request: the rating question once, the rate-us panel after a yes, else quit.</summary>
     public void exit_rate()
     {
         if (Prefs.GetInt(PrefKeys.dev_rel) == 1) show_ad_with_date_checker("");
-        int answer = Prefs.GetInt(PrefKeys.yes_no_rate_us);
-        if (!once && answer == -1)
+        if (AsksToRate)
         {
             want_to_rate?.SetActive(true);
             once = true;
             return;
         }
-        if (answer == 1) rate_us_panel?.SetActive(true);
+        if (ShowsRatePanel) rate_us_panel?.SetActive(true);
         else quit();
     }
 

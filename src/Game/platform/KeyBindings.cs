@@ -211,6 +211,21 @@ public static class KeyBindings
         _ => "\u2014",
     };
 
+    /// <summary>An action's keys as their caps read: "UP / W"; Escape pauses besides the bound key.</summary>
+    public static string KeysText(GameAction a)
+    {
+        var first = Get(a, 0);
+        var second = Get(a, 1);
+        var names = new List<string>(3);
+        if (a == GameAction.Pause) names.Add(KeyName(Key.Escape));
+        if (first != Key.None) names.Add(KeyName(first));
+        if (second != Key.None && second != first) names.Add(KeyName(second));
+        return names.Count == 0 ? KeyName(Key.None) : string.Join(" / ", names);
+    }
+
+    /// <summary>An action's gamepad control: its bound button, or the fixed stick or trigger.</summary>
+    public static string PadText(GameAction a) => HasPadButton(a) ? PadName(GetPad(a)) : PadAxisName(a);
+
     /// <summary>A key as its cap reads.</summary>
     public static string KeyName(Key k) => k switch
     {

@@ -55,10 +55,10 @@ public sealed class DrivingKeysCard : Behaviour
         _padShown = pad;
         for (int i = 0; i < Rows.Length && i < keyTexts.Length; i++)
         {
-            keyTexts[i].Text = Keys(Rows[i]);
+            keyTexts[i].Text = KeyBindings.KeysText(Rows[i]);
             if (i < padTexts.Length)
             {
-                padTexts[i].Text = PadControl(Rows[i]);
+                padTexts[i].Text = KeyBindings.PadText(Rows[i]);
                 padTexts[i].Transform.Parent!.Object.SetActive(pad);
             }
         }
@@ -66,21 +66,6 @@ public sealed class DrivingKeysCard : Behaviour
     }
 
     private static float CardHeight => TitleHeight + Rows.Length * RowPitch + 10;
-
-    /// <summary>An action's keys as their caps read: "UP / W"; Escape pauses besides the bound key.</summary>
-    public static string Keys(GameAction a)
-    {
-        var first = KeyBindings.Get(a, 0);
-        var second = KeyBindings.Get(a, 1);
-        var names = new List<string>(3);
-        if (a == GameAction.Pause) names.Add(KeyBindings.KeyName(Key.Escape));
-        if (first != Key.None) names.Add(KeyBindings.KeyName(first));
-        if (second != Key.None && second != first) names.Add(KeyBindings.KeyName(second));
-        return names.Count == 0 ? KeyBindings.KeyName(Key.None) : string.Join(" / ", names);
-    }
-
-    public static string PadControl(GameAction a) =>
-        KeyBindings.HasPadButton(a) ? KeyBindings.PadName(KeyBindings.GetPad(a)) : KeyBindings.PadAxisName(a);
 
     /// <summary>The card on the start's canvas, hidden until its first frame decides.</summary>
     public static DrivingKeysCard Build(SceneObject canvas, InGameGUI gui)

@@ -28,36 +28,25 @@ public sealed partial class InGameGUI
     // The clock's speed when the pause came: a slow motion or a speed zone goes on after it.
     private float _scaleBeforePause = 1f;
 
-    // The pause comes from the player leaving (another window, a pad gone), not from a press.
-    private bool _pausedWhileAway;
-
-    public void paused_btn_pressed()
-    {
-        if (!IsPaused) _scaleBeforePause = Clock.TimeScale > 0f ? Clock.TimeScale : 1f;
-        Collector()?.Send(MessageNames.mute_em_all);
-        // Nobody is there to see an interstitial while the player is away.
-        if (!_pausedWhileAway) show_ad_without_date_checker("");
-        Show_Banner();
-        pause_panel?.SetActive(true);
-        Clock.SetTimeScale(0f);
-        if (!_pausedWhileAway) PlayClick();
-    }
+    public void paused_btn_pressed() => Pause(pressed: true);
 
     /// <summary>
     /// The window lost the focus or the gamepad being played with went away: the pause panel comes up as
     /// for the pause button, without the interstitial and the click, so the player comes back to the panel.
     /// </summary>
-    public void pause_while_away()
+    public void pause_while_away() => Pause(pressed: false);
+
+    // Nobody is there to see an interstitial or hear the click while the player is away.
+    private void Pause(bool pressed)
     {
-        _pausedWhileAway = true;
-        try
-        {
-            paused_btn_pressed();
-        }
-        finally
-        {
-            _pausedWhileAway = false;
-        }
+        if (!IsPaused) _scaleBeforePause = Clock.TimeScale > 0f ? Clock.TimeScale : 1f;
+        Collector()?.Send(MessageNames.mute_em_all);
+        if (pressed) show_ad_without_date_checker("");
+        Show_Banner();
+        pause_panel?.SetActive(true);
+        // Logged as the pause button's, whichever way the pause came.
+        Clock.SetTimeScale(0f, nameof(paused_btn_pressed));
+        if (pressed) PlayClick();
     }
 
     public void resume_pressed()

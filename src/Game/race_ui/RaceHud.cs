@@ -206,14 +206,16 @@ public static class RaceHud
         });
         _ = gauges;
         hudCanvas.Object.AddComponent(new RaceHudFit { hudCanvas = hudCanvas, dashboard = dash.GetComponent<UiRect>(), controls = controls, panels = pc });
-        var keys = root.AddComponent(new RaceHudKeys { gui = gui });
-        // Esc or B leaves a question unanswered, as the menus' questions, and presses a notice's only button.
-        keys.dialogs.Add((gui.share_added_coins!, gui.ok_pressed_share_added_coins));
-        keys.dialogs.Add((gui.doubled_panel!, gui.ok_pressed_doubled));
-        keys.dialogs.Add((gui.share_us_panel!, gui.share_close_btn));
-        keys.dialogs.Add((gui.rate_us_panel!, () => gui.rate_us_panel?.SetActive(false)));
-        keys.dialogs.Add((gui.rate_us_check!, () => gui.rate_us_check?.SetActive(false)));
-        keys.dialogs.Add((gui.pre_Success_panel!, () => gui.pre_Success_panel?.SetActive(false)));
+        root.AddComponent(new RaceHudKeys { gui = gui });
+        // The dialogs over the results go back with Esc or B as the menus' do, the frontmost first: a
+        // question is left unanswered, a notice's only button is pressed.
+        var back = root.AddComponent<menu_back_key>();
+        back.panels.Add((gui.share_added_coins!, gui.ok_pressed_share_added_coins));
+        back.panels.Add((gui.doubled_panel!, gui.ok_pressed_doubled));
+        back.panels.Add((gui.share_us_panel!, gui.share_close_btn));
+        back.panels.Add((gui.rate_us_panel!, () => gui.rate_us_panel?.SetActive(false)));
+        back.panels.Add((gui.rate_us_check!, () => gui.rate_us_check?.SetActive(false)));
+        back.panels.Add((gui.pre_Success_panel!, () => gui.pre_Success_panel?.SetActive(false)));
 
         // The reset hint, under the wrong-way card: the key in a cap, then what it does.
         var resetHint = Card(hud, "reset hint", new Vector2(0.5f, 0f), new Vector2(0, 340), new Vector2(440, 48));

@@ -6,16 +6,13 @@ namespace AirtimeRush;
 
 /// <summary>
 /// Keyboard and gamepad shortcuts of the race: Esc or the gamepad's Start pauses and resumes the running race (B
-/// resumes too) and closes the store over it, and the dialogs over the results; the race also pauses when the
-/// window loses the focus or the gamepad being played with disconnects; 1, 2 and 3 use the items. Menus inside
-/// the panels are worked by the panels' canvas navigator.
+/// resumes too) and closes the store over it; the race also pauses when the window loses the focus or the
+/// gamepad being played with disconnects; 1, 2 and 3 use the items. Menus inside the panels are worked by the
+/// panels' canvas navigator; the dialogs over the results go back with a <see cref="menu_back_key"/>.
 /// </summary>
 public sealed class RaceHudKeys : Behaviour
 {
     public InGameGUI? gui;
-
-    /// <summary>The dialogs over the results, the frontmost first, each with its way out: Esc or B closes them.</summary>
-    public readonly List<(SceneObject Panel, Action Close)> dialogs = new();
 
     protected override void OnFrame()
     {
@@ -32,13 +29,6 @@ public sealed class RaceHudKeys : Behaviour
             if (pauseKey || input.WasPressed(PadButton.B)) g.store_panel.GetComponent<store_selection>()?.close_pressed();
             return;
         }
-        if (pauseKey || input.WasPressed(PadButton.B))
-            foreach (var (panel, close) in dialogs)
-                if (panel.ActiveInHierarchy)
-                {
-                    close();
-                    return;
-                }
         if (g.IsPaused)
         {
             // The gamepad's B goes back from the pause panel, as it does from a menu panel.

@@ -103,7 +103,7 @@ public static class FreeDriveScene
         MenuUi.Button(card, "free_showroom", "SHOWROOM", keys.showroom_pressed, MenuUi.Grey, Top, new Vector2(0, 270), new Vector2(380, 62));
         // The reset's key as bound: it works while driving, without the pause.
         var resetHint = MenuUi.Label(card, "reset hint", "", Top, new Vector2(0, 356), new Vector2(500, 30), 18);
-        resetHint.Object.AddComponent(new dynamic_text { key = () => "RESET CAR", suffix = () => ":  " + DrivingKeysCard.Keys(GameAction.ResetCar) });
+        resetHint.Object.AddComponent(new dynamic_text { key = () => "RESET CAR", suffix = () => ":  " + KeyBindings.KeysText(GameAction.ResetCar) });
 
         var loading = LoadingPanel.Build(world, hud.Object, pauseCanvas.Object, controls.Object);
         keys.loading_panel = loading;

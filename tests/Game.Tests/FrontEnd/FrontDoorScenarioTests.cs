@@ -156,6 +156,7 @@ public class FrontDoorScenarioTests
     }
 
     private static UiSlider Slider(FrontEndDriver d, string key) => MainMenuScene.Last!.Sliders[key];
+
     [Fact]
     public void A_gamepad_alone_goes_from_the_consent_through_the_menus_into_a_race_and_back_out_of_each_panel()
     {

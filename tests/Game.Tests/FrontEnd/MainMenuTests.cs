@@ -180,11 +180,8 @@ public class MainMenuTests
         using var m = new MenuFixture(() => { Returning(); Prefs.SetInt(PrefKeys.yes_no_rate_us, answer); });
         void Back()
         {
-            if (!pad) { m.Driver.Press(Key.Escape); return; }
-            m.Game.World.Input.SetPadButton(PadButton.B, true);
-            m.Game.Frames(1);
-            m.Game.World.Input.SetPadButton(PadButton.B, false);
-            m.Game.Frames(1);
+            if (pad) m.Driver.Press(PadButton.B);
+            else m.Driver.Press(Key.Escape);
         }
         Back();
         Assert.False(m.Game.Host.QuitRequested);

@@ -63,5 +63,14 @@ internal sealed class RaceUiFixture : IDisposable
         Frames(1);
     }
 
+    /// <summary>Presses a gamepad button for one frame and lets it go in the next.</summary>
+    public void Press(PadButton button)
+    {
+        World.Input.SetPadButton(button, true);
+        Frames(1);
+        World.Input.SetPadButton(button, false);
+        Frames(1);
+    }
+
     public void Dispose() => Game.Dispose();
 }

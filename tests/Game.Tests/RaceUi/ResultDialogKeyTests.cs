@@ -33,13 +33,7 @@ public class ResultDialogKeyTests
         dialog.SetActive(true);
         f.Frames(2);
 
-        if (pad)
-        {
-            f.World.Input.SetPadButton(PadButton.B, true);
-            f.Frames(1);
-            f.World.Input.SetPadButton(PadButton.B, false);
-            f.Frames(1);
-        }
+        if (pad) f.Press(PadButton.B);
         else f.Press(Key.Escape);
 
         Assert.False(dialog.ActiveSelf, name + " is still up");

@@ -140,11 +140,8 @@ public class ReviveTests
         game_starter.is_Race_Begin = true;
         void Press()
         {
-            if (!pad) { f.Press(Key.Enter); return; }
-            f.World.Input.SetPadButton(PadButton.A, true);
-            f.Frames(1);
-            f.World.Input.SetPadButton(PadButton.A, false);
-            f.Frames(1);
+            if (pad) f.Press(PadButton.A);
+            else f.Press(Key.Enter);
         }
         // Driving with the pad (A is the nitro) or the keys: the keyboard mode is on when the car is lost.
         Press();
